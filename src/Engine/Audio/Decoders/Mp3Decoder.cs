@@ -7,6 +7,10 @@ internal static class Mp3Decoder
 {
     public static AudioClip Read(byte[] data, string fileName, string clipName)
     {
+        if (Mp3Completeness.FindTruncation(data) is { } cut)
+        {
+            throw new AudioDecodeException(fileName, cut);
+        }
         using var mpeg = new MpegFile(new MemoryStream(data, writable: false));
         int channels = mpeg.Channels;
         int rate = mpeg.SampleRate;

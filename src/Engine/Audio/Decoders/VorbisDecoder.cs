@@ -7,6 +7,10 @@ internal static class VorbisDecoder
 {
     public static AudioClip Read(byte[] data, string fileName, string clipName)
     {
+        if (OggCompleteness.FindTruncation(data) is { } cut)
+        {
+            throw new AudioDecodeException(fileName, cut);
+        }
         using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
         int channels = reader.Channels;
         int rate = reader.SampleRate;
