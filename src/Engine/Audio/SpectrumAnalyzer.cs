@@ -55,7 +55,7 @@ public sealed class SpectrumAnalyzer
     {
         private readonly int _m;
         private readonly int[] _bitReverse;
-        private readonly float[] _twRe;   // e^{-2πij/M}, j < M/2
+        private readonly float[] _twRe;   // per stage of size s (4, 8, … M): e^{-2πij/s} for j < s/2, stage after stage
         private readonly float[] _twIm;
         private readonly float[] _postRe; // e^{-2πik/2M}, k < M
         private readonly float[] _postIm;
@@ -77,13 +77,17 @@ public sealed class SpectrumAnalyzer
                 }
                 _bitReverse[i] = r;
             }
-            _twRe = new float[m / 2];
-            _twIm = new float[m / 2];
-            for (int j = 0; j < m / 2; j++)
+            _twRe = new float[Math.Max(1, m - 2)];
+            _twIm = new float[Math.Max(1, m - 2)];
+            int at = 0;
+            for (int size = 4; size <= m; size <<= 1)
             {
-                double a = -2 * Math.PI * j / m;
-                _twRe[j] = (float)Math.Cos(a);
-                _twIm[j] = (float)Math.Sin(a);
+                for (int j = 0; j < size / 2; j++, at++)
+                {
+                    double a = -2 * Math.PI * j / size;
+                    _twRe[at] = (float)Math.Cos(a);
+                    _twIm[at] = (float)Math.Sin(a);
+                }
             }
             _postRe = new float[m];
             _postIm = new float[m];
@@ -133,55 +137,61 @@ public sealed class SpectrumAnalyzer
             return _windows[slot] = w;
         }
 
-        public void Run(ReadOnlySpan<float> signal, Span<float> output, float[] window)
+        public unsafe void Run(ReadOnlySpan<float> signal, Span<float> output, float[] window)
         {
             int m = _m;
-            float[] re = _re;
-            float[] im = _im;
-            int[] rev = _bitReverse;
-            // pack even samples as real parts and odd ones as imaginary parts, in bit-reversed order
-            for (int i = 0; i < m; i++)
+            fixed (float* re = _re, im = _im, twRe = _twRe, twIm = _twIm, w = window, x = signal)
+            fixed (int* rev = _bitReverse)
             {
-                int r = rev[i];
-                re[r] = signal[2 * i] * window[2 * i];
-                im[r] = signal[2 * i + 1] * window[2 * i + 1];
-            }
-
-            // first stage: twiddle 1
-            for (int i = 0; i < m; i += 2)
-            {
-                float ar = re[i], ai = im[i], br = re[i + 1], bi = im[i + 1];
-                re[i] = ar + br;
-                im[i] = ai + bi;
-                re[i + 1] = ar - br;
-                im[i + 1] = ai - bi;
-            }
-            for (int size = 4; size <= m; size <<= 1)
-            {
-                int half = size >> 1;
-                int step = m / size;
-                for (int start = 0; start < m; start += size)
+                // pack even samples as real parts and odd ones as imaginary parts, in bit-reversed order
+                for (int i = 0; i < m; i++)
                 {
-                    for (int j = 0, t = 0; j < half; j++, t += step)
+                    int r = rev[i];
+                    re[r] = x[2 * i] * w[2 * i];
+                    im[r] = x[2 * i + 1] * w[2 * i + 1];
+                }
+
+                // first stage: twiddle 1
+                for (int i = 0; i < m; i += 2)
+                {
+                    float ar = re[i], ai = im[i], br = re[i + 1], bi = im[i + 1];
+                    re[i] = ar + br;
+                    im[i] = ai + bi;
+                    re[i + 1] = ar - br;
+                    im[i + 1] = ai - bi;
+                }
+                float* stageRe = twRe;
+                float* stageIm = twIm;
+                for (int size = 4; size <= m; size <<= 1)
+                {
+                    int half = size >> 1;
+                    for (int start = 0; start < m; start += size)
                     {
-                        float wr = _twRe[t], wi = _twIm[t];
-                        int a = start + j, b = a + half;
-                        float xr = re[b] * wr - im[b] * wi;
-                        float xi = re[b] * wi + im[b] * wr;
-                        float ar = re[a], ai = im[a];
-                        re[a] = ar + xr;
-                        im[a] = ai + xi;
-                        re[b] = ar - xr;
-                        im[b] = ai - xi;
+                        float* aRe = re + start, aIm = im + start, bRe = aRe + half, bIm = aIm + half;
+                        for (int j = 0; j < half; j++)
+                        {
+                            float wr = stageRe[j], wi = stageIm[j];
+                            float br = bRe[j], bi = bIm[j];
+                            float xr = br * wr - bi * wi;
+                            float xi = br * wi + bi * wr;
+                            float ar = aRe[j], ai = aIm[j];
+                            aRe[j] = ar + xr;
+                            aIm[j] = ai + xi;
+                            bRe[j] = ar - xr;
+                            bIm[j] = ai - xi;
+                        }
                     }
+                    stageRe += half;
+                    stageIm += half;
                 }
             }
 
+            float[] reA = _re, imA = _im;
             // untangle: X[k] = E[k] + W^k O[k], E = (Z[k] + conj Z[M-k]) / 2, O = (Z[k] - conj Z[M-k]) / 2i
             for (int k = 0; k < m; k++)
             {
                 int c = k == 0 ? 0 : m - k;
-                float zr = re[k], zi = im[k], cr = re[c], ci = -im[c];
+                float zr = reA[k], zi = imA[k], cr = reA[c], ci = -imA[c];
                 float er = 0.5f * (zr + cr), ei = 0.5f * (zi + ci);
                 float dr = 0.5f * (zr - cr), di = 0.5f * (zi - ci);
                 float or = di, oi = -dr; // (dr + i di) / i
