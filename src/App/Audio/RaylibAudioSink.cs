@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RoomBoxer.Engine.Audio;
+using RoomBoxer.Engine.Core;
 
 namespace RoomBoxer.App.Audio;
 
@@ -37,12 +38,11 @@ public sealed class RaylibAudioSink : IAudioSink
     public int OutputRate { get; }
 
     /// <summary>
-    /// Opens the default audio device and a stream on it; when either fails, reports one warning through
-    /// <paramref name="warn"/> and returns a <see cref="NullAudioSink"/> at the same rate instead.
+    /// Opens the default audio device and a stream on it; when either fails, logs one warning and returns a
+    /// <see cref="NullAudioSink"/> at the same rate instead.
     /// </summary>
-    public static IAudioSink Open(Action<string> warn, int outputRate = AudioMixer.DefaultOutputRate, int blockFrames = DefaultBlockFrames)
+    public static IAudioSink Open(int outputRate = AudioMixer.DefaultOutputRate, int blockFrames = DefaultBlockFrames)
     {
-        ArgumentNullException.ThrowIfNull(warn);
         ArgumentOutOfRangeException.ThrowIfLessThan(blockFrames, 64);
         string? failure = null;
         try
@@ -69,7 +69,7 @@ public sealed class RaylibAudioSink : IAudioSink
         {
             failure = "the native audio library could not be loaded (" + e.Message + ")";
         }
-        warn($"[RaylibAudioSink] {failure}; sound is off (mixing continues silently).");
+        Log.Warning($"[RaylibAudioSink] {failure}; sound is off (mixing continues silently).");
         return new NullAudioSink(outputRate);
     }
 

@@ -49,22 +49,40 @@ public sealed class AudioMixer
     /// <summary>Output frames mixed since the mixer was made.</summary>
     public long FramesMixed { get; private set; }
 
-    internal SpectrumAnalyzer Analyzer { get; } = new();
-
-    internal float[] SpectrumScratch { get; } = new float[2 * SpectrumAnalyzer.MaxBins];
-
-    /// <summary>Adds a silent, stopped voice.</summary>
+    /// <summary>Adds a new stopped voice.</summary>
     public AudioVoice CreateVoice()
     {
-        var voice = new AudioVoice(this);
-        _voices.Add(voice);
+        var voice = new AudioVoice();
+        AddVoice(voice);
         return voice;
+    }
+
+    /// <summary>Puts a voice into the mix (a voice already in this mixer stays where it is).</summary>
+    /// <exception cref="InvalidOperationException">The voice belongs to another mixer.</exception>
+    public void AddVoice(AudioVoice voice)
+    {
+        ArgumentNullException.ThrowIfNull(voice);
+        if (ReferenceEquals(voice.Mixer, this))
+        {
+            return;
+        }
+        if (voice.Mixer is not null)
+        {
+            throw new InvalidOperationException("The voice already plays in another mixer.");
+        }
+        voice.Mixer = this;
+        _voices.Add(voice);
     }
 
     /// <summary>Takes a voice out of the mix; it falls silent. Returns false when it was not in this mixer.</summary>
     public bool RemoveVoice(AudioVoice voice)
     {
         ArgumentNullException.ThrowIfNull(voice);
+        if (!ReferenceEquals(voice.Mixer, this))
+        {
+            return false;
+        }
+        voice.Mixer = null;
         return _voices.Remove(voice);
     }
 
@@ -85,7 +103,7 @@ public sealed class AudioMixer
         Vector3 position = ListenerPosition;
         for (int i = 0; i < _voices.Count; i++)
         {
-            _voices[i].MixInto(stereo, position, right, _master);
+            _voices[i].MixInto(stereo, OutputRate, position, right, _master);
         }
         FramesMixed += stereo.Length / 2;
     }

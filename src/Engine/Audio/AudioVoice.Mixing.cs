@@ -5,7 +5,7 @@ namespace RoomBoxer.Engine.Audio;
 public sealed partial class AudioVoice
 {
     /// <summary>Adds this voice's next <c>output.Length / 2</c> frames to the interleaved stereo block.</summary>
-    internal void MixInto(Span<float> output, Vector3 listenerPosition, Vector3 listenerRight, float master)
+    internal void MixInto(Span<float> output, int outputRate, Vector3 listenerPosition, Vector3 listenerRight, float master)
     {
         if (_paused || (!_playing && _oneShots.Count == 0))
         {
@@ -13,12 +13,12 @@ public sealed partial class AudioVoice
             return;
         }
         ComputeGains(listenerPosition, listenerRight, master, out float left, out float right);
-        // a new sound starts at its gain; later changes glide over one block so volume and pan moves do not click
+        // a new sound starts at its gain; later changes glide over one block, reaching the new gain on its last frame,
+        // so volume and pan moves do not click
         float fromLeft = float.IsNaN(_gainLeft) ? left : _gainLeft;
         float fromRight = float.IsNaN(_gainRight) ? right : _gainRight;
         _gainLeft = left;
         _gainRight = right;
-        int outputRate = _mixer.OutputRate;
 
         if (_playing && _clip is not null)
         {
@@ -119,8 +119,8 @@ public sealed partial class AudioVoice
                 l1 = s[next];
                 r1 = s[next + rightChannel];
             }
-            float gl = left0 + dLeft * f;
-            float gr = right0 + dRight * f;
+            float gl = left0 + dLeft * (f + 1);
+            float gr = right0 + dRight * (f + 1);
             output[2 * f] += (l0 + (l1 - l0) * frac) * gl;
             output[2 * f + 1] += (r0 + (r1 - r0) * frac) * gr;
             pos += step;

@@ -2,6 +2,10 @@ namespace RoomBoxer.Engine.Audio;
 
 public sealed partial class AudioVoice
 {
+    // spectra are taken on the main thread, a few per frame: one analyser and block per thread serve every voice
+    [ThreadStatic] private static SpectrumAnalyzer? t_analyzer;
+    [ThreadStatic] private static float[]? t_block;
+
     /// <summary>
     /// Fills <paramref name="samples"/> with the magnitude spectrum of the last 2 × <c>samples.Length</c> frames
     /// of <paramref name="channel"/> that the clip played before its cursor, scaled by <see cref="Volume"/>.
@@ -28,9 +32,11 @@ public sealed partial class AudioVoice
             Array.Clear(samples);
             return;
         }
-        Span<float> block = _mixer.SpectrumScratch.AsSpan(0, 2 * samples.Length);
+        t_analyzer ??= new SpectrumAnalyzer();
+        t_block ??= new float[2 * SpectrumAnalyzer.MaxBins];
+        Span<float> block = t_block.AsSpan(0, 2 * samples.Length);
         CopyPlayed(_clip, channel, (int)_cursor, Loop, _volume, block);
-        _mixer.Analyzer.Analyze(block, samples, window);
+        t_analyzer.Analyze(block, samples, window);
     }
 
     private static void CopyPlayed(AudioClip clip, int channel, int end, bool loop, float volume, Span<float> block)

@@ -22,7 +22,6 @@ public sealed partial class AudioVoice
     /// <summary>Highest pitch.</summary>
     public const float MaxPitch = 3f;
 
-    private readonly AudioMixer _mixer;
     private readonly List<OneShot> _oneShots = new(4);
     private AudioClip? _clip;
     private double _cursor;
@@ -37,7 +36,10 @@ public sealed partial class AudioVoice
     private float _gainLeft = float.NaN;
     private float _gainRight = float.NaN;
 
-    internal AudioVoice(AudioMixer mixer) => _mixer = mixer;
+    /// <summary>Makes a stopped voice outside any mixer; <see cref="AudioMixer.AddVoice"/> makes it heard.</summary>
+    public AudioVoice()
+    {
+    }
 
     /// <summary>The clip <see cref="Play"/> starts. Changing it stops the clip (not the one-shots) and rewinds.</summary>
     public AudioClip? Clip
@@ -147,8 +149,8 @@ public sealed partial class AudioVoice
     /// <summary>The number of one-shots still sounding.</summary>
     public int OneShotCount => _oneShots.Count;
 
-    /// <summary>The mixer this voice plays in.</summary>
-    public AudioMixer Mixer => _mixer;
+    /// <summary>The mixer this voice plays in, or null while it is in none (then it is silent and its cursor stands).</summary>
+    public AudioMixer? Mixer { get; internal set; }
 
     /// <summary>Plays <see cref="Clip"/> from its beginning (restarting it if it plays); ends a pause.</summary>
     public void Play()

@@ -179,8 +179,9 @@ public class AudioMixerTests
         TestSignals.Mix(mixer, 100);
         voice.Volume = 0f;
         float[] block = TestSignals.Mix(mixer, 100);
-        Assert.Equal(1f, block[0], 1e-6f);
-        Assert.Equal(0.5f, block[2 * 50], 1e-6f);
+        Assert.Equal(0.99f, block[0], 1e-6f);
+        Assert.Equal(0.5f, block[2 * 49], 1e-6f);
+        Assert.Equal(0f, block[2 * 99], 1e-6f);
         Assert.All(TestSignals.Mix(mixer, 10), v => Assert.Equal(0f, v));
     }
 
