@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
@@ -5,30 +7,38 @@ using RoomBoxer.Engine.Core;
 namespace RoomBoxer.App.Audio;
 
 /// <summary>
-/// Plays the mix through a Raylib audio stream (32-bit float stereo). The stream is fed from the frame loop:
-/// each <see cref="Pump"/> refills whichever of the stream's buffers the device has finished, so the mixer runs
-/// on the main thread and its cursors advance at the device's real rate.
+/// Plays the mix through a Raylib audio stream (32-bit float stereo).
 /// </summary>
 /// <remarks>
-/// Use <see cref="Open"/>: it falls back to a <see cref="NullAudioSink"/> with one warning when no device can be
-/// opened, so a machine without sound runs the game the same way, only silently. Main thread only.
+/// <para>The mixer stays on the main thread: each <see cref="Pump"/> mixes just enough frames to top a ring buffer up
+/// to the target latency, and the device's callback (on Raylib's audio thread) only copies out of that ring. The
+/// frames mixed therefore equal the frames the device has played, so play cursors move at the device's real
+/// rate. When the ring runs dry (a long frame) the device gets silence and mixing resumes where it was.</para>
+/// <para>Use <see cref="Open"/>: it falls back to a <see cref="NullAudioSink"/> with one warning when no device can be
+/// opened, so a machine without sound runs the game the same way, only silently. One device sink at a time.</para>
 /// </remarks>
 public sealed class RaylibAudioSink : IAudioSink
 {
-    /// <summary>Frames per stream buffer: about 21 ms at 48 kHz; the stream holds two.</summary>
-    public const int DefaultBlockFrames = 1024;
+    /// <summary>Frames kept ready for the device by default: about 43 ms at 48 kHz.</summary>
+    public const int DefaultLatencyFrames = 2048;
 
-    private readonly float[] _block;
-    private readonly int _blockFrames;
+    private const int RingFrames = 16384;
+    private static RaylibAudioSink? s_active;
+
+    private readonly float[] _ring = new float[2 * RingFrames];
+    private readonly float[] _block = new float[2 * 1024];
+    private readonly int _latencyFrames;
     private AudioStream _stream;
+    private long _written;   // frames put into the ring (main thread writes)
+    private long _read;      // frames taken by the device (audio thread writes)
+    private int _largestRequest;
+    private long _underrunFrames;
     private bool _disposed;
 
-    private RaylibAudioSink(AudioStream stream, int outputRate, int blockFrames)
+    private RaylibAudioSink(int outputRate, int latencyFrames)
     {
-        _stream = stream;
         OutputRate = outputRate;
-        _blockFrames = blockFrames;
-        _block = new float[2 * blockFrames];
+        _latencyFrames = latencyFrames;
     }
 
     /// <inheritdoc />
@@ -37,14 +47,24 @@ public sealed class RaylibAudioSink : IAudioSink
     /// <inheritdoc />
     public int OutputRate { get; }
 
+    /// <summary>Frames of silence the device played because the ring ran dry.</summary>
+    public long UnderrunFrames => Interlocked.Read(ref _underrunFrames);
+
     /// <summary>
-    /// Opens the default audio device and a stream on it; when either fails, logs one warning and returns a
+    /// Opens the default audio device and a stream on it; when that fails, logs one warning and returns a
     /// <see cref="NullAudioSink"/> at the same rate instead.
     /// </summary>
-    public static IAudioSink Open(int outputRate = AudioMixer.DefaultOutputRate, int blockFrames = DefaultBlockFrames)
+    /// <param name="outputRate">Frames per second of the stream and the mixer.</param>
+    /// <param name="latencyFrames">Frames mixed ahead of the device; more survives longer frames but delays sounds.</param>
+    public static IAudioSink Open(int outputRate = AudioMixer.DefaultOutputRate, int latencyFrames = DefaultLatencyFrames)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(blockFrames, 64);
-        string? failure = null;
+        ArgumentOutOfRangeException.ThrowIfLessThan(latencyFrames, 256);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(latencyFrames, RingFrames / 2);
+        if (s_active is not null)
+        {
+            throw new InvalidOperationException("A Raylib audio sink is already open; dispose it first.");
+        }
+        string failure;
         try
         {
             Raylib.InitAudioDevice();
@@ -54,12 +74,17 @@ public sealed class RaylibAudioSink : IAudioSink
             }
             else
             {
-                Raylib.SetAudioStreamBufferSizeDefault(blockFrames);
                 AudioStream stream = Raylib.LoadAudioStream((uint)outputRate, 32, 2);
                 if (Raylib.IsAudioStreamValid(stream))
                 {
+                    var sink = new RaylibAudioSink(outputRate, latencyFrames) { _stream = stream };
+                    s_active = sink;
+                    unsafe
+                    {
+                        Raylib.SetAudioStreamCallback(stream, &FillFromRing);
+                    }
                     Raylib.PlayAudioStream(stream);
-                    return new RaylibAudioSink(stream, outputRate, blockFrames);
+                    return sink;
                 }
                 failure = $"the audio device refused a {outputRate} Hz float stereo stream";
                 Raylib.CloseAudioDevice();
@@ -74,26 +99,31 @@ public sealed class RaylibAudioSink : IAudioSink
     }
 
     /// <inheritdoc />
-    public unsafe int Pump(AudioMixer mixer, float unscaledDeltaTime)
+    public int Pump(AudioMixer mixer, float unscaledDeltaTime)
     {
         ArgumentNullException.ThrowIfNull(mixer);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        int frames = 0;
-        // the stream has two buffers; both are free at the start and after a stall
-        for (int refill = 0; refill < 2 && Raylib.IsAudioStreamProcessed(_stream); refill++)
+        // keep at least two of the device's largest requests in hand, whatever the configured latency
+        int target = Math.Min(RingFrames - 1024, Math.Max(_latencyFrames, 2 * Volatile.Read(ref _largestRequest)));
+        long level = _written - Interlocked.Read(ref _read);
+        int due = (int)Math.Max(0, target - level);
+        for (int done = 0; done < due;)
         {
-            mixer.Mix(_block);
-            for (int i = 0; i < _block.Length; i++)
+            int n = Math.Min(_block.Length / 2, due - done);
+            Span<float> block = _block.AsSpan(0, 2 * n);
+            mixer.Mix(block);
+            int at = (int)(_written % RingFrames);
+            for (int f = 0; f < n; f++)
             {
-                _block[i] = Math.Clamp(_block[i], -1f, 1f);
+                int slot = 2 * ((at + f) % RingFrames);
+                _ring[slot] = Math.Clamp(block[2 * f], -1f, 1f);
+                _ring[slot + 1] = Math.Clamp(block[2 * f + 1], -1f, 1f);
             }
-            fixed (float* data = _block)
-            {
-                Raylib.UpdateAudioStream(_stream, data, _blockFrames);
-            }
-            frames += _blockFrames;
+            // publish the frames only after they are written
+            Interlocked.Add(ref _written, n);
+            done += n;
         }
-        return frames;
+        return due;
     }
 
     /// <inheritdoc />
@@ -108,5 +138,42 @@ public sealed class RaylibAudioSink : IAudioSink
         Raylib.UnloadAudioStream(_stream);
         _stream = default;
         Raylib.CloseAudioDevice();
+        s_active = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void FillFromRing(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, 2 * (int)frames);
+        RaylibAudioSink? sink = s_active;
+        if (sink is null)
+        {
+            output.Clear();
+            return;
+        }
+        sink.Drain(output, (int)frames);
+    }
+
+    private void Drain(Span<float> output, int frames)
+    {
+        if (frames > _largestRequest)
+        {
+            Volatile.Write(ref _largestRequest, frames);
+        }
+        long read = Interlocked.Read(ref _read);
+        int available = (int)Math.Min(frames, Interlocked.Read(ref _written) - read);
+        int at = (int)(read % RingFrames);
+        for (int f = 0; f < available; f++)
+        {
+            int slot = 2 * ((at + f) % RingFrames);
+            output[2 * f] = _ring[slot];
+            output[2 * f + 1] = _ring[slot + 1];
+        }
+        output[(2 * available)..].Clear();
+        if (available < frames)
+        {
+            Interlocked.Add(ref _underrunFrames, frames - available);
+        }
+        Interlocked.Add(ref _read, available);
     }
 }
