@@ -44,6 +44,11 @@ public sealed partial class AudioVoice
         ReadOnlySpan<float> s = clip.Samples;
         int channels = clip.Channels;
         int count = clip.SampleCount;
+        if (count == 0)
+        {
+            block.Clear();
+            return;
+        }
         int frame = end - block.Length;
         for (int n = 0; n < block.Length; n++, frame++)
         {

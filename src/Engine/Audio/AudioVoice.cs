@@ -157,7 +157,7 @@ public sealed partial class AudioVoice
     {
         _paused = false;
         _cursor = 0;
-        _playing = _clip is not null;
+        _playing = _clip is { SampleCount: > 0 };
     }
 
     /// <summary>Stops the clip and every one-shot, rewinds the clip and ends a pause.</summary>
@@ -189,6 +189,10 @@ public sealed partial class AudioVoice
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (clip.SampleCount == 0)
+        {
+            return;
+        }
         if (_oneShots.Count >= MaxOneShots)
         {
             _oneShots.RemoveAt(0);

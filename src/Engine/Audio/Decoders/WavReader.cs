@@ -60,6 +60,11 @@ internal static class WavReader
                     throw new AudioDecodeException(fileName, "the data chunk comes before the format chunk");
                 }
                 CheckFormat(fileName, formatTag, channels, bits, blockAlign);
+                if (size == uint.MaxValue)
+                {
+                    // writers streaming to a pipe cannot go back to fill in the size: the data runs to the end
+                    size = (uint)(available - available % blockAlign);
+                }
                 if (size > available)
                 {
                     throw new AudioDecodeException(fileName, $"truncated data chunk ({available} of {size} bytes present)");
@@ -67,6 +72,10 @@ internal static class WavReader
                 if (size % (uint)blockAlign != 0)
                 {
                     throw new AudioDecodeException(fileName, $"data chunk of {size} bytes is not a whole number of {blockAlign}-byte frames");
+                }
+                if (size == 0)
+                {
+                    throw new AudioDecodeException(fileName, "the data chunk holds no audio");
                 }
                 return new AudioClip(clipName, Convert(data.Slice(body, (int)size), formatTag, bits, blockAlign / channels), channels, rate);
             }
