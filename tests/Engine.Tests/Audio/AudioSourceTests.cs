@@ -163,4 +163,28 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Throws<ArgumentException>(() => source.GetSpectrumData(new float[300], 0, FftWindow.Hann));
         Assert.Throws<ArgumentOutOfRangeException>(() => source.GetSpectrumData(bins, 1, FftWindow.Hann));
     }
+
+    [Fact]
+    public void ASinkAtAnotherRateKeepsEverySourcePlaying()
+    {
+        AudioSource source = AddSource(TestSignals.Sine(440, 96000, rate: 44100));
+        AudioSystem audio = _scene.GetSystem<AudioSystem>();
+        audio.UseSink(new NullAudioSink(44100));
+        _scene.Run(90, Frame);
+        Assert.Equal(44100, audio.Mixer.OutputRate);
+        Assert.Equal(44100, source.TimeSamples);
+    }
+
+    [Fact]
+    public void EnablingAgainPlaysOnAwakeFromTheStart()
+    {
+        AudioSource source = AddSource(TestSignals.Sine(440, 96000));
+        _scene.Run(9, Frame);
+        source.Enabled = false;
+        source.Enabled = true;
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, source.TimeSamples);
+        _scene.Run(9, Frame);
+        Assert.Equal(4800, source.TimeSamples);
+    }
 }
