@@ -1,7 +1,8 @@
 namespace RoomBoxer.Engine.Mathematics;
 
 /// <summary>
-/// A keyed float curve: cubic Hermite segments between <see cref="Keyframe"/>s sorted by time.
+/// A keyed float curve: cubic Hermite segments between <see cref="Keyframe"/>s sorted by time (Bézier segments where
+/// keys carry tangent weights).
 /// </summary>
 /// <remarks>An empty curve evaluates to 0 and a single key to its value everywhere. Outside the keys the curve holds
 /// the end values unless <see cref="PreWrapMode"/> or <see cref="PostWrapMode"/> repeat it.</remarks>
@@ -128,7 +129,7 @@ public sealed class Curve
         {
             return _keys[next].Value;
         }
-        return Hermite(_keys[next - 1], _keys[next], time);
+        return Segment(_keys[next - 1], _keys[next], time);
     }
 
     private static float Wrap(CurveWrapMode mode, float time, float start, float span) => mode switch
@@ -138,7 +139,7 @@ public sealed class Curve
         _ => time,
     };
 
-    private static float Hermite(Keyframe k0, Keyframe k1, float time)
+    private static float Segment(Keyframe k0, Keyframe k1, float time)
     {
         float m0 = k0.OutTangent;
         float m1 = k1.InTangent;
@@ -147,14 +148,61 @@ public sealed class Curve
             return k0.Value;
         }
         float dt = k1.Time - k0.Time;
-        float s = (time - k0.Time) / dt;
+        float u = (time - k0.Time) / dt;
+        float w0 = k0.EffectiveOutWeight;
+        float w1 = k1.EffectiveInWeight;
+        if (w0 == Keyframe.DefaultWeight && w1 == Keyframe.DefaultWeight)
+        {
+            return Hermite(k0.Value, dt * m0, k1.Value, dt * m1, u);
+        }
+        // weighted: a cubic Bézier in (time, value) whose handles reach w0 and w1 of the way along the segment
+        float s = SolveBezierTime(w0, 1f - w1, u);
+        float v1 = k0.Value + w0 * dt * m0;
+        float v2 = k1.Value - w1 * dt * m1;
+        return Bezier(k0.Value, v1, v2, k1.Value, s);
+    }
+
+    private static float Hermite(float p0, float m0, float p1, float m1, float s)
+    {
         float s2 = s * s;
         float s3 = s2 * s;
-        float h00 = 2f * s3 - 3f * s2 + 1f;
-        float h10 = s3 - 2f * s2 + s;
-        float h01 = -2f * s3 + 3f * s2;
-        float h11 = s3 - s2;
-        return h00 * k0.Value + h10 * dt * m0 + h01 * k1.Value + h11 * dt * m1;
+        return (2f * s3 - 3f * s2 + 1f) * p0 + (s3 - 2f * s2 + s) * m0 + (-2f * s3 + 3f * s2) * p1 + (s3 - s2) * m1;
+    }
+
+    private static float Bezier(float p0, float p1, float p2, float p3, float s)
+    {
+        float r = 1f - s;
+        return r * r * r * p0 + 3f * r * r * s * p1 + 3f * r * s * s * p2 + s * s * s * p3;
+    }
+
+    // the Bézier parameter whose time coordinate (control times 0, c1, c2, 1 with c1, c2 in [0, 1]) is u;
+    // that coordinate never decreases, so bisection always converges and Newton steps speed it up
+    private static float SolveBezierTime(float c1, float c2, float u)
+    {
+        float low = 0f;
+        float high = 1f;
+        float s = u;
+        for (int i = 0; i < 32; i++)
+        {
+            float x = Bezier(0f, c1, c2, 1f, s) - u;
+            if (MathF.Abs(x) < 1e-6f)
+            {
+                break;
+            }
+            if (x > 0f)
+            {
+                high = s;
+            }
+            else
+            {
+                low = s;
+            }
+            float r = 1f - s;
+            float slope = 3f * r * r * c1 + 6f * r * s * (c2 - c1) + 3f * s * s * (1f - c2);
+            float next = slope > 1e-6f ? s - x / slope : -1f;
+            s = next > low && next < high ? next : 0.5f * (low + high);
+        }
+        return s;
     }
 
     // index of the first key whose time is not less than the given time

@@ -7,7 +7,8 @@ namespace RoomBoxer.Engine.Mathematics;
 /// x right, y up, z forward (left-handed).
 /// </summary>
 /// <remarks>
-/// <para>A positive angle about an axis turns clockwise when seen looking along that axis: +90° about +y turns
+/// <para>A positive angle about an axis turns clockwise as seen with the axis pointing at the viewer (the
+/// left-hand rule): +90° about +y turns
 /// +z to +x, +90° about +x turns +z to -y (pitching down), +90° about +z turns +x to +y. These are exactly the
 /// numbers <see cref="Quaternion.CreateFromAxisAngle"/> and <see cref="Vector3.Transform(Vector3, Quaternion)"/>
 /// produce, so the helpers use System.Numerics directly and only the reading of the axes differs.</para>

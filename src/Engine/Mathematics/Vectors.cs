@@ -25,7 +25,7 @@ public static class Vectors
 
     /// <summary>
     /// The angle from <paramref name="from"/> to <paramref name="to"/> in degrees, -180 to 180, positive when the turn
-    /// is clockwise seen looking along <paramref name="axis"/> (a positive turn about +y takes +z towards +x).
+    /// is a positive rotation about <paramref name="axis"/> as <see cref="Rotation.AngleAxis"/> makes it (+z to +x about +y).
     /// </summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {

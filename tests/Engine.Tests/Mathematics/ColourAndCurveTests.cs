@@ -44,6 +44,29 @@ public class ColourAndCurveTests
     }
 
     [Fact]
+    public void WeightedKeysBendTheSegmentAndNeutralWeightsChangeNothing()
+    {
+        // handles reaching half way along: the Bézier parameter 0.25 lands at time 0.296875 with value 0.15625
+        var weighted = new Curve(new Keyframe(0f, 0f, 0f, 0f, 0.5f, 0.5f), new Keyframe(1f, 1f, 0f, 0f, 0.5f, 0.5f));
+        Near.Equal(0.15625f, weighted.Evaluate(0.296875f), 1e-4f);
+        Assert.Equal(0.5f, weighted.Evaluate(0.5f), 4);
+
+        var plain = new Curve(new Keyframe(0f, 0.2f, 0.6f, 0.6f), new Keyframe(0.5f, 0.4f, 1f, 1f), new Keyframe(1f, 1f, 0.6f, 0.6f));
+        var neutral = new Curve(
+            new Keyframe(0f, 0.2f, 0.6f, 0.6f, Keyframe.DefaultWeight, Keyframe.DefaultWeight),
+            new Keyframe(0.5f, 0.4f, 1f, 1f, Keyframe.DefaultWeight, Keyframe.DefaultWeight),
+            new Keyframe(1f, 1f, 0.6f, 0.6f));
+        var bent = new Curve(new Keyframe(0f, 0.2f, 0.6f, 0.6f), new Keyframe(0.5f, 0.4f, 1f, 1f, 0.3f, 0.3f), new Keyframe(1f, 1f, 0.6f, 0.6f));
+        for (float t = 0f; t <= 1f; t += 0.05f)
+        {
+            Assert.Equal(plain.Evaluate(t), neutral.Evaluate(t), 4);
+        }
+        Assert.Equal(0.4f, bent.Evaluate(0.5f), 5);
+        Assert.Equal(0.2f, bent.Evaluate(0f), 5);
+        Assert.NotEqual(plain.Evaluate(0.7f), bent.Evaluate(0.7f), 3);
+    }
+
+    [Fact]
     public void CurveKeyEditing()
     {
         var curve = new Curve();
