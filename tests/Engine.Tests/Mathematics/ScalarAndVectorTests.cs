@@ -51,6 +51,19 @@ public class ScalarAndVectorTests
     }
 
     [Fact]
+    public void SmoothDampAngleGoesTheShortWayRound()
+    {
+        float angle = 350f;
+        float velocity = 0f;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            angle = Scalar.SmoothDampAngle(angle, 10f, ref velocity, 0.2f, float.PositiveInfinity, 1f / 60f);
+            Assert.InRange(angle, 350f, 370f);
+        }
+        Near.Equal(0f, Scalar.DeltaAngle(angle, 10f), 1e-3f);
+    }
+
+    [Fact]
     public void ScalarSmoothDampRespectsMaxSpeed()
     {
         float value = 0f;
