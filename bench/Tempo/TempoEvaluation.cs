@@ -125,7 +125,9 @@ internal static class TempoEvaluation
             d,
             d with { FourierWeight = 0 },
             d with { OffbeatThreshold = 0 },
+            d with { FourierWeight = 0, OffbeatThreshold = 0 },
             d with { PriorOctaves = 0.8f },
+            d with { PriorOctaves = 1.3f },
             d with { SumBands = false },
         ];
         foreach (TempoAnalyzerOptions o in variants)

@@ -83,7 +83,8 @@ internal static class OnsetEnvelope
                                 }
                             }
                         }
-                        bands[b][t] = flux;
+                        // mean per bin, so a band's flux reads as loudness change whatever its width
+                        bands[b][t] = flux / Math.Max(1, edges[b + 1] - edges[b]);
                     }
                 }
                 (s.Previous, s.Mag) = (s.Mag, s.Previous);

@@ -136,10 +136,11 @@ internal static class Periodicity
         int halfMean = Math.Max(1, (int)Math.Round(options.LocalMeanSeconds * fps));
         var conditioned = new float[bands.Length][];
         var offsets = new float[bands.Length];
+        var scales = new float[bands.Length];
         Parallel.For(0, bands.Length, new ParallelOptions { CancellationToken = ct }, b =>
         {
             var c = new float[size];
-            if (Condition(bands[b], halfMean, c, out offsets[b]))
+            if (Condition(bands[b], halfMean, c, out offsets[b], out scales[b]))
             {
                 conditioned[b] = c;
             }
@@ -150,7 +151,7 @@ internal static class Periodicity
             return [];
         }
         // the accent envelope keeps the rectified (non-negative) form for the metrical fold
-        for (int b = 0; b < bands.Length; b++)
+        for (int b = 0; b < Math.Min(bands.Length, options.AccentBands); b++)
         {
             float[]? c = conditioned[b];
             if (c is null)
@@ -159,7 +160,7 @@ internal static class Periodicity
             }
             for (int i = 0; i < frames; i++)
             {
-                accent[i] += c[i] + offsets[b];
+                accent[i] += options.LoudAccent ? (c[i] + offsets[b]) / scales[b] : c[i] + offsets[b];
             }
         }
         if (options.SumBands)
@@ -235,9 +236,10 @@ internal static class Periodicity
     }
 
     /// <summary>Light smoothing, local mean removed and half-wave rectified, global mean removed, unit deviation; false when flat.</summary>
-    private static bool Condition(float[] envelope, int halfMean, float[] output, out float offset)
+    private static bool Condition(float[] envelope, int halfMean, float[] output, out float offset, out float scale)
     {
         offset = 0f;
+        scale = 1f;
         int n = envelope.Length;
         var prefix = new double[n + 1];
         for (int i = 0; i < n; i++)
@@ -270,7 +272,7 @@ internal static class Periodicity
             return false;
         }
         // unit deviation, so every band has the same say in the sum
-        float scale = (float)(1 / Math.Sqrt(squares / n));
+        scale = (float)(1 / Math.Sqrt(squares / n));
         for (int i = 0; i < n; i++)
         {
             output[i] *= scale;

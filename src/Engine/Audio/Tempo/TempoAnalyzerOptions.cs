@@ -32,8 +32,14 @@ internal sealed record TempoAnalyzerOptions
     /// <summary>Off-beat to beat strength above which the tempo doubles (0 turns the metrical choice off).</summary>
     public double OffbeatThreshold { get; init; } = 0.7;
 
+    /// <summary>Weigh the bands by their own loudness change (true) or equally (false) when comparing beats and off-beats.</summary>
+    public bool LoudAccent { get; init; } = true;
+
+    /// <summary>How many bands, from the lowest, form the accent envelope for the beat/off-beat comparison.</summary>
+    public int AccentBands { get; init; } = 5;
+
     /// <summary>Off-beat ratio of the half tempo below which the tempo halves.</summary>
-    public double HalvingThreshold { get; init; } = 0.4;
+    public double HalvingThreshold { get; init; } = 0.3;
 
     /// <summary>Beat multiples summed by the comb filter in the octave choice.</summary>
     public int CombTeeth { get; init; } = 4;
