@@ -137,19 +137,22 @@ public sealed class SceneManager : Component
         foreach (var anchor in model.Anchors)
         {
             var template = TemplateFor(anchor);
-            var rotation = anchor.Rotation.LengthSquared() > 0f ? Quaternion.Normalize(anchor.Rotation) : Quaternion.Identity;
+            // unit rotations are kept bit for bit, so a room read back from the scene matches its model exactly
+            float lengthSquared = anchor.Rotation.LengthSquared();
+            var rotation = lengthSquared <= 0f ? Quaternion.Identity
+                : MathF.Abs(lengthSquared - 1f) > 1e-5f ? Quaternion.Normalize(anchor.Rotation) : anchor.Rotation;
             var o = Scene.Instantiate(template, anchor.Position, rotation);
             o.Name = anchor.Name;
-            o.AddComponent<SemanticClassification>().SetLabels(anchor.Labels);
+            (o.GetComponent<SemanticClassification>() ?? o.AddComponent<SemanticClassification>()).SetLabels(anchor.Labels);
             Vector3 childScale;
             if (anchor.IsPlane)
             {
-                o.AddComponent(new ScenePlane { Dimensions = new Vector2(anchor.Size.X, anchor.Size.Y) });
+                (o.GetComponent<ScenePlane>() ?? o.AddComponent<ScenePlane>()).Dimensions = new Vector2(anchor.Size.X, anchor.Size.Y);
                 childScale = new Vector3(anchor.Size.X, anchor.Size.Y, 1f);
             }
             else
             {
-                o.AddComponent(new SceneVolume { Dimensions = anchor.Size });
+                (o.GetComponent<SceneVolume>() ?? o.AddComponent<SceneVolume>()).Dimensions = anchor.Size;
                 childScale = anchor.Size;
             }
             if (o.Transform.ChildCount > 0)
