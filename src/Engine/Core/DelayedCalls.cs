@@ -1,0 +1,100 @@
+namespace RoomBoxer.Engine.Core;
+
+/// <summary>A scene's delayed calls: methods scheduled by name to run after a delay in scaled time.</summary>
+public sealed class DelayedCalls
+{
+    private sealed class Entry
+    {
+        public required Component Owner;
+        public required string Name;
+        public required Action Action;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+        public int ScheduledFrame;
+    }
+
+    private readonly List<Entry> _entries = new();
+    private readonly Scene _scene;
+
+    internal DelayedCalls(Scene scene) => _scene = scene;
+
+    internal void Schedule(Component owner, string name, Action action, float delay, float repeat)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(action);
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = name,
+            Action = action,
+            Due = _scene.Time.TimeSinceStart + Math.Max(0f, float.IsNaN(delay) ? 0f : delay),
+            Repeat = repeat,
+            ScheduledFrame = _scene.Time.FrameCount,
+        });
+    }
+
+    internal void Cancel(Component owner, string? name)
+    {
+        foreach (var e in _entries)
+        {
+            if (ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name))
+            {
+                e.Cancelled = true;
+            }
+        }
+    }
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (var e in _entries)
+        {
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && e.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void Run()
+    {
+        if (_entries.Count == 0)
+        {
+            return;
+        }
+        double now = _scene.Time.TimeSinceStart;
+        int frame = _scene.Time.FrameCount;
+        int count = _entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled || e.Due > now + Time.Tolerance || e.ScheduledFrame >= frame)
+            {
+                continue;
+            }
+            if (e.Owner.IsDestroyed)
+            {
+                e.Cancelled = true;
+                continue;
+            }
+            if (e.Repeat > 0f)
+            {
+                e.Due += e.Repeat;
+            }
+            else
+            {
+                e.Cancelled = true;
+            }
+            try
+            {
+                e.Action();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+}

@@ -1,0 +1,395 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace RoomBoxer.Engine.Core;
+
+public sealed partial class Scene
+{
+    [Flags]
+    private enum Callbacks
+    {
+        None = 0,
+        Frame = 1,
+        AfterAnimation = 2,
+        PhysicsStep = 4,
+    }
+
+    private static readonly ConcurrentDictionary<Type, Callbacks> s_callbacksByType = new();
+    private static readonly ComponentList.SlotOf s_frameSlot = static c => ref c.FrameSlot;
+    private static readonly ComponentList.SlotOf s_afterAnimationSlot = static c => ref c.AfterAnimationSlot;
+    private static readonly ComponentList.SlotOf s_physicsSlot = static c => ref c.PhysicsSlot;
+    private static readonly ComponentList.SlotOf s_startSlot = static c => ref c.StartSlot;
+
+    private readonly ComponentList _frame = new();
+    private readonly ComponentList _afterAnimation = new();
+    private readonly ComponentList _physics = new();
+    private readonly ComponentList _pendingStart = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<(EngineObject Target, double Due)> _timedDestroy = new();
+
+    /// <summary>Components that currently receive the frame call.</summary>
+    public int FrameComponentCount => _frame.Count;
+
+    /// <summary>
+    /// Instantiates <paramref name="template"/>: a fresh hierarchy, built, created and enabled before this returns.
+    /// </summary>
+    /// <param name="template">The template to build.</param>
+    /// <param name="position">World position of the root; the parent's origin when omitted.</param>
+    /// <param name="rotation">World rotation of the root; the parent's rotation when omitted.</param>
+    /// <param name="parent">Parent of the new root, or null for the scene root.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="template"/> is null.</exception>
+    public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ThrowIfDisposed();
+        var root = new SceneObject(this, template.Name) { UnderConstruction = true };
+        _roots.Add(root);
+        try
+        {
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, false);
+            }
+            if (position is { } p)
+            {
+                root.Transform.Position = p;
+            }
+            if (rotation is { } r)
+            {
+                root.Transform.Rotation = r;
+            }
+            template.Build(root);
+            if (!template.StartsActive)
+            {
+                root.SetActive(false);
+            }
+        }
+        catch
+        {
+            root.UnderConstruction = false;
+            DestroyImmediate(root);
+            throw;
+        }
+        root.UnderConstruction = false;
+        SyncHierarchy(root);
+        return root;
+    }
+
+    /// <summary>
+    /// Destroys an object (with its children and components) or a component at the end of the frame, or after
+    /// <paramref name="delaySeconds"/> of scaled time. Null, already destroyed or already scheduled targets are ignored.
+    /// </summary>
+    public void Destroy(EngineObject? target, float delaySeconds = 0f)
+    {
+        if (!EngineObject.IsAlive(target))
+        {
+            return;
+        }
+        if (delaySeconds > 0f)
+        {
+            _timedDestroy.Add((target!, Time.TimeSinceStart + delaySeconds));
+            return;
+        }
+        if (!_pendingDestroy.Contains(target!))
+        {
+            _pendingDestroy.Add(target!);
+        }
+    }
+
+    /// <summary>Destroys an object or component now: disabled and destroyed callbacks run before this returns.</summary>
+    public void DestroyImmediate(EngineObject? target)
+    {
+        switch (target)
+        {
+            case SceneObject o when !o.IsDestroyed:
+                DestroyObject(o);
+                break;
+            case Component c when !c.IsDestroyed:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    /// <summary>Brings every component of <paramref name="root"/>'s hierarchy to the state its flags ask for, in hierarchy order.</summary>
+    internal void SyncHierarchy(SceneObject root)
+    {
+        if (IsConstructing(root))
+        {
+            return;
+        }
+        SyncRecursive(root);
+    }
+
+    private void SyncRecursive(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+        if (o.Components.Count > 0)
+        {
+            // callbacks may add or remove components: walk a snapshot, re-checking each one
+            var components = o.Components.Count == 1 ? null : o.Components.ToArray();
+            if (components is null)
+            {
+                SyncComponent(o.Components[0]);
+            }
+            else
+            {
+                foreach (var c in components)
+                {
+                    SyncComponent(c);
+                }
+            }
+        }
+        if (!o.ActiveInHierarchy)
+        {
+            foreach (var c in o.Components)
+            {
+                Routines.StopAll(c);
+            }
+        }
+        int n = o.Transform.ChildCount;
+        if (n == 0)
+        {
+            return;
+        }
+        var children = new Transform[n];
+        for (int i = 0; i < n; i++)
+        {
+            children[i] = o.Transform.GetChild(i);
+        }
+        foreach (var child in children)
+        {
+            if (ReferenceEquals(child.Parent, o.Transform))
+            {
+                SyncRecursive(child.SceneObject);
+            }
+        }
+    }
+
+    /// <summary>Makes the component's created/enabled calls match its flags and its object's state.</summary>
+    internal void SyncComponent(Component c)
+    {
+        if (c.IsDestroyed || !c.IsAttached)
+        {
+            return;
+        }
+        var o = c.SceneObject;
+        if (IsConstructing(o))
+        {
+            return;
+        }
+        bool live = o.ActiveInHierarchy;
+        if (live && !c.Created)
+        {
+            c.Created = true;
+            Call(c, static x => x.OnCreated());
+            if (c.IsDestroyed)
+            {
+                return;
+            }
+            live = o.ActiveInHierarchy;
+        }
+        bool shouldBeEnabled = live && c.Enabled;
+        if (shouldBeEnabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Register(c);
+            Call(c, static x => x.OnEnabled());
+        }
+        else if (!shouldBeEnabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Unregister(c);
+            Call(c, static x => x.OnDisabled());
+        }
+    }
+
+    private static bool IsConstructing(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.UnderConstruction)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Register(Component c)
+    {
+        var callbacks = s_callbacksByType.GetOrAdd(c.GetType(), FindCallbacks);
+        if ((callbacks & Callbacks.Frame) != 0)
+        {
+            _frame.Add(c, s_frameSlot);
+        }
+        if ((callbacks & Callbacks.AfterAnimation) != 0)
+        {
+            _afterAnimation.Add(c, s_afterAnimationSlot);
+        }
+        if ((callbacks & Callbacks.PhysicsStep) != 0)
+        {
+            _physics.Add(c, s_physicsSlot);
+        }
+        if (!c.Started && c.StartSlot < 0)
+        {
+            _pendingStart.Add(c, s_startSlot);
+        }
+    }
+
+    private void Unregister(Component c)
+    {
+        _frame.Remove(c, s_frameSlot);
+        _afterAnimation.Remove(c, s_afterAnimationSlot);
+        _physics.Remove(c, s_physicsSlot);
+    }
+
+    private static Callbacks FindCallbacks(Type type)
+    {
+        // only components that override a per-frame call are put on its list, so empty calls cost nothing
+        var result = Callbacks.None;
+        if (Overrides(type, nameof(Component.OnFrame)))
+        {
+            result |= Callbacks.Frame;
+        }
+        if (Overrides(type, nameof(Component.OnAfterAnimation)))
+        {
+            result |= Callbacks.AfterAnimation;
+        }
+        if (Overrides(type, nameof(Component.OnPhysicsStep)))
+        {
+            result |= Callbacks.PhysicsStep;
+        }
+        return result;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    private static void Call(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void DestroyObject(SceneObject o)
+    {
+        // disabled calls first (whole hierarchy, in order), then destroyed calls, then the objects go
+        var all = new List<SceneObject>();
+        Collect(o, all);
+        foreach (var x in all)
+        {
+            foreach (var c in x.Components.ToArray())
+            {
+                Routines.StopAll(c);
+                if (c.EnabledCalled)
+                {
+                    c.EnabledCalled = false;
+                    Unregister(c);
+                    Call(c, static y => y.OnDisabled());
+                }
+            }
+        }
+        foreach (var x in all)
+        {
+            foreach (var c in x.Components.ToArray())
+            {
+                if (!c.IsDestroyed)
+                {
+                    FinishComponent(c);
+                }
+            }
+        }
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+        var parent = o.Transform.Parent;
+        if (parent is null)
+        {
+            _roots.Remove(o);
+        }
+        else
+        {
+            o.Transform.SetParent(null, false);
+            _roots.Remove(o);
+        }
+        foreach (var x in all)
+        {
+            x.MarkDestroyed();
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        Routines.StopAll(c);
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Unregister(c);
+            Call(c, static y => y.OnDisabled());
+        }
+        FinishComponent(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Unregister(c);
+        }
+        _pendingStart.Remove(c, s_startSlot);
+        DelayedCalls.Cancel(c, null);
+        if (c.Created)
+        {
+            // the component is still whole while it hears of its end
+            Call(c, static y => y.OnDestroyed());
+        }
+        c.MarkDestroyed();
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> all)
+    {
+        all.Add(o);
+        foreach (var child in o.Transform.Children)
+        {
+            Collect(child.SceneObject, all);
+        }
+    }
+
+    private void RunDestruction()
+    {
+        if (_timedDestroy.Count > 0)
+        {
+            double now = Time.TimeSinceStart;
+            for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_timedDestroy[i].Due <= now + Time.Tolerance)
+                {
+                    Destroy(_timedDestroy[i].Target);
+                    _timedDestroy.RemoveAt(i);
+                }
+            }
+        }
+        // objects destroyed by a destroyed callback go in the same pass
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            DestroyImmediate(_pendingDestroy[i]);
+        }
+        _pendingDestroy.Clear();
+    }
+}

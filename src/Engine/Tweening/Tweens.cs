@@ -1,0 +1,56 @@
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.Engine.Tweening;
+
+/// <summary>Makes tweens in the current scene (<see cref="Scene.Current"/>) or a given one.</summary>
+public static class Tweens
+{
+    /// <summary>A tween of any value, through a getter, a setter and an unclamped interpolation.</summary>
+    public static ValueTween<T> To<T>(object? target, Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerpUnclamped, Scene? scene = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        ArgumentNullException.ThrowIfNull(lerpUnclamped);
+        var tween = new ValueTween<T>(getter, setter, endValue, lerpUnclamped) { Target = target, Duration = Math.Max(0f, duration) };
+        return SystemOf(scene).Add(tween);
+    }
+
+    /// <summary>A float tween.</summary>
+    public static ValueTween<float> Float(object? target, Func<float> getter, Action<float> setter, float endValue, float duration, Scene? scene = null)
+        => To(target, getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, scene);
+
+    /// <summary>A tween of a transform's world position.</summary>
+    public static ValueTween<Vector3> Move(Transform transform, Vector3 endValue, float duration)
+        => To(transform.SceneObject, () => transform.Position, v => transform.Position = v, endValue, duration, Vector3.Lerp, transform.SceneObject.Scene);
+
+    /// <summary>A tween of a transform's local position.</summary>
+    public static ValueTween<Vector3> LocalMove(Transform transform, Vector3 endValue, float duration)
+        => To(transform.SceneObject, () => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration, Vector3.Lerp, transform.SceneObject.Scene);
+
+    /// <summary>A tween of a transform's local scale.</summary>
+    public static ValueTween<Vector3> Scale(Transform transform, Vector3 endValue, float duration)
+        => To(transform.SceneObject, () => transform.LocalScale, v => transform.LocalScale = v, endValue, duration, Vector3.Lerp, transform.SceneObject.Scene);
+
+    /// <summary>A tween of a transform's local scale to a uniform value.</summary>
+    public static ValueTween<Vector3> Scale(Transform transform, float endValue, float duration) => Scale(transform, new Vector3(endValue), duration);
+
+    /// <summary>A tween of a transform's world rotation along the shortest path.</summary>
+    public static ValueTween<Quaternion> Rotate(Transform transform, Quaternion endValue, float duration)
+        => To(transform.SceneObject, () => transform.Rotation, q => transform.Rotation = q, endValue, duration, Quaternion.Slerp, transform.SceneObject.Scene);
+
+    /// <summary>A tween of a transform's local rotation along the shortest path.</summary>
+    public static ValueTween<Quaternion> LocalRotate(Transform transform, Quaternion endValue, float duration)
+        => To(transform.SceneObject, () => transform.LocalRotation, q => transform.LocalRotation = q, endValue, duration, Quaternion.Slerp, transform.SceneObject.Scene);
+
+    /// <summary>Kills every tween of <paramref name="target"/> (a transform counts as its scene object).</summary>
+    public static int Kill(object target, bool complete = false, Scene? scene = null) => SystemOf(scene).Kill(Key(target), complete);
+
+    /// <summary>Completes at once every tween of <paramref name="target"/>.</summary>
+    public static int Complete(object target, Scene? scene = null) => SystemOf(scene).Kill(Key(target), complete: true);
+
+    private static object Key(object target) => target is Transform t ? t.SceneObject : target;
+
+    private static TweenSystem SystemOf(Scene? scene)
+        => (scene ?? Scene.Current ?? throw new InvalidOperationException("No scene to run the tween in.")).GetSystem<TweenSystem>();
+}

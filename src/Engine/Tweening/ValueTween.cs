@@ -1,0 +1,47 @@
+namespace RoomBoxer.Engine.Tweening;
+
+/// <summary>A tween of a value of type <typeparamref name="T"/> through a getter, a setter and an unclamped interpolation.</summary>
+public sealed class ValueTween<T> : Tween
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly Func<T, T, float, T> _lerpUnclamped;
+    private T _from = default!;
+    private bool _hasFrom;
+
+    internal ValueTween(Func<T> getter, Action<T> setter, T to, Func<T, T, float, T> lerpUnclamped)
+    {
+        _getter = getter;
+        _setter = setter;
+        To = to;
+        _lerpUnclamped = lerpUnclamped;
+    }
+
+    /// <summary>The end value.</summary>
+    public T To { get; }
+
+    /// <summary>Starts from <paramref name="from"/> instead of the value found when the tween starts.</summary>
+    public ValueTween<T> From(T from)
+    {
+        _from = from;
+        _hasFrom = true;
+        return this;
+    }
+
+    /// <inheritdoc />
+    protected override void Capture()
+    {
+        if (!_hasFrom)
+        {
+            _from = _getter();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Apply(float eased, int cycle)
+    {
+        // incremental loops carry on from where the previous cycle ended
+        float t = LoopType == LoopType.Incremental ? cycle + eased : eased;
+        _setter(_lerpUnclamped(_from, To, t));
+    }
+}

@@ -1,0 +1,71 @@
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.Engine.Tests.Core;
+
+public class TimeAndGuardsTests
+{
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        public float SeenDelta;
+
+        protected internal override void OnPhysicsStep()
+        {
+            Steps++;
+            SeenDelta = Time.DeltaTime;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0.02f, 50)]
+    [InlineData(0.5f, 0.02f, 25)]
+    [InlineData(0.5f, 0.01f, 50)]
+    [InlineData(0f, 0.02f, 0)]
+    public void PhysicsStepsFollowScaledTimeAtTheStepLength(float scale, float step, int expectedSteps)
+    {
+        using var scene = new Scene();
+        var counter = scene.CreateObject("c").AddComponent<StepCounter>();
+        scene.Time.TimeScale = scale;
+        scene.Time.FixedDeltaTime = step;
+        scene.Run(90, 1f / 90f);
+        Assert.Equal(expectedSteps, counter.Steps);
+        if (expectedSteps > 0)
+        {
+            Assert.Equal(step, counter.SeenDelta);
+        }
+        Assert.Equal(1.0, scene.Time.UnscaledTimeSinceStart, 4);
+        Assert.Equal(scale, scene.Time.TimeSinceStart, 4);
+    }
+
+    [Fact]
+    public void BadArgumentsAreRefusedWithoutHarm()
+    {
+        using var scene = new Scene();
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Time.FixedDeltaTime = -0.01f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Time.TimeScale = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Step(-1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.CreateObject("x").Layer = 32);
+        var comp = new StepCounter();
+        scene.CreateObject("a").AddComponent(comp);
+        Assert.Throws<InvalidOperationException>(() => scene.CreateObject("b").AddComponent(comp));
+        scene.Step(0.01f);
+        Assert.Equal(0.02f, scene.Time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void BoundEventsCallInOrderAndSurviveAThrowingListener()
+    {
+        using var log = Log.Capture();
+        var calls = new List<int>();
+        var e = new BoundEvent<int>();
+        e.AddListener(x => calls.Add(x));
+        e.AddListener(_ => throw new InvalidOperationException("bad listener"));
+        Action<int> third = x => calls.Add(x * 10);
+        e.AddListener(third);
+        e.Invoke(2);
+        e.RemoveListener(third);
+        e.Invoke(3);
+        Assert.Equal(new[] { 2, 20, 3 }, calls);
+        Assert.Equal(2, log.Of(LogLevel.Error).Count);
+    }
+}
