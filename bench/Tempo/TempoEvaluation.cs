@@ -227,7 +227,8 @@ internal static class TempoEvaluation
             string name = $"{style.Name}-{seed}";
             string mid = Path.Combine(dir, name + ".mid");
             string wav = Path.Combine(dir, name + ".wav");
-            double truth = MidiPieces.Write(mid, style, seed, seconds);
+            // whole songs get three minutes; the other pieces are excerpts
+            double truth = MidiPieces.Write(mid, style, seed, style.Name == "song" ? 180 : seconds);
             if (!File.Exists(wav))
             {
                 Render(mid, wav);
