@@ -9,7 +9,8 @@ public static class PlayspaceSetup
     public const string ObjectName = "Playspace";
 
     /// <summary>The room object; loading starts with the next frame.</summary>
-    public static SceneObject Create(Scene scene, PlayspaceTopic topic, SceneDevice device)
+    /// <param name="consolePort">When given, the debug console listens on this port of every address.</param>
+    public static SceneObject Create(Scene scene, PlayspaceTopic topic, SceneDevice device, ushort? consolePort = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(topic);
@@ -18,8 +19,10 @@ public static class PlayspaceSetup
         var manager = new SceneManager { Device = device };
         PlayspaceAnchorTemplates.Configure(manager, topic);
         root.AddComponent(manager);
-        root.AddComponent(new PlayspaceLoader());
+        var loader = root.AddComponent(new PlayspaceLoader());
         root.AddComponent(new PlayspaceManager { PlayspaceTopic = topic });
+        if (consolePort is { } port)
+            root.AddComponent(new WebServer { Port = port, PlayspaceLoader = loader });
         return root;
     }
 }

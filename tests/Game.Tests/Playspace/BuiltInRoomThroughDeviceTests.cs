@@ -103,4 +103,36 @@ public class BuiltInRoomThroughDeviceTests
             Assert.Equal([FloorAnalysis.FloorOrCeilingMissing], capture.Of(LogLevel.Error));
         }
     }
+
+    [Fact]
+    public void RoomSwitchedAtRunTimeReplacesTheRoomAndABadOneKeepsIt()
+    {
+        using var scene = new Scene();
+        var topic = new PlayspaceTopic();
+        var root = PlayspaceSetup.Create(scene, topic, RoomSelection.DeviceForPickedRoom(RoomSelection.Load(null)));
+        var manager = root.GetComponent<PlayspaceManager>()!;
+        Assert.True(scene.RunUntil(() => manager.PrimaryFloorRegion is not null, 200, 0.02f));
+        Assert.Equal(BuiltInRooms.Load(BuiltInRooms.DefaultName).anchors.Count, topic.Anchors.Count);
+
+        string bad = Path.Combine(Path.GetTempPath(), $"bad-room-{Guid.NewGuid():N}.json");
+        File.WriteAllText(bad, "{\"anchors\": [{\"childScale\": {\"x\": -1, \"y\": 1, \"z\": 1}, \"rotation\": {\"w\": 1}}]}");
+        try
+        {
+            using var capture = Log.Capture();
+            var sceneManager = root.GetComponent<SceneManager>()!;
+            Assert.False(RoomSelection.TrySwitchRoom(sceneManager, bad));
+            Assert.Single(capture.Of(LogLevel.Error), e => e.Contains(bad) && e.Contains("childScale.x") && e.EndsWith("keeping the current room.", StringComparison.Ordinal));
+            var region = manager.PrimaryFloorRegion;
+
+            Assert.True(RoomSelection.TrySwitchRoom(sceneManager, "SmallBedroom"));
+            Assert.True(scene.RunUntil(() => manager.PrimaryFloorRegion != region, 20, 0.02f));
+            scene.Step(0.02f);
+            Assert.Equal(BuiltInRooms.Load("SmallBedroom").anchors.Count, topic.Anchors.Count);
+            Assert.Equal(2.2f, manager.PrimaryFloorRegion!.LocalScale.X, 3);
+        }
+        finally
+        {
+            File.Delete(bad);
+        }
+    }
 }
