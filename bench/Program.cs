@@ -1,8 +1,22 @@
 using BenchmarkDotNet.Running;
+using RoomBoxer.Benchmarks.Tempo;
 
 namespace RoomBoxer.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // the tempo evaluation is an accuracy run over generated music, not a BenchmarkDotNet job
+        if (args.Length > 0 && args[0] == "tempo-eval")
+        {
+            return TempoEvaluation.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "sounds-export")
+        {
+            return SoundExport.Run(args[1..]);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -131,6 +131,20 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World rotation as Euler angles in degrees (z, then x, then y), each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Mathematics.Rotation.ToEuler(Rotation);
+        set => Rotation = Mathematics.Rotation.Euler(value);
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Mathematics.Rotation.ToEuler(_localRotation);
+        set => LocalRotation = Mathematics.Rotation.Euler(value);
+    }
+
     /// <summary>World direction of local +x.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -170,6 +184,9 @@ public sealed class Transform
 
     /// <summary>Moves by <paramref name="offset"/> in world space.</summary>
     public void Translate(Vector3 offset) => Position += offset;
+
+    /// <summary>Turns by Euler angles in degrees about this transform's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => RotateLocal(Mathematics.Rotation.Euler(eulerDegrees));
 
     /// <summary>Turns by <paramref name="rotation"/> about this transform's own axes (applied after the current rotation in local space).</summary>
     public void RotateLocal(Quaternion rotation) => LocalRotation = _localRotation * rotation;
@@ -330,26 +347,7 @@ public sealed class Transform
         {
             return;
         }
-        Rotation = LookRotation(forward, worldUp ?? Vector3.UnitY);
-    }
-
-    internal static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f)
-        {
-            // forward is parallel to up: any right axis perpendicular to forward will do
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.999f ? Vector3.UnitY : Vector3.UnitX, f);
-        }
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        Rotation = Mathematics.Rotation.LookRotation(forward, worldUp ?? Vector3.UnitY);
     }
 
     private static Quaternion Normalized(Quaternion q)

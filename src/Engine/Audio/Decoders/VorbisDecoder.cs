@@ -1,0 +1,36 @@
+using NVorbis;
+
+namespace RoomBoxer.Engine.Audio.Decoders;
+
+/// <summary>Decodes Ogg Vorbis through NVorbis.</summary>
+internal static class VorbisDecoder
+{
+    public static AudioClip Read(byte[] data, string fileName, string clipName)
+    {
+        if (OggCompleteness.FindTruncation(data) is { } cut)
+        {
+            throw new AudioDecodeException(fileName, cut);
+        }
+        using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+        int channels = reader.Channels;
+        int rate = reader.SampleRate;
+        if (channels < 1 || rate < 1)
+        {
+            throw new AudioDecodeException(fileName, "the Ogg stream has no Vorbis audio header");
+        }
+        var decoded = new List<float[]>();
+        var block = new float[channels * 8192];
+        long total = 0;
+        int read;
+        while ((read = reader.ReadSamples(block, 0, block.Length)) > 0)
+        {
+            decoded.Add(block[..read]);
+            total += read;
+            if (total > Array.MaxLength)
+            {
+                throw new AudioDecodeException(fileName, "the audio is too long to hold in memory");
+            }
+        }
+        return new AudioClip(clipName, SampleBlocks.Join(decoded, total, channels, fileName), channels, rate);
+    }
+}

@@ -1,0 +1,12 @@
+namespace RoomBoxer.Engine.Navigation;
+
+/// <summary>
+/// Anything that can describe its solid shape as world-space triangles for a navigation build
+/// (colliders, mesh filters, room anchors).
+/// </summary>
+public interface INavGeometrySource
+{
+    /// <summary>Adds this source's triangles, in world space, to <paramref name="geometry"/>.</summary>
+    /// <remarks>Triangles are wound so that <c>Cross(b - a, c - a)</c> points out of the solid (see <see cref="NavMeshGeometry"/>).</remarks>
+    void CollectNavGeometry(NavMeshGeometry geometry);
+}

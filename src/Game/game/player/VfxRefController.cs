@@ -1,0 +1,94 @@
+using System.Collections;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Game.Channels;
+using RoomBoxer.Game.Music;
+
+namespace RoomBoxer.Game.Player;
+
+/// <summary>
+/// The scene's effects controller: registered in the scene registry while enabled, and owner of the slow-motion
+/// ramp (a dip of the global time scale that climbs back over half a second, with the music following).
+/// </summary>
+public class VfxRefController : Component
+{
+    private SceneSystemsTopic? _systemsTopic;
+    private float _slowMotionDuration = 0.5f;
+    private float _slowMotionScale = 0.05f;
+    private float _fixedTimeStep = 0.01111f;
+    private JustBeatsToFx? _musicController;
+
+    public SceneSystemsTopic? SystemsTopic
+    {
+        get => _systemsTopic;
+        set => _systemsTopic = value;
+    }
+
+    /// <summary>Seconds of real time for the time scale to climb from 0 to 1; also the base length of a request.</summary>
+    public float SlowMotionDuration
+    {
+        get => _slowMotionDuration;
+        set => _slowMotionDuration = value;
+    }
+
+    /// <summary>The time scale a ramp starts from.</summary>
+    public float SlowMotionScale
+    {
+        get => _slowMotionScale;
+        set => _slowMotionScale = value;
+    }
+
+    /// <summary>The physics step length at normal speed, in seconds.</summary>
+    public float FixedTimeStep
+    {
+        get => _fixedTimeStep;
+        set => _fixedTimeStep = value;
+    }
+
+    public JustBeatsToFx? MusicController
+    {
+        get => _musicController;
+        set => _musicController = value;
+    }
+
+    protected internal override void OnEnabled() => _systemsTopic?.RegisterManager(this);
+
+    protected internal override void OnDisabled() => _systemsTopic?.DeRegister(this);
+
+    /// <summary>Starts a slow-motion ramp as a routine of this controller; ramps that overlap each add their climb.</summary>
+    public Routine DoSlowMotion(float factor) => StartRoutine(TimeChange(factor));
+
+    private IEnumerator TimeChange(float factor)
+    {
+        var time = Time;
+        time.TimeScale = _slowMotionScale;
+        SetPhysicsStep(time);
+        float remaining = _slowMotionDuration * factor;
+        while (true)
+        {
+            // measured in real time, so the ramp is not slowed by itself; deadlines within the clock's tolerance count as reached
+            if (remaining <= Time.Tolerance)
+            {
+                time.TimeScale = 1f;
+                time.FixedDeltaTime = _fixedTimeStep;
+                _musicController?.SlowDown(1f);
+                yield break;
+            }
+            float scale = Math.Clamp(time.TimeScale + time.FrameUnscaledDeltaTime / _slowMotionDuration, 0f, 1f);
+            time.TimeScale = scale;
+            SetPhysicsStep(time);
+            _musicController?.SlowDown(scale);
+            yield return null;
+            remaining -= time.FrameUnscaledDeltaTime;
+        }
+    }
+
+    private void SetPhysicsStep(Time time)
+    {
+        float step = time.TimeScale * _fixedTimeStep;
+        // a zero scale would make a zero step, which the clock refuses; the physics does not advance at scale 0 anyway
+        if (step > 0f)
+        {
+            time.FixedDeltaTime = step;
+        }
+    }
+}

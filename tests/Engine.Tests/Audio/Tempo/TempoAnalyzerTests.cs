@@ -1,0 +1,97 @@
+using RoomBoxer.Engine.Audio;
+using RoomBoxer.Engine.Audio.Tempo;
+
+namespace RoomBoxer.Engine.Tests.Audio.Tempo;
+
+public class TempoAnalyzerTests
+{
+    [Theory]
+    [InlineData(70)]
+    [InlineData(90)]
+    [InlineData(120)]
+    [InlineData(128)]
+    [InlineData(150)]
+    [InlineData(170)]
+    public void FindsTheTempoOfADrumLoop(int bpm)
+    {
+        AudioClip loop = DrumLoop.Make(bpm, 20);
+
+        int? found = TempoAnalyzer.Analyze(loop);
+
+        Assert.NotNull(found);
+        Assert.InRange(found.Value, bpm - 1, bpm + 1);
+    }
+
+    [Theory]
+    [InlineData(70, "K.......K.......", "....S.......S...", "h...h...h...h...")]
+    [InlineData(170, "K.......K.......", "....S.......S...", "..h...h...h...h.")]
+    [InlineData(150, "K.......K.......", "....S.......S...", "h...h...h...h...")]
+    [InlineData(96, "K.......K.K.....", "....S.......S...", "h.h.h.h.h.h.h.h.")]
+    [InlineData(140, "K.....K...K.....", "....S.......S...", "h.h.h.h.h.h.h.h.")]
+    public void FindsTheTempoOfOtherPatterns(int bpm, string kick, string snare, string hat)
+    {
+        int? found = TempoAnalyzer.Analyze(DrumLoop.Make(bpm, 20, kick, snare, hat));
+
+        Assert.NotNull(found);
+        Assert.InRange(found.Value, bpm - 1, bpm + 1);
+    }
+
+    [Fact]
+    public void SilenceAndNoiseHaveNoTempo()
+    {
+        var silence = new AudioClip("silence", new float[44100 * 10 * 2], 2, 44100);
+
+        Assert.Null(TempoAnalyzer.Analyze(silence));
+        Assert.Null(TempoAnalyzer.Analyze(DrumLoop.WhiteNoise(20, 3)));
+        Assert.Null(TempoAnalyzer.Analyze(DrumLoop.WhiteNoise(60, 4)));
+    }
+
+    [Fact]
+    public void AClipTooShortForABeatHasNoTempo()
+    {
+        Assert.Null(TempoAnalyzer.Analyze(DrumLoop.Make(120, 1.5)));
+        Assert.Null(TempoAnalyzer.Analyze(new AudioClip("empty", [], 1, 44100)));
+    }
+
+    [Fact]
+    public void RawSamplesAtOtherRatesAndChannelCountsGiveTheSameTempo()
+    {
+        AudioClip loop = DrumLoop.Make(128, 20);
+        float[] left = loop.GetChannel(0);
+        // 22.05 kHz mono: every other frame
+        var half = new float[left.Length / 2];
+        for (int i = 0; i < half.Length; i++)
+        {
+            half[i] = left[2 * i];
+        }
+
+        Assert.Equal(128, TempoAnalyzer.Analyze(left, 1, 44100));
+        Assert.Equal(128, TempoAnalyzer.Analyze(half, 1, 22050));
+    }
+
+    [Fact]
+    public void ReportsProgressToTheEndAndHonoursCancellation()
+    {
+        AudioClip loop = DrumLoop.Make(120, 20);
+        var seen = new List<float>();
+        var progress = new SynchronousProgress(seen);
+
+        TempoAnalyzer.Analyze(loop, progress);
+
+        Assert.Equal(0f, seen[0]);
+        Assert.Equal(1f, seen[^1]);
+        Assert.All(seen, p => Assert.InRange(p, 0f, 1f));
+        Assert.ThrowsAny<OperationCanceledException>(() => TempoAnalyzer.Analyze(loop, null, new CancellationToken(true)));
+    }
+
+    private sealed class SynchronousProgress(List<float> seen) : IProgress<float>
+    {
+        public void Report(float value)
+        {
+            lock (seen)
+            {
+                seen.Add(value);
+            }
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Tweening;
+
+namespace RoomBoxer.Engine.Tests.Tweening;
+
+public class TweenTests
+{
+    [Fact]
+    public void EveryEaseStartsAtZeroAndEndsAtOne()
+    {
+        foreach (var ease in Enum.GetValues<Ease>())
+        {
+            Assert.Equal(0f, Easing.Evaluate(ease, 0f), 4);
+            Assert.Equal(1f, Easing.Evaluate(ease, 1f), 4);
+        }
+        // circular ease-in is 1 − √(1 − t²)
+        Assert.Equal(1f - MathF.Sqrt(1f - 0.25f), Easing.Evaluate(Ease.InCirc, 0.5f), 5);
+        // elastic out overshoots the end on the way
+        Assert.Contains(Enumerable.Range(1, 99).Select(i => Easing.Evaluate(Ease.OutElastic, i / 100f)), v => v > 1f);
+    }
+
+    [Fact]
+    public void ATweenReachesItsEndValueAfterItsDurationAndCallsItsCompletionOnce()
+    {
+        using var scene = new Scene();
+        float value = 2f;
+        int completions = 0;
+        Tweens.Float(null, () => value, v => value = v, 10f, 0.5f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        scene.Run(26, 0.01f); // the first frame only starts it
+        Assert.InRange(value, 6f - 0.2f, 6f + 0.2f);
+        scene.Run(40, 0.01f);
+        Assert.Equal(10f, value);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void ScaledTweensSlowWithTheTimeScaleAndRealTimeTweensDoNot()
+    {
+        using var scene = new Scene();
+        scene.Time.TimeScale = 0.5f;
+        float scaled = 0f;
+        float real = 0f;
+        Tweens.Float(null, () => scaled, v => scaled = v, 1f, 1f).SetEase(Ease.Linear);
+        Tweens.Float(null, () => real, v => real = v, 1f, 1f).SetEase(Ease.Linear).SetUpdate(true);
+        scene.Run(51, 0.01f);
+        Assert.InRange(scaled, 0.24f, 0.26f);
+        Assert.InRange(real, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void YoyoLoopsGoBackAndForthAndKillOrCompleteActPerTarget()
+    {
+        using var scene = new Scene();
+        var obj = scene.CreateObject("label");
+        var yoyo = Tweens.Scale(obj.Transform, 2f, 0.1f).From(Vector3.One).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        scene.Run(16, 0.01f); // 0.15 s into a 0.1 s yoyo: coming back, half way
+        Assert.InRange(obj.Transform.LocalScale.X, 1.4f, 1.6f);
+
+        var move = Tweens.Move(obj.Transform, new Vector3(0, 3, 0), 1f);
+        scene.Step(0.01f);
+        Assert.Equal(2, Tweens.Complete(obj.Transform));
+        Assert.Equal(new Vector3(0, 3, 0), obj.Transform.Position);
+        Assert.True(move.IsComplete);
+        Assert.False(yoyo.IsActive);
+
+        float v = 0f;
+        var killed = Tweens.Float(obj, () => v, x => v = x, 1f, 1f);
+        Tweens.Kill(obj);
+        scene.Run(5, 0.1f);
+        Assert.Equal(0f, v);
+        Assert.False(killed.IsComplete);
+    }
+
+    [Fact]
+    public void TweensOfDestroyedObjectsEndQuietly()
+    {
+        using var scene = new Scene();
+        using var log = Log.Capture();
+        var obj = scene.CreateObject("gone");
+        Tweens.Move(obj.Transform, Vector3.One, 1f);
+        scene.DestroyImmediate(obj);
+        scene.Run(5, 0.01f);
+        Assert.Equal(0, scene.GetSystem<TweenSystem>().ActiveCount);
+        Assert.Empty(log.Of(LogLevel.Error));
+    }
+}
