@@ -1,6 +1,7 @@
 using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Xr.Scene;
 using static Playspace.PlayspaceClass;
 
@@ -13,7 +14,7 @@ public class BuiltInRoomThroughDeviceTests
     {
         var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(map) });
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(map) }, navigation: new NavigationSystem());
         var manager = root.GetComponent<PlayspaceManager>()!;
         var loaded = false;
         topic.Register(new MapListener(() => loaded = true));
@@ -56,6 +57,14 @@ public class BuiltInRoomThroughDeviceTests
                 new(region.Right * (region.LocalScale.X / 2f), region.Up * (region.LocalScale.Y / 2f), new Vector3(0f, 0.99f, 0f)));
             foreach (var furniture in topic.Anchors.Where(a => !a.IsPlane))
                 Assert.False(body.Overlaps(furniture.OrientedBoundingBox), $"region overlaps {furniture.Name}");
+
+            // the anchors sit under the navigation surface and enemies can walk to the region's middle
+            Assert.All(topic.Anchors, a => Assert.Equal(PlayspaceSetup.NavigationSurfaceName, a.Transform.Parent?.SceneObject.Name));
+            var mesh = manager.NavMesh;
+            Assert.NotNull(mesh);
+            Assert.True(mesh.SamplePosition(region.Position, 0.2f, out var hit) && MathF.Abs(hit.Position.Y - region.Position.Y) < 0.1f);
+            var underFurniture = topic.Anchors.First(a => !a.IsPlane).Center with { Y = region.Position.Y };
+            Assert.False(mesh.SamplePosition(underFurniture, 0.05f, out _), "the floor under furniture is walkable");
         }
     }
 
@@ -109,7 +118,7 @@ public class BuiltInRoomThroughDeviceTests
     {
         using var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, RoomSelection.DeviceForPickedRoom(RoomSelection.Load(null)));
+        var root = PlayspaceSetup.Create(scene, topic, RoomSelection.DeviceForPickedRoom(RoomSelection.Load(null)), navigation: new NavigationSystem());
         var manager = root.GetComponent<PlayspaceManager>()!;
         Assert.True(scene.RunUntil(() => manager.PrimaryFloorRegion is not null, 200, 0.02f));
         Assert.Equal(BuiltInRooms.Load(BuiltInRooms.DefaultName).anchors.Count, topic.Anchors.Count);
