@@ -10,6 +10,12 @@ namespace Playspace;
 /// </summary>
 public static class FloorOccupancy
 {
+    /// <summary>The floor grid of live room anchors; logs how long it took.</summary>
+    public static OccupancyGrid BuildOccupancyGrid(IReadOnlyCollection<PlayspaceAnchor> walls, PlayspaceAnchor floor, PlayspaceAnchor ceiling,
+        IReadOnlyCollection<PlayspaceAnchor> obstructions, float metersPerCellSide)
+        => BuildOccupancyGrid(walls.Select(w => w.Geometry).ToList(), floor.Geometry, ceiling.Geometry,
+            obstructions.Select(o => o.Geometry).ToList(), metersPerCellSide);
+
     /// <summary>The floor grid of a room, in the floor's frame over the outline's bounding rectangle; logs how long it took.</summary>
     public static OccupancyGrid BuildOccupancyGrid(IReadOnlyList<AnchorGeometry> walls, AnchorGeometry floor, AnchorGeometry ceiling,
         IReadOnlyList<AnchorGeometry> obstructions, float metersPerCellSide)

@@ -144,4 +144,43 @@ public class BuiltInRoomThroughDeviceTests
             File.Delete(bad);
         }
     }
+
+    [Fact]
+    public void FloorDiagnosticsWriteThePictureAndMarkTheRectangle()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"floor-{Guid.NewGuid():N}.png");
+        using var scene = new Scene();
+        var topic = new PlayspaceTopic();
+        var diagnostics = scene.CreateObject("Diagnostics").AddComponent(new FloorOccupancyTest { PlayspaceTopic = topic, PicturePath = path });
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(BuiltInRooms.Load("LargeStudio")) }, navigation: new NavigationSystem());
+        using var capture = Log.Capture();
+        try
+        {
+            Assert.True(scene.RunUntil(() => diagnostics.Grid is not null, 100, 0.02f));
+            Assert.True(File.Exists(path));
+            Assert.Contains(capture.Messages, m => m.StartsWith("[FloorOccupancyTest] Found maximum rectangle in ", StringComparison.Ordinal));
+            Assert.Contains($"[OccupancyGrid]: Wrote visualization to {path}", capture.Messages);
+            var marker = scene.Find(FloorOccupancyTest.MarkerName);
+            Assert.NotNull(marker);
+            Assert.Equal(4.6f, marker.Transform.LocalScale.X, 3);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.StartsWith(Path.GetTempPath(), FloorOccupancyTest.DefaultPicturePath);
+    }
+
+    [Fact]
+    public void EmptySceneSerializesNoAnchorsWithTheCameraPose()
+    {
+        using var scene = new Scene();
+        var camera = scene.CreateObject("Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.SetPositionAndRotation(new Vector3(1f, 1.6f, 2f), TestRooms.Yaw(90f));
+        var map = new global::Playspace.PlayspaceLoader.SerializedRoomMap(null, Array.Empty<PlayspaceAnchor>(), scene);
+        Assert.Empty(map.anchors);
+        Assert.Equal(new Vector3(1f, 1.6f, 2f), map.playerPosition);
+        Assert.True(Vector3.Distance(Vector3.UnitX, map.playerForward) < 1e-5f);
+    }
 }
