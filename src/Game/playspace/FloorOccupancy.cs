@@ -50,7 +50,7 @@ public static class FloorOccupancy
             }
         }
 
-        MarkObjectsOnFloor(grid, floor, ceiling, obstructions);
+        MarkObjectsOnFloor(grid, shape, floor, ceiling, obstructions);
         stopwatch.Stop();
         elapsedMilliseconds = stopwatch.Elapsed.TotalMilliseconds;
         return grid;
@@ -83,8 +83,11 @@ public static class FloorOccupancy
     }
 
     /// <summary>Occupies every cell whose floor-to-ceiling column overlaps an obstruction's box.</summary>
-    /// <remarks>Only cells inside each box's cell range are tested; the cell columns share one corner buffer.</remarks>
-    public static void MarkObjectsOnFloor(OccupancyGrid grid, AnchorGeometry floor, AnchorGeometry ceiling, IReadOnlyList<AnchorGeometry> obstructions)
+    /// <remarks>
+    /// Only cells inside each box's cell range are tested; the cell columns share one corner buffer. The outline is
+    /// not consulted: an obstruction outside the room only marks cells that are occupied already.
+    /// </remarks>
+    public static void MarkObjectsOnFloor(OccupancyGrid grid, PlayspaceShape shape, AnchorGeometry floor, AnchorGeometry ceiling, IReadOnlyList<AnchorGeometry> obstructions)
     {
         if (grid.CellsWide == 0 || grid.CellsHigh == 0)
             return;
