@@ -126,7 +126,7 @@ internal sealed class ConsoleHttpContext
         _ => "Status",
     };
 
-    private static string FormatHost(IPEndPoint endPoint)
+    internal static string FormatHost(IPEndPoint endPoint)
     {
         var address = endPoint.Address.IsIPv4MappedToIPv6 ? endPoint.Address.MapToIPv4() : endPoint.Address;
         // the scope of a link-local address means nothing to another machine's browser

@@ -1,4 +1,5 @@
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Xr.Scene;
 
 namespace Playspace;
@@ -7,9 +8,12 @@ namespace Playspace;
 public static class PlayspaceSetup
 {
     public const string ObjectName = "Playspace";
+    public const string NavigationSurfaceName = "Navigation Surface";
 
     /// <summary>The room object; loading starts with the next frame.</summary>
-    public static SceneObject Create(Scene scene, PlayspaceTopic topic, SceneDevice device)
+    /// <param name="consolePort">When given, the debug console listens on this port of every address.</param>
+    /// <param name="navigation">Where the room's navigation mesh goes; the process-wide system when null.</param>
+    public static SceneObject Create(Scene scene, PlayspaceTopic topic, SceneDevice device, ushort? consolePort = null, NavigationSystem? navigation = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(topic);
@@ -18,8 +22,16 @@ public static class PlayspaceSetup
         var manager = new SceneManager { Device = device };
         PlayspaceAnchorTemplates.Configure(manager, topic);
         root.AddComponent(manager);
-        root.AddComponent(new PlayspaceLoader());
-        root.AddComponent(new PlayspaceManager { PlayspaceTopic = topic });
+        var loader = root.AddComponent(new PlayspaceLoader());
+        var surface = scene.CreateObject(NavigationSurfaceName);
+        root.AddComponent(new PlayspaceManager
+        {
+            PlayspaceTopic = topic,
+            NavMeshParent = surface.Transform,
+            Navigation = navigation ?? NavigationSystem.Default,
+        });
+        if (consolePort is { } port)
+            root.AddComponent(new WebServer { Port = port, PlayspaceLoader = loader });
         return root;
     }
 }

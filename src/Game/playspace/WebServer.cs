@@ -44,6 +44,11 @@ public sealed class WebServer : Component
 
     public bool IsListening => _http?.IsListening == true;
 
+    /// <summary>The console's address on this machine, e.g. "http://localhost:8080/", or null when not listening.</summary>
+    public string? LocalUrl => !IsListening ? null
+        : BindAddress is null ? $"http://localhost:{BoundPort}/"
+        : $"http://{ConsoleHttpContext.FormatHost(new IPEndPoint(BindAddress, BoundPort))}/";
+
     /// <summary>Requests waiting for the next physics step.</summary>
     internal int PendingRequests => _queue.Count;
 
@@ -67,7 +72,7 @@ public sealed class WebServer : Component
             return;
         }
         _http = http;
-        Log.InfoFormat("[WebServer] Debug console listening on port {0} of {1}.", http.Port, BindAddress?.ToString() ?? "all addresses");
+        Log.InfoFormat("[WebServer] Debug console listening on port {0} of {1}: {2}", http.Port, BindAddress?.ToString() ?? "all addresses", LocalUrl);
     }
 
     protected internal override void OnPhysicsStep()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Xr.Scene;
 using static Playspace.PlayspaceClass;
 
@@ -13,7 +14,7 @@ public class BuiltInRoomThroughDeviceTests
     {
         var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(map) });
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(map) }, navigation: new NavigationSystem());
         var manager = root.GetComponent<PlayspaceManager>()!;
         var loaded = false;
         topic.Register(new MapListener(() => loaded = true));
@@ -56,6 +57,14 @@ public class BuiltInRoomThroughDeviceTests
                 new(region.Right * (region.LocalScale.X / 2f), region.Up * (region.LocalScale.Y / 2f), new Vector3(0f, 0.99f, 0f)));
             foreach (var furniture in topic.Anchors.Where(a => !a.IsPlane))
                 Assert.False(body.Overlaps(furniture.OrientedBoundingBox), $"region overlaps {furniture.Name}");
+
+            // the anchors sit under the navigation surface and enemies can walk to the region's middle
+            Assert.All(topic.Anchors, a => Assert.Equal(PlayspaceSetup.NavigationSurfaceName, a.Transform.Parent?.SceneObject.Name));
+            var mesh = manager.NavMesh;
+            Assert.NotNull(mesh);
+            Assert.True(mesh.SamplePosition(region.Position, 0.2f, out var hit) && MathF.Abs(hit.Position.Y - region.Position.Y) < 0.1f);
+            var underFurniture = topic.Anchors.First(a => !a.IsPlane).Center with { Y = region.Position.Y };
+            Assert.False(mesh.SamplePosition(underFurniture, 0.05f, out _), "the floor under furniture is walkable");
         }
     }
 
@@ -102,5 +111,76 @@ public class BuiltInRoomThroughDeviceTests
             Assert.Null(manager.PrimaryFloorRegion);
             Assert.Equal([FloorAnalysis.FloorOrCeilingMissing], capture.Of(LogLevel.Error));
         }
+    }
+
+    [Fact]
+    public void RoomSwitchedAtRunTimeReplacesTheRoomAndABadOneKeepsIt()
+    {
+        using var scene = new Scene();
+        var topic = new PlayspaceTopic();
+        var root = PlayspaceSetup.Create(scene, topic, RoomSelection.DeviceForPickedRoom(RoomSelection.Load(null)), navigation: new NavigationSystem());
+        var manager = root.GetComponent<PlayspaceManager>()!;
+        Assert.True(scene.RunUntil(() => manager.PrimaryFloorRegion is not null, 200, 0.02f));
+        Assert.Equal(BuiltInRooms.Load(BuiltInRooms.DefaultName).anchors.Count, topic.Anchors.Count);
+
+        string bad = Path.Combine(Path.GetTempPath(), $"bad-room-{Guid.NewGuid():N}.json");
+        File.WriteAllText(bad, "{\"anchors\": [{\"childScale\": {\"x\": -1, \"y\": 1, \"z\": 1}, \"rotation\": {\"w\": 1}}]}");
+        try
+        {
+            using var capture = Log.Capture();
+            var sceneManager = root.GetComponent<SceneManager>()!;
+            Assert.False(RoomSelection.TrySwitchRoom(sceneManager, bad));
+            Assert.Single(capture.Of(LogLevel.Error), e => e.Contains(bad) && e.Contains("childScale.x") && e.EndsWith("keeping the current room.", StringComparison.Ordinal));
+            var region = manager.PrimaryFloorRegion;
+
+            Assert.True(RoomSelection.TrySwitchRoom(sceneManager, "SmallBedroom"));
+            Assert.True(scene.RunUntil(() => manager.PrimaryFloorRegion != region, 20, 0.02f));
+            scene.Step(0.02f);
+            Assert.Equal(BuiltInRooms.Load("SmallBedroom").anchors.Count, topic.Anchors.Count);
+            Assert.Equal(2.2f, manager.PrimaryFloorRegion!.LocalScale.X, 3);
+        }
+        finally
+        {
+            File.Delete(bad);
+        }
+    }
+
+    [Fact]
+    public void FloorDiagnosticsWriteThePictureAndMarkTheRectangle()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"floor-{Guid.NewGuid():N}.png");
+        using var scene = new Scene();
+        var topic = new PlayspaceTopic();
+        var diagnostics = scene.CreateObject("Diagnostics").AddComponent(new FloorOccupancyTest { PlayspaceTopic = topic, PicturePath = path });
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(BuiltInRooms.Load("LargeStudio")) }, navigation: new NavigationSystem());
+        using var capture = Log.Capture();
+        try
+        {
+            Assert.True(scene.RunUntil(() => diagnostics.Grid is not null, 100, 0.02f));
+            Assert.True(File.Exists(path));
+            Assert.Contains(capture.Messages, m => m.StartsWith("[FloorOccupancyTest] Found maximum rectangle in ", StringComparison.Ordinal));
+            Assert.Contains($"[OccupancyGrid]: Wrote visualization to {path}", capture.Messages);
+            var marker = scene.Find(FloorOccupancyTest.MarkerName);
+            Assert.NotNull(marker);
+            Assert.Equal(4.6f, marker.Transform.LocalScale.X, 3);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.StartsWith(Path.GetTempPath(), FloorOccupancyTest.DefaultPicturePath);
+    }
+
+    [Fact]
+    public void EmptySceneSerializesNoAnchorsWithTheCameraPose()
+    {
+        using var scene = new Scene();
+        var camera = scene.CreateObject("Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.SetPositionAndRotation(new Vector3(1f, 1.6f, 2f), TestRooms.Yaw(90f));
+        var map = new global::Playspace.PlayspaceLoader.SerializedRoomMap(null, Array.Empty<PlayspaceAnchor>(), scene);
+        Assert.Empty(map.anchors);
+        Assert.Equal(new Vector3(1f, 1.6f, 2f), map.playerPosition);
+        Assert.True(Vector3.Distance(Vector3.UnitX, map.playerForward) < 1e-5f);
     }
 }

@@ -1,5 +1,6 @@
 using Playspace;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Xr.Scene;
 
 namespace RoomBoxer.Game.Tests.Playspace;
@@ -22,7 +23,7 @@ public class PlayspaceLoaderTests
         using var capture = Log.Capture();
         using var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, device);
+        var root = PlayspaceSetup.Create(scene, topic, device, navigation: new NavigationSystem());
         var loader = root.GetComponent<PlayspaceLoader>()!;
         var events = new List<string>();
         loader.OnSceneModelLoaded += () => events.Add($"loaded@{scene.Time.Now:f1}");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Xr.Scene;
 using static Playspace.PlayspaceAnchor;
 using static Playspace.PlayspaceClass;
@@ -149,7 +150,7 @@ public class PlayspaceTopicAndAnchorTests
     {
         using var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice());
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice(), navigation: new NavigationSystem());
         var manager = root.GetComponent<SceneManager>()!;
         manager.PrefabOverrides.Insert(0, new SceneTemplateOverride("DOOR_FRAME", new Template("Bare", _ => { })));
         var rig = scene.CreateObject("Rig").Transform;
