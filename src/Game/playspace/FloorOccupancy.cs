@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using RoomBoxer.Engine.Core;
 
 namespace Playspace;
 
@@ -9,7 +10,16 @@ namespace Playspace;
 /// </summary>
 public static class FloorOccupancy
 {
-    /// <summary>The floor grid of a room, in the floor's frame over the outline's bounding rectangle.</summary>
+    /// <summary>The floor grid of a room, in the floor's frame over the outline's bounding rectangle; logs how long it took.</summary>
+    public static OccupancyGrid BuildOccupancyGrid(IReadOnlyList<AnchorGeometry> walls, AnchorGeometry floor, AnchorGeometry ceiling,
+        IReadOnlyList<AnchorGeometry> obstructions, float metersPerCellSide)
+    {
+        var grid = BuildOccupancyGrid(walls, floor, ceiling, obstructions, metersPerCellSide, out double milliseconds);
+        Log.InfoFormat("[FloorOccupancy] Built occupancy grid in {0:f1} ms", milliseconds);
+        return grid;
+    }
+
+    /// <summary>The floor grid of a room, without logging.</summary>
     /// <param name="elapsedMilliseconds">How long the build took.</param>
     public static OccupancyGrid BuildOccupancyGrid(IReadOnlyList<AnchorGeometry> walls, AnchorGeometry floor, AnchorGeometry ceiling,
         IReadOnlyList<AnchorGeometry> obstructions, float metersPerCellSide, out double elapsedMilliseconds)
