@@ -154,15 +154,20 @@ public class JustBeatsToFxTests
         Assert.Equal(90f, rig.Topic.Bpm);
     }
 
-    [Fact]
-    public void A_clip_without_a_steady_tempo_beats_at_the_fallback_and_says_so()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clip_without_a_tempo_estimate_beats_at_the_fallback_and_says_so(bool analyserFails)
     {
         using var rig = new MusicRig();
-        rig.Player.TempoEstimator = _ => null;
+        rig.Player.TempoEstimator = _ => analyserFails ? throw new InvalidOperationException("bad clip") : null;
         using var log = Log.Capture();
         rig.Player.LoadMainMusic(MusicRig.SteadyTone());
         Assert.Equal(JustBeatsToFx.FallbackBpm, rig.Player.Bpm);
-        Assert.Equal(new[] { "[JustBeatsToFx] No steady tempo found in \"tone\": beating at 120 BPM." }, log.Of(LogLevel.Warning));
+        Assert.Equal(0.5f, rig.Player.BeatInterval);
+        var warnings = log.Of(LogLevel.Warning);
+        Assert.Equal(analyserFails ? 2 : 1, warnings.Count);
+        Assert.Equal("[JustBeatsToFx] No steady tempo found in \"tone\": beating at 120 BPM.", warnings[^1]);
     }
 
     [Fact]

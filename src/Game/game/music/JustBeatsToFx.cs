@@ -90,7 +90,16 @@ public class JustBeatsToFx : Component
     {
         ArgumentNullException.ThrowIfNull(clip);
         _internalClipHolder = clip;
-        int? estimate = TempoEstimator(clip);
+        int? estimate;
+        try
+        {
+            estimate = TempoEstimator(clip);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"[JustBeatsToFx] Tempo analysis of \"{clip.Name}\" failed: {e.Message}");
+            estimate = null;
+        }
         if (estimate is not > 0)
         {
             Log.Warning($"[JustBeatsToFx] No steady tempo found in \"{clip.Name}\": beating at {FallbackBpm} BPM.");
@@ -122,6 +131,11 @@ public class JustBeatsToFx : Component
 
     protected internal override void OnStarted()
     {
+        if (!Enum.IsDefined(_samples))
+        {
+            Log.Warning($"[JustBeatsToFx] {(int)_samples} is no spectrum size: using 1024 bins.");
+            _samples = SamplesCountPresets._1024;
+        }
         int count = (int)_samples;
         _oldSamples = new float[count];
         _newSamples = new float[count];
