@@ -1,5 +1,5 @@
 using System.Numerics;
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 
 namespace Playspace;
 

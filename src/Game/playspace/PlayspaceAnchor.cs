@@ -1,6 +1,6 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 
 namespace Playspace;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 using static Playspace.PlayspaceAnchor;
 
 namespace Playspace;

@@ -15,8 +15,10 @@ public sealed partial class PlayspaceManager
         set => _navMeshParent = value;
     }
 
-    /// <summary>Where the built mesh is registered; the process-wide system unless set.</summary>
-    public NavigationSystem Navigation { get; set; } = NavigationSystem.Default;
+    /// <summary>Where the built mesh is registered; the scene's navigation system unless set.</summary>
+    public NavigationSystem? Navigation { get; set; }
+
+    private NavigationSystem NavigationOrScene => Navigation ?? Scene.GetSystem<NavigationSystem>();
 
     public NavMeshBuildSettings NavMeshSettings { get; set; } = new();
 
@@ -38,7 +40,7 @@ public sealed partial class PlayspaceManager
         try
         {
             var mesh = NavMeshBuilder.Build(sources, NavMeshSettings);
-            Navigation.Replace(_navMesh, mesh);
+            NavigationOrScene.Replace(_navMesh, mesh);
             _navMesh = mesh;
         }
         catch (ArgumentException e)
@@ -52,7 +54,7 @@ public sealed partial class PlayspaceManager
     private void RemoveNavigation()
     {
         if (_navMesh is not null)
-            Navigation.Remove(_navMesh);
+            NavigationOrScene.Remove(_navMesh);
         _navMesh = null;
     }
 }

@@ -1,6 +1,6 @@
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Navigation;
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 
 namespace Playspace;
 
@@ -12,7 +12,7 @@ public static class PlayspaceSetup
 
     /// <summary>The room object; loading starts with the next frame.</summary>
     /// <param name="consolePort">When given, the debug console listens on this port of every address.</param>
-    /// <param name="navigation">Where the room's navigation mesh goes; the process-wide system when null.</param>
+    /// <param name="navigation">Where the room's navigation mesh goes; the scene's own when null.</param>
     public static SceneObject Create(Scene scene, PlayspaceTopic topic, SceneDevice device, ushort? consolePort = null, NavigationSystem? navigation = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -28,7 +28,7 @@ public static class PlayspaceSetup
         {
             PlayspaceTopic = topic,
             NavMeshParent = surface.Transform,
-            Navigation = navigation ?? NavigationSystem.Default,
+            Navigation = navigation,
         });
         if (consolePort is { } port)
             root.AddComponent(new WebServer { Port = port, PlayspaceLoader = loader });

@@ -1,4 +1,4 @@
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 using static Playspace.PlayspaceLoader;
 
 namespace Playspace;

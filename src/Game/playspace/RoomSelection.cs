@@ -1,5 +1,5 @@
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 using static Playspace.PlayspaceLoader;
 
 namespace Playspace;

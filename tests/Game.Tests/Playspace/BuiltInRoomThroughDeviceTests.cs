@@ -2,7 +2,7 @@ using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Navigation;
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 using static Playspace.PlayspaceClass;
 
 namespace RoomBoxer.Game.Tests.Playspace;

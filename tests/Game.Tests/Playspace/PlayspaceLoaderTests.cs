@@ -1,7 +1,7 @@
 using Playspace;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Navigation;
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 
 namespace RoomBoxer.Game.Tests.Playspace;
 

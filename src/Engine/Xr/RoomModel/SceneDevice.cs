@@ -1,4 +1,4 @@
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>
 /// The emulated headset's scene storage and room setup: what a <see cref="SceneManager"/> loads and captures.

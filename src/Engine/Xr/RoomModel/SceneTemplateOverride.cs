@@ -1,6 +1,6 @@
 using RoomBoxer.Engine.Core;
 
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>An anchor template used instead of the default one for anchors carrying a label string.</summary>
 /// <param name="ClassificationLabel">The label string, e.g. "COUCH".</param>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
 
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>Marks an anchor as a plane and holds its size; the plane lies in the anchor's local x/y plane.</summary>
 public sealed class ScenePlane : Component

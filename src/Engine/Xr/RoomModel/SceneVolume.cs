@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
 
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>Marks an anchor as a volume (a piece of furniture) and holds its size, centred on the anchor.</summary>
 public sealed class SceneVolume : Component

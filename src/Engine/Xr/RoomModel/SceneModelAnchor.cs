@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>One anchor of the headset's stored scene model: a plane (floor, ceiling, wall face, frame) or a volume (furniture).</summary>
 /// <param name="Name">Name the anchor's scene object gets.</param>

@@ -1,6 +1,6 @@
 using RoomBoxer.Engine.Core;
 
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>
 /// Base of components that bring the headset's room into the scene: when started it finds the

@@ -1,4 +1,4 @@
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>A room as the headset stores it after room setup: its anchors, in the order the device lists them.</summary>
 public sealed class SceneModel

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
 
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>
 /// The emulated headset's scene manager: loads the device's stored scene model into the scene as one anchor

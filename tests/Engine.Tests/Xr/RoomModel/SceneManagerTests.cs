@@ -1,9 +1,9 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Xr.Scene;
+using RoomBoxer.Engine.Xr.RoomModel;
 using EngineScene = RoomBoxer.Engine.Core.Scene;
 
-namespace RoomBoxer.Engine.Tests.Xr.Scene;
+namespace RoomBoxer.Engine.Tests.Xr.RoomModel;
 
 public class SceneManagerTests
 {

@@ -1,6 +1,6 @@
 using RoomBoxer.Engine.Core;
 
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>
 /// The headset's default anchor templates: a root with one child that the scene manager scales to the anchor's

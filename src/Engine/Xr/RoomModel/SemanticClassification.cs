@@ -1,6 +1,6 @@
 using RoomBoxer.Engine.Core;
 
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>The semantic labels the headset gave an anchor, as label strings such as "FLOOR" or "WALL_FACE".</summary>
 public sealed class SemanticClassification : Component

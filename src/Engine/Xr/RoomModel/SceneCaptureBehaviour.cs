@@ -1,4 +1,4 @@
-namespace RoomBoxer.Engine.Xr.Scene;
+namespace RoomBoxer.Engine.Xr.RoomModel;
 
 /// <summary>How the emulated device's room capture (room setup) answers a request.</summary>
 public enum SceneCaptureBehaviour
