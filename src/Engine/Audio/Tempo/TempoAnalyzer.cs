@@ -99,6 +99,11 @@ public static class TempoAnalyzer
                 acc += block[j];
             }
             acc *= gain;
+            // a damaged sample must not poison the whole envelope
+            if (!float.IsFinite(acc))
+            {
+                acc = 0f;
+            }
             mono[i] = acc;
             sumSquares += acc * acc;
         }

@@ -39,7 +39,7 @@ internal sealed record TempoAnalyzerOptions
     public int AccentBands { get; init; } = 5;
 
     /// <summary>Off-beat ratio of the half tempo below which the tempo halves.</summary>
-    public double HalvingThreshold { get; init; } = 0.3;
+    public double HalvingThreshold { get; init; } = 0.35;
 
     /// <summary>Beat multiples summed by the comb filter in the octave choice.</summary>
     public int CombTeeth { get; init; } = 4;

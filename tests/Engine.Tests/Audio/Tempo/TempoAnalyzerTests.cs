@@ -70,6 +70,19 @@ public class TempoAnalyzerTests
     }
 
     [Fact]
+    public void DamagedSamplesAreIgnored()
+    {
+        float[] samples = DrumLoop.Make(128, 20).Samples.ToArray();
+        for (int i = 1000; i < samples.Length; i += 44100)
+        {
+            samples[i] = float.NaN;
+            samples[i + 7] = float.PositiveInfinity;
+        }
+
+        Assert.Equal(128, TempoAnalyzer.Analyze(samples, 2, 44100));
+    }
+
+    [Fact]
     public void ReportsProgressToTheEndAndHonoursCancellation()
     {
         AudioClip loop = DrumLoop.Make(120, 20);
