@@ -1,11 +1,118 @@
+using Playspace;
+using RoomBoxer.App.Cli;
+using RoomBoxer.App.Commands;
+using RoomBoxer.App.Hosting;
+using RoomBoxer.App.Sandbox;
+using RoomBoxer.Engine.Audio;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Game.Content.Sounds;
+
 namespace RoomBoxer.App;
 
-/// <summary>The roomboxer program: opens the window and runs the game.</summary>
+/// <summary>The roomboxer program: parses the command line, then runs a subcommand or the game.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>Entry point.</summary>
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the program with the given words and writers; returns the exit code.</summary>
+    /// <remarks>Bad input is reported as one line on <paramref name="stderr"/> with exit code 2 before any window opens.</remarks>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        Console.WriteLine("roomboxer");
-        return 0;
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length > 0 && args[0] == "bpm")
+        {
+            return BpmCommand.Run(args[1..], stdout, stderr);
+        }
+        if (args.Length > 0 && args[0] == "room")
+        {
+            return RoomCommand.Run(args[1..], stdout, stderr);
+        }
+        var words = args.Length > 0 && args[0] == "play" ? args[1..] : args;
+        if (PlayCommandLine.WantsHelp(words))
+        {
+            PlayCommandLine.PrintHelp(stdout);
+            return ExitCodes.Ok;
+        }
+        var options = PlayCommandLine.Parse(words, out string? error);
+        if (options is null)
+        {
+            stderr.WriteLine($"roomboxer: {error}");
+            return ExitCodes.BadInput;
+        }
+
+        PlayspaceLoader.SerializedRoomMap room;
+        try
+        {
+            room = RoomSelection.Load(options.Room);
+        }
+        catch (RoomMapFormatException e)
+        {
+            stderr.WriteLine($"roomboxer: cannot use room {options.Room}: {OneLine(e.Message)}");
+            return ExitCodes.BadInput;
+        }
+
+        AudioClip? music;
+        string musicName;
+        try
+        {
+            (music, musicName) = options.Music is string path
+                ? (AudioDecoder.Load(path), Path.GetFileName(path))
+                : (BuiltInSounds.FightMusic, "built-in fight music");
+        }
+        catch (Exception e) when (e is AudioDecodeException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            stderr.WriteLine($"roomboxer: cannot read music file {options.Music}: {OneLine(e.Message)}");
+            return ExitCodes.BadInput;
+        }
+
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.Failed;
+        }
+
+        var counter = new LogCounter();
+        var console = new ConsoleLogSink { MinimumLevel = options.Stats ? LogLevel.Warning : LogLevel.Info };
+        Log.AddSink(counter);
+        Log.AddSink(console);
+        var stats = new FrameStats();
+        int code;
+        try
+        {
+            using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort);
+            using var cancel = new CancellationTokenSource();
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                cancel.Cancel();
+            };
+            Console.CancelKeyPress += onCancel;
+            try
+            {
+                code = options.Headless
+                    ? HeadlessHost.Run(world, options, stats, cancel.Token)
+                    : WindowHost.Run(world, options, stats, counter, stderr, cancel.Token);
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+                world.Scene.Quit();
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(counter);
+        }
+        if (options.Stats)
+        {
+            stats.LogErrors = counter.Errors;
+            stats.LogWarnings = counter.Warnings;
+            stdout.WriteLine(stats.ToJson());
+        }
+        return code;
     }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

@@ -1,0 +1,123 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace RoomBoxer.App.Cli;
+
+/// <summary>Parses and checks the options of <c>roomboxer [play]</c>.</summary>
+public static class PlayCommandLine
+{
+    private static readonly Option<string?> s_room = new("--room") { Description = "Built-in room name or a room map JSON file", HelpName = "NAME|PATH" };
+    private static readonly Option<string?> s_music = new("--music") { Description = "An audio file (WAV, OGG, MP3) to fight to", HelpName = "PATH" };
+    private static readonly Option<int> s_seed = new("--seed") { Description = "Seed of the random generator", DefaultValueFactory = _ => 1 };
+    private static readonly Option<bool> s_fullscreen = new("--fullscreen") { Description = "Full-screen window" };
+    private static readonly Option<bool> s_headless = new("--headless") { Description = "No window, no audio device: 90 Hz fixed frames in real time" };
+    private static readonly Option<bool> s_unpaced = new("--unpaced") { Description = "Run the frames as fast as possible" };
+    private static readonly Option<int?> s_frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
+    private static readonly Option<double?> s_seconds = new("--seconds") { Description = "Stop after S seconds", HelpName = "S" };
+    private static readonly Option<string?> s_screenshot = new("--screenshot") { Description = "Save a PNG of frame --screenshot-frame here", HelpName = "PATH" };
+    private static readonly Option<int?> s_screenshotFrame = new("--screenshot-frame") { Description = "Frame (from 1) of the screenshot; default 30", HelpName = "N" };
+    private static readonly Option<bool> s_stats = new("--stats") { Description = "Print frame statistics as one JSON line at exit" };
+    private static readonly Option<int?> s_consolePort = new("--console-port") { Description = "Serve the debug console on this port", HelpName = "N" };
+
+    /// <summary>The command with every option, for parsing and help.</summary>
+    public static RootCommand BuildCommand()
+    {
+        var root = new RootCommand("RoomBoxer: box to the beat in your own room. Subcommands: play (default), bpm FILE..., room FILE.json [--png OUT].");
+        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_stats, s_consolePort })
+        {
+            root.Options.Add(o);
+        }
+        return root;
+    }
+
+    /// <summary>True when the words ask for help.</summary>
+    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "-h" or "--help" or "-?" or "/?");
+
+    /// <summary>Prints the help text.</summary>
+    public static void PrintHelp(TextWriter stdout)
+    {
+        var result = BuildCommand().Parse(new[] { "--help" });
+        result.InvocationConfiguration.Output = stdout;
+        result.Invoke();
+    }
+
+    /// <summary>
+    /// Parses the words after <c>play</c> (or all of them). On a problem returns null and sets
+    /// <paramref name="error"/> to one line naming it.
+    /// </summary>
+    public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = BuildCommand().Parse(args.ToArray());
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return null;
+        }
+        var o = new PlayOptions
+        {
+            Room = result.GetValue(s_room),
+            Music = result.GetValue(s_music),
+            Seed = result.GetValue(s_seed),
+            Fullscreen = result.GetValue(s_fullscreen),
+            Headless = result.GetValue(s_headless),
+            Unpaced = result.GetValue(s_unpaced),
+            Frames = result.GetValue(s_frames),
+            Seconds = result.GetValue(s_seconds),
+            ScreenshotPath = result.GetValue(s_screenshot),
+            ScreenshotFrame = result.GetValue(s_screenshotFrame) ?? 30,
+            Stats = result.GetValue(s_stats),
+        };
+        int? port = result.GetValue(s_consolePort);
+        error = Check(o, port, result.GetValue(s_screenshotFrame));
+        if (error is not null)
+        {
+            return null;
+        }
+        return port is int p ? o with { ConsolePort = (ushort)p } : o;
+    }
+
+    private static string? Check(PlayOptions o, int? port, int? screenshotFrame)
+    {
+        if (o.Frames is < 1)
+        {
+            return $"--frames must be at least 1 (got {o.Frames})";
+        }
+        if (o.Seconds is double s && !(s > 0 && double.IsFinite(s)))
+        {
+            return $"--seconds must be a positive number (got {s.ToString(CultureInfo.InvariantCulture)})";
+        }
+        if (port is int p && (p < 1 || p > 65535))
+        {
+            return $"--console-port must be between 1 and 65535 (got {p})";
+        }
+        if (o.ScreenshotFrame < 1)
+        {
+            return $"--screenshot-frame must be at least 1 (got {o.ScreenshotFrame})";
+        }
+        if (screenshotFrame is not null && o.ScreenshotPath is null)
+        {
+            return "--screenshot-frame needs --screenshot PATH";
+        }
+        if (o.ScreenshotPath is string shot)
+        {
+            if (o.Headless)
+            {
+                return "--screenshot needs a window; drop --headless (use a virtual screen such as xvfb-run)";
+            }
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (dir is not null && !Directory.Exists(dir))
+            {
+                return $"screenshot folder does not exist: {dir}";
+            }
+            if (o.Frames is int f && f < o.ScreenshotFrame)
+            {
+                return $"--screenshot-frame {o.ScreenshotFrame} comes after the last frame (--frames {f})";
+            }
+        }
+        if (o.Music is string m && !File.Exists(m))
+        {
+            return $"music file not found: {m}";
+        }
+        return null;
+    }
+}

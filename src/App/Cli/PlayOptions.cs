@@ -1,0 +1,47 @@
+namespace RoomBoxer.App.Cli;
+
+/// <summary>The options of <c>roomboxer [play]</c>, checked and ready to run.</summary>
+public sealed record PlayOptions
+{
+    /// <summary>Built-in room name or room map path; null: the default room.</summary>
+    public string? Room { get; init; }
+
+    /// <summary>Audio file to fight to; null: the built-in music.</summary>
+    public string? Music { get; init; }
+
+    /// <summary>Seed of the engine's random generator.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Opens the window full screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>No window and no audio device: fixed 90 Hz frames.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Runs frames as fast as possible instead of in real time.</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop after this many seconds of game time.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Where to write a screenshot PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame (counted from 1) whose picture is saved.</summary>
+    public int ScreenshotFrame { get; init; } = 30;
+
+    /// <summary>Print the frame statistics as one JSON line at exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Port of the debug console; null: no console.</summary>
+    public ushort? ConsolePort { get; init; }
+
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = 720;
+}

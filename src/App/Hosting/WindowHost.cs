@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using RoomBoxer.App.Audio;
+using RoomBoxer.App.Cli;
+using RoomBoxer.App.Rendering;
+using RoomBoxer.App.Sandbox;
+using RoomBoxer.Engine.Audio;
+using RoomBoxer.Engine.Rendering.Ui;
+using RoomBoxer.Engine.Xr;
+
+namespace RoomBoxer.App.Hosting;
+
+/// <summary>
+/// Runs the scene in a raylib window: reads the devices into the desktop rig, steps the scene by the real frame
+/// time, draws it with the HUD, saves screenshots and hands dropped audio files to the importer.
+/// </summary>
+internal static class WindowHost
+{
+    public static int Run(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, TextWriter stderr, CancellationToken cancel)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "RoomBoxer");
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.Failed;
+        }
+        try
+        {
+            if (options.Fullscreen)
+            {
+                Raylib.ToggleFullscreen();
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(0);
+            using var shaders = ShaderLibrary.Load(out string? error);
+            if (shaders is null)
+            {
+                stderr.WriteLine($"roomboxer: the renderer cannot start: {error}");
+                return ExitCodes.Failed;
+            }
+            using var renderer = new SceneRenderer(shaders);
+            using var sink = RaylibAudioSink.Open();
+            world.Scene.GetSystem<AudioSystem>().UseSink(sink);
+            return Loop(world, options, stats, log, renderer, cancel);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, SceneRenderer renderer, CancellationToken cancel)
+    {
+        var input = new RaylibInput();
+        input.Capture();
+        var hud = new HudInfo { Room = world.RoomName, Music = world.MusicName };
+        var pacer = options.Unpaced ? null : new Pacer(HeadlessHost.FrameSeconds);
+        var device = world.Scene.GetSystem<XrDevice>();
+        var watch = new Stopwatch();
+        int frameLimit = options.Frames ?? int.MaxValue;
+        string? message = null;
+        double messageUntil = 0;
+        var clock = Stopwatch.StartNew();
+        double lastFrameStart = 0;
+
+        for (int frame = 1; frame <= frameLimit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frame == 1 || options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.1);
+            lastFrameStart = now;
+
+            input.Read(world.Desktop.Input);
+            bool screenshotNow = false;
+            foreach (var key in input.HostKeys)
+            {
+                switch (key)
+                {
+                    case KeyboardKey.F1:
+                        hud.ShowHelp = !hud.ShowHelp;
+                        break;
+                    case KeyboardKey.F12:
+                        screenshotNow = true;
+                        break;
+                    case KeyboardKey.Escape:
+                        input.Release();
+                        break;
+                }
+            }
+            if (input.FreeClick is { } click && !ClickUi(world, click))
+            {
+                input.Capture();
+            }
+            if (Raylib.IsFileDropped())
+            {
+                (message, messageUntil) = (ImportDropped(world), now + 6);
+            }
+
+            watch.Restart();
+            world.Scene.Step(dt);
+            if (device.GetDown(XrButton.Start))
+            {
+                world.ToggleMenu();
+            }
+            double update = watch.Elapsed.TotalMilliseconds;
+
+            watch.Restart();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            renderer.LampPosition = world.LampPosition;
+            renderer.Pointer = input.Captured ? null : Raylib.GetMousePosition();
+            renderer.Draw(world.Scene, width, height);
+            Fill(hud, world, device, stats, input);
+            hud.Message = now < messageUntil ? message : world.Import is { IsLoading: true } import ? import.Status : null;
+            HudDrawer.Draw(hud, width, height);
+            if (options.ScreenshotPath is string shot && frame == options.ScreenshotFrame)
+            {
+                Save(shot);
+            }
+            if (screenshotNow)
+            {
+                string path = Path.GetFullPath($"roomboxer-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png");
+                (message, messageUntil) = (Save(path) ? $"Screenshot saved: {path}" : "Screenshot failed", now + 4);
+            }
+            Raylib.EndDrawing();
+            double draw = watch.Elapsed.TotalMilliseconds;
+            stats.Add(update, draw, GC.GetAllocatedBytesForCurrentThread());
+
+            if (options.Seconds is double limit && world.Scene.Time.UnscaledTimeSinceStart >= limit)
+            {
+                break;
+            }
+            pacer?.Wait();
+        }
+        _ = log;
+        return ExitCodes.Ok;
+    }
+
+    private static void Fill(HudInfo hud, SandboxWorld world, XrDevice device, FrameStats stats, RaylibInput input)
+    {
+        hud.Health = world.Health;
+        hud.UpdateMs = stats.LastUpdateMs;
+        hud.DrawMs = stats.LastDrawMs;
+        hud.Bpm = world.Music?.Bpm ?? 0f;
+        hud.LeftVibration = device.GetVibration(XrHand.Left);
+        hud.RightVibration = device.GetVibration(XrHand.Right);
+        hud.HandTracking = device.HandTracking;
+        hud.Guarding = world.Desktop.Guarding;
+        hud.CursorCaptured = input.Captured;
+    }
+
+    private static bool ClickUi(SandboxWorld world, System.Numerics.Vector2 point)
+    {
+        if (world.Menu is { } menu && menu.IsActiveAndEnabled && menu.RenderMode == CanvasRenderMode.ScreenSpace)
+        {
+            return menu.ClickAt(point);
+        }
+        return false;
+    }
+
+    private static string ImportDropped(SandboxWorld world)
+    {
+        var files = Raylib.GetDroppedFiles();
+        if (files.Length == 0)
+        {
+            return "Nothing was dropped";
+        }
+        if (world.Import is null)
+        {
+            return "No music player to import into";
+        }
+        foreach (var f in files)
+        {
+            _ = world.Import.Import(f);
+        }
+        return files.Length == 1 ? $"Importing {Path.GetFileName(files[0])}" : $"Importing {files.Length} files";
+    }
+
+    private static bool Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            bool ok = Raylib.ExportImage(image, path);
+            if (!ok)
+            {
+                RoomBoxer.Engine.Core.Log.ErrorFormat("[Screenshot] Could not write {0}", path);
+            }
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+using Raylib_cs;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Engine.Rendering.Ui;
+using static RoomBoxer.App.Rendering.RaylibConvert;
+using EngineCamera = RoomBoxer.Engine.Rendering.Camera;
+using EngineMaterial = RoomBoxer.Engine.Rendering.Material;
+using EngineShader = RoomBoxer.Engine.Rendering.Shader;
+using Mesh = RoomBoxer.Engine.Rendering.Mesh;
+
+namespace RoomBoxer.App.Rendering;
+
+/// <summary>
+/// Draws a scene's render world through its main camera: opaque meshes, then blended ones far to near,
+/// particles, lines, world-space canvases and labels, full-view overlays and screen-space canvases.
+/// </summary>
+/// <remarks>Reads the scene only; never changes game state (apart from the cameras' and canvases' viewport size).</remarks>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly int s_baseColor = EngineMaterial.BaseColorId;
+    private static readonly int s_emission = EngineShader.PropertyToID("_EmissionColor");
+    private static readonly int s_highlight = EngineShader.PropertyToID("_BodyHighlight");
+    private static readonly int s_side = EngineShader.PropertyToID("_SideMaskChoose");
+    private static readonly int s_height = EngineShader.PropertyToID("_BodyMaskChoose");
+    private static readonly int s_beat = EngineShader.PropertyToID("_Beat");
+    private static readonly int s_built = EngineShader.PropertyToID("_BUILT");
+    private static readonly int s_alpha = EngineShader.PropertyToID("_Alpha");
+    private static readonly int s_alphaUpper = EngineShader.PropertyToID("_ALPHA");
+    private static readonly int s_music = EngineShader.PropertyToID("_MusicEffect");
+    private static readonly DepthComparer s_byDepth = new();
+
+    private readonly ShaderLibrary _shaders;
+    private readonly MeshCache _meshes = new();
+    private readonly List<DrawItem> _blended = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly EngineMaterial _fallback = new(ShaderKind.Lit, "Default");
+    private int _frame;
+
+    public SceneRenderer(ShaderLibrary shaders) => _shaders = shaders;
+
+    /// <summary>World position of the room's lamp.</summary>
+    public Vector3 LampPosition { get; set; } = new(0f, 2.4f, 0f);
+
+    /// <summary>Mouse position for button hover, or null while the cursor is captured.</summary>
+    public Vector2? Pointer { get; set; }
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        var world = scene.FindSystem<RenderWorld>();
+        var camera = world?.MainCamera;
+        if (world is null || camera is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawText("no main camera", 20, 20, 20, Raylib_cs.Color.Gray);
+            return;
+        }
+        var viewport = new Vector2(width, height);
+        camera.ViewportSize = viewport;
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+
+        var eye = camera.Transform.Position;
+        var view = new Camera3D(ToRaylib(eye), ToRaylib(eye + camera.Transform.Forward), ToRaylib(camera.Transform.Up), camera.FieldOfView, CameraProjection.Perspective);
+        float time = scene.Time.Now;
+        float music = EngineShader.GetGlobalFloat(s_music);
+        var sun = Vector3.Normalize(ToRaylib(new Vector3(0.35f, -1f, 0.45f)));
+        var lamp = ToRaylib(LampPosition);
+        foreach (var kind in Enum.GetValues<ShaderKind>())
+        {
+            var p = _shaders[kind];
+            SetVec3(p, p.LightDir, sun);
+            SetVec3(p, p.LightPos, lamp);
+            SetFloat(p, p.Time, time);
+            SetFloat(p, p.MusicEffect, music);
+        }
+
+        Raylib.BeginMode3D(view);
+        _blended.Clear();
+        EngineMaterial? overlay = null;
+        foreach (var r in world.Renderers)
+        {
+            var m = r.DrawMaterial ?? _fallback;
+            if (m.Kind == ShaderKind.OverlayTint)
+            {
+                overlay = m;
+                continue;
+            }
+            for (int i = 0; i < r.PartCount; i++)
+            {
+                if (!r.TryGetPart(i, out var mesh, out var matrix))
+                {
+                    continue;
+                }
+                if (m.IsBlended)
+                {
+                    _blended.Add(new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation)));
+                }
+                else
+                {
+                    DrawMesh(r, m, mesh, matrix);
+                }
+            }
+        }
+        _blended.Sort(s_byDepth);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _blended)
+        {
+            DrawMesh(item.Renderer, item.Material, item.Mesh, item.Matrix);
+        }
+        DrawParticles(world);
+        Rlgl.EnableDepthMask();
+        DrawLines(world, eye);
+        DrawWorldCanvases(world);
+        Raylib.EndMode3D();
+
+        DrawLabels(world, camera, viewport);
+        DrawWorldCanvasTexts(camera, viewport);
+        if (overlay is not null)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, ToRaylib(overlay.Color));
+        }
+        DrawScreenCanvases(world, viewport);
+        _meshes.Sweep(_frame);
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => _meshes.Dispose();
+
+    private void DrawMesh(Renderer renderer, EngineMaterial m, Mesh mesh, Matrix4x4 matrix)
+    {
+        if (!_meshes.TryGet(mesh, _frame, out var gpu))
+        {
+            return;
+        }
+        var p = _shaders[m.Kind];
+        SetVec4(p, p.BaseColor, m.GetVector(s_baseColor));
+        switch (m.Kind)
+        {
+            case ShaderKind.MusicPulse:
+                SetVec4(p, p.Emission, m.GetVector(s_emission));
+                break;
+            case ShaderKind.BodyHighlight:
+            {
+                var body = renderer.Transform;
+                Raylib.SetShaderValueMatrix(p.Shader, p.BodyInverse, InverseModelMatrix(Matrix4x4.CreateFromQuaternion(body.Rotation) * Matrix4x4.CreateTranslation(body.Position)));
+                SetFloat(p, p.BodyHeight, 1.8f * body.LossyScale.Y);
+                SetVec4(p, p.Highlight, m.GetVector(s_highlight));
+                SetVec4(p, p.SideMask, m.GetVector(s_side));
+                SetVec4(p, p.HeightMask, m.GetVector(s_height));
+                SetFloat(p, p.Beat, m.GetFloat(s_beat));
+                break;
+            }
+            case ShaderKind.Hologram:
+            {
+                var b = renderer.Bounds;
+                SetFloat(p, p.Built, m.GetFloat(s_built));
+                Raylib.SetShaderValue(p.Shader, p.BuildRange, new Vector2(b.Min.Y, b.Max.Y), ShaderUniformDataType.Vec2);
+                break;
+            }
+            case ShaderKind.Dissolve:
+                SetFloat(p, p.Alpha, m.TryGetFloat(s_alpha, out float a) ? a : m.TryGetFloat(s_alphaUpper, out a) ? a : 1f);
+                break;
+        }
+        Raylib.DrawMesh(gpu, p.Material, ModelMatrix(matrix));
+        DrawCalls++;
+    }
+
+    private static void DrawParticles(RenderWorld world)
+    {
+        foreach (var ps in world.ParticleSystems)
+        {
+            var tint = ps.Material?.Color ?? Engine.Mathematics.Color.White;
+            foreach (ref readonly var p in ps.Live)
+            {
+                float s = ps.CurrentSize(p);
+                var c = ps.CurrentColor(p) * tint;
+                Raylib.DrawCube(ToRaylib(ps.WorldPosition(p)), s, s, s, ToRaylib(c));
+            }
+        }
+    }
+
+    private static void DrawLines(RenderWorld world, Vector3 eye)
+    {
+        foreach (var line in world.Lines)
+        {
+            int n = line.PositionCount;
+            int segments = line.Loop ? n : n - 1;
+            var tint = line.SharedMaterial?.Color ?? Engine.Mathematics.Color.White;
+            for (int i = 0; i < segments; i++)
+            {
+                float t0 = n > 1 ? (float)i / (n - 1) : 0f;
+                float t1 = n > 1 ? (float)((i + 1) % n == 0 && line.Loop ? n - 1 : i + 1) / (n - 1) : 0f;
+                var a = line.WorldPosition(i);
+                var b = line.WorldPosition((i + 1) % n);
+                float w0 = (line.StartWidth + (line.EndWidth - line.StartWidth) * t0) * line.WidthMultiplier;
+                float w1 = (line.StartWidth + (line.EndWidth - line.StartWidth) * t1) * line.WidthMultiplier;
+                var c = ToRaylib(Engine.Mathematics.Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) * 0.5f) * tint);
+                if (Math.Max(w0, w1) < 0.004f * Vector3.Distance(eye, a))
+                {
+                    Raylib.DrawLine3D(ToRaylib(a), ToRaylib(b), c);
+                }
+                else
+                {
+                    Raylib.DrawCylinderEx(ToRaylib(a), ToRaylib(b), w0 * 0.5f, w1 * 0.5f, 6, c);
+                }
+            }
+        }
+    }
+
+    private void DrawWorldCanvases(RenderWorld world)
+    {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in world.Canvases)
+        {
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
+            {
+                continue;
+            }
+            canvas.UpdateLayout();
+            foreach (var e in canvas.Elements)
+            {
+                if (e is UiImage image)
+                {
+                    var r = e.Rect;
+                    var c = ToRaylib(HoverTint(image, null));
+                    var p0 = ToRaylib(canvas.CanvasToWorld(r.Min));
+                    var p1 = ToRaylib(canvas.CanvasToWorld(new Vector2(r.X + r.Width, r.Y)));
+                    var p2 = ToRaylib(canvas.CanvasToWorld(r.Max));
+                    var p3 = ToRaylib(canvas.CanvasToWorld(new Vector2(r.X, r.Y + r.Height)));
+                    Raylib.DrawTriangle3D(p0, p1, p2, c);
+                    Raylib.DrawTriangle3D(p0, p2, p3, c);
+                }
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawWorldCanvasTexts(EngineCamera camera, Vector2 viewport)
+    {
+        float focal = viewport.Y * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var world = camera.Scene.FindSystem<RenderWorld>()!;
+        foreach (var canvas in world.Canvases)
+        {
+            if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
+            {
+                continue;
+            }
+            foreach (var e in canvas.Elements)
+            {
+                if (e is UiText text && text.Text.Length > 0)
+                {
+                    var screen = camera.WorldToScreenPoint(canvas.CanvasToWorld(e.Rect.Center), viewport);
+                    if (screen.Z > camera.NearClipPlane)
+                    {
+                        int size = (int)Math.Clamp(text.FontSize * canvas.MetresPerUnit * canvas.Transform.LossyScale.Y * focal / screen.Z, 4f, 200f);
+                        DrawCentredText(text.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(text.Color));
+                    }
+                }
+            }
+        }
+    }
+
+    private static void DrawLabels(RenderWorld world, EngineCamera camera, Vector2 viewport)
+    {
+        float focal = viewport.Y * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        foreach (var label in world.Labels)
+        {
+            if (label.Text.Length == 0)
+            {
+                continue;
+            }
+            var screen = camera.WorldToScreenPoint(label.Transform.Position, viewport);
+            if (screen.Z <= camera.NearClipPlane)
+            {
+                continue;
+            }
+            int size = (int)Math.Clamp(label.Size * label.Transform.LossyScale.Y * focal / screen.Z, 4f, 240f);
+            DrawCentredText(label.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(label.Color));
+        }
+    }
+
+    private void DrawScreenCanvases(RenderWorld world, Vector2 viewport)
+    {
+        _canvases.Clear();
+        foreach (var c in world.Canvases)
+        {
+            if (c.RenderMode == CanvasRenderMode.ScreenSpace)
+            {
+                _canvases.Add(c);
+            }
+        }
+        _canvases.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        foreach (var canvas in _canvases)
+        {
+            canvas.Size = viewport;
+            canvas.UpdateLayout();
+            foreach (var e in canvas.Elements)
+            {
+                var r = e.Rect;
+                if (e is UiImage image)
+                {
+                    Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, ToRaylib(HoverTint(image, Pointer)));
+                }
+                else if (e is UiText text && text.Text.Length > 0)
+                {
+                    int size = (int)Math.Max(4f, text.FontSize);
+                    int w = Raylib.MeasureText(text.Text, size);
+                    float x = text.Alignment switch
+                    {
+                        UiTextAlignment.Left => r.X,
+                        UiTextAlignment.Right => r.X + r.Width - w,
+                        _ => r.X + (r.Width - w) * 0.5f,
+                    };
+                    Raylib.DrawText(text.Text, (int)x, (int)(r.Y + (r.Height - size) * 0.5f), size, ToRaylib(text.Color));
+                }
+            }
+        }
+    }
+
+    private static Engine.Mathematics.Color HoverTint(UiImage image, Vector2? pointer)
+    {
+        var c = image.Color;
+        if (image is UiButton b && pointer is Vector2 p && b.CanClick && b.Rect.Contains(p))
+        {
+            return Engine.Mathematics.Color.Lerp(c, Engine.Mathematics.Color.White, 0.25f);
+        }
+        return image is UiButton { CanClick: false } ? c * new Engine.Mathematics.Color(0.6f, 0.6f, 0.6f, 1f) : c;
+    }
+
+    private static void DrawCentredText(string text, Vector2 centre, int size, Raylib_cs.Color colour)
+    {
+        int w = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (int)(centre.X - w * 0.5f) + 1, (int)(centre.Y - size * 0.5f) + 1, size, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawText(text, (int)(centre.X - w * 0.5f), (int)(centre.Y - size * 0.5f), size, colour);
+    }
+
+    private static void SetFloat(MaterialProgram p, int loc, float value)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Float);
+    }
+
+    private static void SetVec3(MaterialProgram p, int loc, Vector3 value)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec3);
+    }
+
+    private static void SetVec4(MaterialProgram p, int loc, Vector4 value)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec4);
+    }
+
+    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared);
+
+    private sealed class DepthComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Playspace;
+using RoomBoxer.Engine.Audio;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Physics;
+using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Engine.Rendering.Ui;
+using RoomBoxer.Engine.Xr;
+using RoomBoxer.Engine.Xr.RoomModel;
+using RoomBoxer.Game.Channels;
+using RoomBoxer.Game.Music;
+using static Playspace.PlayspaceLoader;
+
+namespace RoomBoxer.App.Sandbox;
+
+/// <summary>
+/// The scene <c>play</c> shows until the game scene exists: the room from the room map, the player's rig driven
+/// by the desktop, a few physics bodies, effect materials, particles, labels, a menu and the music.
+/// </summary>
+public sealed class SandboxWorld : IDisposable
+{
+    private SandboxWorld(Scene scene, XrRig rig, DesktopRig desktop)
+    {
+        Scene = scene;
+        Rig = rig;
+        Desktop = desktop;
+    }
+
+    /// <summary>The scene.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The player's rig.</summary>
+    public XrRig Rig { get; }
+
+    /// <summary>The desktop-to-headset mapping the host feeds.</summary>
+    public DesktopRig Desktop { get; }
+
+    /// <summary>The music player, when music plays.</summary>
+    public JustBeatsToFx? Music { get; private set; }
+
+    /// <summary>The audio importer for dropped files.</summary>
+    public AudioImportHost? Import { get; private set; }
+
+    /// <summary>Name of the music playing.</summary>
+    public string MusicName { get; private set; } = "none";
+
+    /// <summary>The menu canvas (toggled by the menu button).</summary>
+    public Canvas? Menu { get; private set; }
+
+    /// <summary>Placeholder player health until the game's health exists.</summary>
+    public float Health { get; } = 100f;
+
+    /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
+    public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
+
+    /// <summary>The room's name.</summary>
+    public string RoomName { get; private set; } = "";
+
+    /// <summary>Builds the sandbox for a room map and a music clip (null: no music).</summary>
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort)
+    {
+        Rng.Seed(seed);
+        var scene = new Scene("Sandbox");
+        var rig = XrRig.Create(scene);
+        var desktop = new DesktopRig();
+        scene.GetSystem<XrDevice>().Source = desktop;
+        var start = room.playerPosition;
+        // Looking along +z at the start: +x is to the right on screen.
+        desktop.Place(new Vector2(start.X, start.Z), 0f, 8f);
+        var world = new SandboxWorld(scene, rig, desktop) { RoomName = roomName };
+
+        var topic = new PlayspaceTopic();
+        var device = new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(room) };
+        PlayspaceSetup.Create(scene, topic, device, consolePort);
+        var dressing = scene.CreateObject("Room Dressing").AddComponent(new RoomDressing { Topic = topic });
+        dressing.FloorDressed = floor =>
+        {
+            var min = floor.Min;
+            var max = floor.Max;
+            desktop.WalkArea = (new Vector2(min.X + 0.25f, min.Z + 0.25f), new Vector2(max.X - 0.25f, max.Z - 0.25f));
+            world.LampPosition = new Vector3(floor.Center.X, floor.Max.Y + 2.3f, floor.Center.Z);
+        };
+        desktop.AimDistance = (origin, direction) =>
+            Physics.Raycast(origin, direction, out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
+
+        world.BuildHands();
+        world.BuildProps(new Vector3(start.X, 0f, start.Z));
+        world.BuildMenu();
+        if (music is not null)
+        {
+            world.Music = MusicScene.AddMusicPlayer(scene, new BeatTopic(), music);
+            world.Import = world.Music.GetComponent<AudioImportHost>();
+            world.MusicName = musicName;
+        }
+        return world;
+    }
+
+    /// <summary>The rig's head camera.</summary>
+    public Camera? Camera => Rig.Head?.SceneObject.GetComponent<Camera>();
+
+    /// <summary>Shows or hides the menu.</summary>
+    public void ToggleMenu()
+    {
+        if (Menu is not null)
+        {
+            Menu.SceneObject.SetActive(!Menu.SceneObject.ActiveSelf);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Scene.Dispose();
+
+    private void BuildHands()
+    {
+        var glove = new Material(ShaderKind.Lit, "Glove") { Color = new Color(0.75f, 0.12f, 0.1f) };
+        var gloveMesh = Primitives.Box(new Vector3(0.09f, 0.08f, 0.12f));
+        foreach (var hand in new[] { XrHand.Left, XrHand.Right })
+        {
+            var obj = Scene.CreateObject(hand == XrHand.Left ? "Left Gauntlet" : "Right Gauntlet");
+            obj.Layer = 2; // aim rays pass through the player's own gloves
+            obj.AddComponent<MeshFilter>().Mesh = gloveMesh;
+            obj.AddComponent<MeshRenderer>().SharedMaterial = glove;
+            obj.AddComponent<BoxCollider>().Size = new Vector3(0.09f, 0.08f, 0.12f);
+            var body = obj.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            obj.AddComponent(new SandboxGauntlet { Target = Rig.Hand(hand) });
+            obj.Transform.Position = Rig.Hand(hand)!.Position;
+        }
+    }
+
+    private void BuildProps(Vector3 feet)
+    {
+        // Everything stands in front of the start position (+z), within arm's reach or a step away.
+        var ahead = feet + new Vector3(0f, 0f, 1.1f);
+
+        // Marker of the world's +x: a red ball to the right of the view.
+        var marker = Scene.CreateObject("+X Marker");
+        marker.Transform.Position = feet + new Vector3(0.7f, 1.35f, 1.6f);
+        marker.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.08f);
+        marker.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKind.Unlit, "Marker") { Color = Color.Red };
+        var markerLabel = Scene.CreateObject("+X Label", marker.Transform);
+        markerLabel.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
+        markerLabel.AddComponent(new TextLabel { Text = "+X", Color = Color.Red, Size = 0.08f });
+
+        // A few bodies to knock about.
+        var crate = new Material(ShaderKind.Lit, "Crate") { Color = new Color(0.85f, 0.62f, 0.25f) };
+        var ball = new Material(ShaderKind.Lit, "Ball") { Color = new Color(0.2f, 0.6f, 0.9f) };
+        for (int i = 0; i < 4; i++)
+        {
+            var box = Scene.CreateObject($"Crate {i}");
+            box.Transform.Position = ahead + new Vector3(-0.45f + 0.3f * i, 0.8f + 0.25f * i, 0.25f * (i & 1));
+            box.Transform.Rotation = Rotation.Euler(0f, 20f * i, 0f);
+            box.AddComponent<MeshFilter>().Mesh = Primitives.Box(new Vector3(0.2f));
+            box.AddComponent<MeshRenderer>().SharedMaterial = crate;
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+            box.AddComponent<Rigidbody>().Mass = 0.5f;
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var sphere = Scene.CreateObject($"Ball {i}");
+            sphere.Transform.Position = ahead + new Vector3(0.5f - 1.0f * i, 1.5f, -0.2f);
+            sphere.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.12f);
+            sphere.AddComponent<MeshRenderer>().SharedMaterial = ball;
+            sphere.AddComponent<SphereCollider>().Radius = 0.12f;
+            sphere.AddComponent<Rigidbody>().Mass = 0.3f;
+        }
+
+        // A dummy built of bone parts whose body areas light up in turn.
+        var dummy = Scene.CreateObject("Dummy");
+        dummy.Transform.Position = ahead + new Vector3(-0.9f, 0f, 0.6f);
+        dummy.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
+        var skin = dummy.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
+        AddBone(dummy, skin, "Hips", new Vector3(0f, 0.95f, 0f), Primitives.Box(new Vector3(0.34f, 0.2f, 0.2f)));
+        AddBone(dummy, skin, "Spine", new Vector3(0f, 1.2f, 0f), Primitives.Box(new Vector3(0.4f, 0.32f, 0.22f)));
+        AddBone(dummy, skin, "Chest", new Vector3(0f, 1.45f, 0f), Primitives.Box(new Vector3(0.46f, 0.2f, 0.24f)));
+        AddBone(dummy, skin, "Head", new Vector3(0f, 1.68f, 0f), Primitives.Sphere(0.12f));
+        AddBone(dummy, skin, "LeftLeg", new Vector3(-0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
+        AddBone(dummy, skin, "RightLeg", new Vector3(0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
+        var body = skin.Material;
+
+        // The hologram build-up and the dissolve, side by side.
+        var holo = new Material(ShaderKind.Hologram, "Hologram");
+        var holoObj = Scene.CreateObject("Hologram");
+        holoObj.Transform.Position = ahead + new Vector3(0.95f, 0.45f, 0.7f);
+        holoObj.AddComponent<MeshFilter>().Mesh = Primitives.Capsule(0.18f, 0.9f);
+        holoObj.AddComponent<MeshRenderer>().SharedMaterial = holo;
+        var dissolve = new Material(ShaderKind.Dissolve, "Dissolve") { Color = new Color(0.3f, 0.85f, 0.4f) };
+        var dissolveObj = Scene.CreateObject("Dissolving Ball");
+        dissolveObj.Transform.Position = ahead + new Vector3(0.55f, 1.45f, 1.0f);
+        dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
+        dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
+        Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
+
+        // A column that glows with the music.
+        var pulse = Scene.CreateObject("Music Column");
+        pulse.Transform.Position = ahead + new Vector3(-0.3f, 0.05f, 1.2f);
+        pulse.AddComponent<MeshFilter>().Mesh = Primitives.Cylinder(0.07f, 0.1f);
+        var pulseMat = new Material(ShaderKind.MusicPulse, "Music Pulse") { Color = new Color(0.3f, 0.1f, 0.5f) };
+        pulseMat.SetColor("_EmissionColor", new Color(1f, 0.3f, 0.9f));
+        pulse.AddComponent<MeshRenderer>().SharedMaterial = pulseMat;
+
+        // A fountain of particles and the punch sparks.
+        var fountain = Scene.CreateObject("Fountain");
+        fountain.Transform.Position = ahead + new Vector3(0.35f, 0.02f, 1.3f);
+        fountain.Transform.Rotation = Rotation.Euler(-90f, 0f, 0f);
+        fountain.AddComponent(new ParticleSystem
+        {
+            RateOverTime = 60f,
+            StartSpeed = 2.2f,
+            StartLifetime = 1.1f,
+            StartSize = 0.025f,
+            StartColor = new Color(0.4f, 0.9f, 1f),
+            GravityModifier = 0.35f,
+            ShapeAngle = 12f,
+            ShapeRadius = 0.03f,
+            SimulationSpace = ParticleSimulationSpace.World,
+        });
+        var sparksObj = Scene.CreateObject("Punch Sparks");
+        var sparks = sparksObj.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            Shape = ParticleShape.Sphere,
+            ShapeRadius = 0.03f,
+            StartSpeed = 1.5f,
+            StartLifetime = 0.35f,
+            StartSize = 0.02f,
+            StartColor = new Color(1f, 0.85f, 0.3f),
+            GravityModifier = 0.5f,
+            SimulationSpace = ParticleSimulationSpace.World,
+        });
+        var number = Scene.CreateObject("Damage Number").AddComponent(new TextLabel { Color = Color.Yellow, Size = 0.07f });
+        Scene.CreateObject("Punch Feedback").AddComponent(new PunchSparks { Desktop = Desktop, Rig = Rig, Sparks = sparks, Number = number });
+
+        // A path line on the floor and a sign.
+        var line = Scene.CreateObject("Floor Line").AddComponent(new LineRenderer { StartWidth = 0.02f, EndWidth = 0.02f, Loop = true, StartColor = Color.Cyan, EndColor = Color.Magenta });
+        line.SetPositions(new[]
+        {
+            feet + new Vector3(-0.5f, 0.01f, 0.5f), feet + new Vector3(0.5f, 0.01f, 0.5f),
+            feet + new Vector3(0.5f, 0.01f, 1.5f), feet + new Vector3(-0.5f, 0.01f, 1.5f),
+        });
+        var sign = Scene.CreateObject("Sign");
+        sign.Transform.Position = ahead + new Vector3(0f, 1.95f, 1.3f);
+        sign.AddComponent(new TextLabel { Text = "RoomBoxer sandbox", Size = 0.1f, Color = new Color(1f, 0.95f, 0.8f) });
+    }
+
+    private void AddBone(SceneObject root, SkinnedMeshRenderer skin, string name, Vector3 local, Mesh mesh)
+    {
+        var bone = Scene.CreateObject(name, root.Transform);
+        bone.Transform.LocalPosition = local;
+        skin.AddPart(bone.Transform, mesh);
+    }
+
+    private void BuildMenu()
+    {
+        var canvasObj = Scene.CreateObject("Menu Canvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        var panel = Scene.CreateObject("Panel", canvasObj.Transform);
+        var image = panel.AddComponent<UiImage>();
+        image.Color = new Color(0.05f, 0.06f, 0.09f, 0.85f);
+        image.AnchorMin = image.AnchorMax = new Vector2(1f, 0f);
+        image.Pivot = new Vector2(1f, 0f);
+        image.AnchoredPosition = new Vector2(-16f, 16f);
+        image.SizeDelta = new Vector2(260f, 150f);
+        panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
+        var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (M)", FontSize = 20f });
+        title.SizeDelta = new Vector2(0f, 26f);
+        AddButton(panel, "Drop the crates again", () =>
+        {
+            foreach (var body in Scene.FindObjectsOfType<Rigidbody>())
+            {
+                if (!body.IsKinematic)
+                {
+                    body.Position += new Vector3(0f, 1.2f, 0f);
+                    body.Velocity = Vector3.Zero;
+                }
+            }
+        });
+        AddButton(panel, "Fountain on / off", () =>
+        {
+            var f = Scene.Find("Fountain")?.GetComponent<ParticleSystem>();
+            if (f is not null)
+            {
+                if (f.IsEmitting) f.Stop(); else f.Play();
+            }
+        });
+        canvasObj.SetActive(false);
+        Menu = canvas;
+    }
+
+    private void AddButton(SceneObject panel, string text, Action onClick)
+    {
+        var row = Scene.CreateObject(text, panel.Transform);
+        var button = row.AddComponent<UiButton>();
+        button.SizeDelta = new Vector2(0f, 40f);
+        button.OnClick.AddListener(onClick);
+        var label = Scene.CreateObject("Label", row.Transform).AddComponent(new UiText { Text = text, FontSize = 18f });
+        label.Stretch();
+    }
+}
