@@ -42,11 +42,11 @@ internal static class ShaderSources
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);
             float hemi = 0.5 + 0.5 * n.y;
-            vec3 ambient = mix(vec3(0.20, 0.18, 0.16), vec3(0.40, 0.42, 0.48), hemi);
+            vec3 ambient = mix(vec3(0.30, 0.28, 0.26), vec3(0.50, 0.52, 0.56), hemi);
             vec3 toLamp = lightPos - fragPosition;
             float d = length(toLamp);
-            float lamp = max(dot(n, toLamp / max(d, 1e-4)), 0.0) / (1.0 + 0.12 * d * d);
-            return albedo * (ambient + sun * vec3(0.45, 0.43, 0.40) + lamp * vec3(0.85, 0.80, 0.70));
+            float lamp = max(dot(n, toLamp / max(d, 1e-4)), 0.0) / (1.0 + 0.08 * d * d);
+            return albedo * (ambient + sun * vec3(0.40, 0.38, 0.36) + lamp * vec3(0.95, 0.90, 0.80));
         }
 
         float hash(vec3 p)

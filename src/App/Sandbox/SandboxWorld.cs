@@ -65,9 +65,13 @@ public sealed class SandboxWorld : IDisposable
         var rig = XrRig.Create(scene);
         var desktop = new DesktopRig();
         scene.GetSystem<XrDevice>().Source = desktop;
-        var start = room.playerPosition;
-        // Looking along +z at the start: +x is to the right on screen.
-        desktop.Place(new Vector2(start.X, start.Z), 0f, 8f);
+        // Start a step behind where the room was captured, looking the way the player looked then (along +z in
+        // the built-in rooms, so +x is to the right on screen), with room for the props in front.
+        var forward = new Vector3(room.playerForward.X, 0f, room.playerForward.Z);
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var start = room.playerPosition - forward * 1.0f;
+        float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        desktop.Place(new Vector2(start.X, start.Z), yaw, 8f);
         var world = new SandboxWorld(scene, rig, desktop) { RoomName = roomName };
 
         var topic = new PlayspaceTopic();
@@ -85,7 +89,7 @@ public sealed class SandboxWorld : IDisposable
             Physics.Raycast(origin, direction, out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
 
         world.BuildHands();
-        world.BuildProps(new Vector3(start.X, 0f, start.Z));
+        world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
         world.BuildMenu();
         if (music is not null)
         {
@@ -129,14 +133,15 @@ public sealed class SandboxWorld : IDisposable
         }
     }
 
-    private void BuildProps(Vector3 feet)
+    private void BuildProps(Vector3 feet, Quaternion facing)
     {
-        // Everything stands in front of the start position (+z), within arm's reach or a step away.
-        var ahead = feet + new Vector3(0f, 0f, 1.1f);
+        // Everything stands in front of the start position, within arm's reach or a step away: offsets are in
+        // the player's starting frame (x right, z ahead).
+        Vector3 Ahead(float x, float y, float z) => feet + Vector3.Transform(new Vector3(x, y, 1.1f + z), facing);
 
         // Marker of the world's +x: a red ball to the right of the view.
         var marker = Scene.CreateObject("+X Marker");
-        marker.Transform.Position = feet + new Vector3(0.7f, 1.35f, 1.6f);
+        marker.Transform.Position = Ahead(0.7f, 1.35f, 0.5f);
         marker.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.08f);
         marker.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKind.Unlit, "Marker") { Color = Color.Red };
         var markerLabel = Scene.CreateObject("+X Label", marker.Transform);
@@ -149,7 +154,7 @@ public sealed class SandboxWorld : IDisposable
         for (int i = 0; i < 4; i++)
         {
             var box = Scene.CreateObject($"Crate {i}");
-            box.Transform.Position = ahead + new Vector3(-0.45f + 0.3f * i, 0.8f + 0.25f * i, 0.25f * (i & 1));
+            box.Transform.Position = Ahead(-0.45f + 0.3f * i, 0.8f + 0.25f * i, 0.25f * (i & 1));
             box.Transform.Rotation = Rotation.Euler(0f, 20f * i, 0f);
             box.AddComponent<MeshFilter>().Mesh = Primitives.Box(new Vector3(0.2f));
             box.AddComponent<MeshRenderer>().SharedMaterial = crate;
@@ -159,7 +164,7 @@ public sealed class SandboxWorld : IDisposable
         for (int i = 0; i < 2; i++)
         {
             var sphere = Scene.CreateObject($"Ball {i}");
-            sphere.Transform.Position = ahead + new Vector3(0.5f - 1.0f * i, 1.5f, -0.2f);
+            sphere.Transform.Position = Ahead(0.5f - 1.0f * i, 1.5f, -0.2f);
             sphere.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.12f);
             sphere.AddComponent<MeshRenderer>().SharedMaterial = ball;
             sphere.AddComponent<SphereCollider>().Radius = 0.12f;
@@ -168,8 +173,8 @@ public sealed class SandboxWorld : IDisposable
 
         // A dummy built of bone parts whose body areas light up in turn.
         var dummy = Scene.CreateObject("Dummy");
-        dummy.Transform.Position = ahead + new Vector3(-0.9f, 0f, 0.6f);
-        dummy.Transform.Rotation = Rotation.Euler(0f, 180f, 0f);
+        dummy.Transform.Position = Ahead(-0.9f, 0f, 0.6f);
+        dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
         var skin = dummy.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
         AddBone(dummy, skin, "Hips", new Vector3(0f, 0.95f, 0f), Primitives.Box(new Vector3(0.34f, 0.2f, 0.2f)));
@@ -183,19 +188,19 @@ public sealed class SandboxWorld : IDisposable
         // The hologram build-up and the dissolve, side by side.
         var holo = new Material(ShaderKind.Hologram, "Hologram");
         var holoObj = Scene.CreateObject("Hologram");
-        holoObj.Transform.Position = ahead + new Vector3(0.95f, 0.45f, 0.7f);
+        holoObj.Transform.Position = Ahead(0.95f, 0.45f, 0.7f);
         holoObj.AddComponent<MeshFilter>().Mesh = Primitives.Capsule(0.18f, 0.9f);
         holoObj.AddComponent<MeshRenderer>().SharedMaterial = holo;
         var dissolve = new Material(ShaderKind.Dissolve, "Dissolve") { Color = new Color(0.3f, 0.85f, 0.4f) };
         var dissolveObj = Scene.CreateObject("Dissolving Ball");
-        dissolveObj.Transform.Position = ahead + new Vector3(0.55f, 1.45f, 1.0f);
+        dissolveObj.Transform.Position = Ahead(0.55f, 1.45f, 1.0f);
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
         Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");
-        pulse.Transform.Position = ahead + new Vector3(-0.3f, 0.05f, 1.2f);
+        pulse.Transform.Position = Ahead(-0.3f, 0.05f, 1.2f);
         pulse.AddComponent<MeshFilter>().Mesh = Primitives.Cylinder(0.07f, 0.1f);
         var pulseMat = new Material(ShaderKind.MusicPulse, "Music Pulse") { Color = new Color(0.3f, 0.1f, 0.5f) };
         pulseMat.SetColor("_EmissionColor", new Color(1f, 0.3f, 0.9f));
@@ -203,8 +208,8 @@ public sealed class SandboxWorld : IDisposable
 
         // A fountain of particles and the punch sparks.
         var fountain = Scene.CreateObject("Fountain");
-        fountain.Transform.Position = ahead + new Vector3(0.35f, 0.02f, 1.3f);
-        fountain.Transform.Rotation = Rotation.Euler(-90f, 0f, 0f);
+        fountain.Transform.Position = Ahead(0.35f, 0.02f, 1.3f);
+        fountain.Transform.Rotation = facing * Rotation.Euler(-90f, 0f, 0f);
         fountain.AddComponent(new ParticleSystem
         {
             RateOverTime = 60f,
@@ -237,11 +242,10 @@ public sealed class SandboxWorld : IDisposable
         var line = Scene.CreateObject("Floor Line").AddComponent(new LineRenderer { StartWidth = 0.02f, EndWidth = 0.02f, Loop = true, StartColor = Color.Cyan, EndColor = Color.Magenta });
         line.SetPositions(new[]
         {
-            feet + new Vector3(-0.5f, 0.01f, 0.5f), feet + new Vector3(0.5f, 0.01f, 0.5f),
-            feet + new Vector3(0.5f, 0.01f, 1.5f), feet + new Vector3(-0.5f, 0.01f, 1.5f),
+            Ahead(-0.5f, 0.01f, -0.6f), Ahead(0.5f, 0.01f, -0.6f), Ahead(0.5f, 0.01f, 0.4f), Ahead(-0.5f, 0.01f, 0.4f),
         });
         var sign = Scene.CreateObject("Sign");
-        sign.Transform.Position = ahead + new Vector3(0f, 1.95f, 1.3f);
+        sign.Transform.Position = Ahead(0f, 1.95f, 1.3f);
         sign.AddComponent(new TextLabel { Text = "RoomBoxer sandbox", Size = 0.1f, Color = new Color(1f, 0.95f, 0.8f) });
     }
 
