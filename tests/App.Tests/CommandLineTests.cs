@@ -1,0 +1,104 @@
+using System.Text.Json;
+
+namespace RoomBoxer.App.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("roomboxer-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { new[] { "--bogus" }, "--bogus" },
+        { new[] { "play", "--frames", "many" }, "many" },
+        { new[] { "--frames", "0" }, "--frames" },
+        { new[] { "--seconds", "-3" }, "--seconds" },
+        { new[] { "--console-port", "70000" }, "--console-port" },
+        { new[] { "--room", "/no/such/room.json" }, "room" },
+        { new[] { "--music", "/no/such/song.ogg" }, "song.ogg" },
+        { new[] { "--headless", "--screenshot", "shot.png" }, "--headless" },
+        { new[] { "--screenshot-frame", "5" }, "--screenshot" },
+        { new[] { "--screenshot", "/no/such/folder/shot.png" }, "folder" },
+        { new[] { "--screenshot", "shot.png", "--screenshot-frame", "50", "--frames", "10" }, "--frames" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void BadInputIsOneLineOnStandardErrorAndExitCodeTwo(string[] args, string mentioned)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(Lines(stderr));
+        Assert.StartsWith("roomboxer:", line);
+        Assert.Contains(mentioned, line);
+    }
+
+    [Fact]
+    public void UnreadableRoomAndMusicFilesAreBadInput()
+    {
+        string room = Path.Combine(_dir, "room.json");
+        File.WriteAllText(room, "{ \"anchors\": [ not json");
+        string music = Path.Combine(_dir, "song.wav");
+        File.WriteAllBytes(music, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+
+        foreach (var args in new[] { new[] { "--headless", "--room", room }, new[] { "--headless", "--music", music } })
+        {
+            var (code, _, stderr) = Run(args);
+            Assert.Equal(2, code);
+            Assert.Single(Lines(stderr));
+        }
+    }
+
+    [Fact]
+    public void HeadlessRunPrintsTheStatisticsAsTheLastLine()
+    {
+        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "75", "--stats", "--seed", "7");
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(Lines(stdout)[^1]);
+        var root = json.RootElement;
+        Assert.Equal(75, root.GetProperty("frames").GetInt32());
+        foreach (var key in new[] { "update_ms_median", "update_ms_p99", "draw_ms_median", "draw_ms_p99", "alloc_bytes_per_frame", "log_errors", "log_warnings" })
+        {
+            Assert.True(root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number, key);
+        }
+        Assert.Equal(0, root.GetProperty("log_errors").GetInt32());
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedGameSuggestsHeadlessAndExitsWithOne()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var (code, _, stderr) = Run("--frames", "1");
+            Assert.Equal(1, code);
+            var line = Assert.Single(Lines(stderr));
+            Assert.Contains("--headless", line);
+            Assert.Contains("xvfb-run", line);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
