@@ -80,6 +80,8 @@ internal sealed class SceneRenderer : IDisposable
             SetFloat(p, p.MusicEffect, music);
         }
 
+        // Tight clip planes keep depth precision for surfaces a centimetre apart (door frames on walls).
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
         _blended.Clear();
         EngineMaterial? overlay = null;

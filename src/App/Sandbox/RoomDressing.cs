@@ -4,6 +4,7 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Engine.Xr.RoomModel;
 
 namespace RoomBoxer.App.Sandbox;
 
@@ -44,7 +45,10 @@ public sealed class RoomDressing : Component
         SceneObject obj;
         Vector3 size;
         Vector3 centre;
-        if (anchor.IsPlane || anchor.Transform.ChildCount == 0)
+        // Volumes carry the headset's volume component and a unit-box child scaled to the volume; everything
+        // else is a plane (its flag is only settled when the anchor starts, which may be after this frame).
+        bool volume = anchor.GetComponent<SceneVolume>() is not null && anchor.Transform.ChildCount > 0;
+        if (!volume)
         {
             // A plane faces along its anchor's +z into the room: the slab sits just behind the surface.
             obj = Scene.CreateObject("Dressing", anchor.Transform);
@@ -55,8 +59,8 @@ public sealed class RoomDressing : Component
             if (label is PlayspaceClass.Label.DoorFrame or PlayspaceClass.Label.WindowFrame)
             {
                 // Frames stand slightly proud of their wall so they show.
-                centre = new Vector3(0f, 0f, 0.005f);
-                size = new Vector3(scale.X, scale.Y, 0.01f);
+                centre = new Vector3(0f, 0f, 0.01f);
+                size = new Vector3(scale.X, scale.Y, 0.02f);
             }
         }
         else

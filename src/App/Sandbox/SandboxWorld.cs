@@ -71,7 +71,7 @@ public sealed class SandboxWorld : IDisposable
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var start = room.playerPosition - forward * 1.0f;
         float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-        desktop.Place(new Vector2(start.X, start.Z), yaw, 8f);
+        desktop.Place(new Vector2(start.X, start.Z), yaw, 15f);
         var world = new SandboxWorld(scene, rig, desktop) { RoomName = roomName };
 
         var topic = new PlayspaceTopic();
