@@ -153,7 +153,9 @@ internal sealed class Heightfield : IDisposable
             float rowStart = OriginZ + z * CellSize;
             float rowEnd = rowStart + CellSize;
             Divide(polyIn, nIn, row, out int nRow, rest, out int nRest, rowEnd, 2);
-            rest[..(nRest * 3)].CopyTo(polyIn);
+            var swapIn = polyIn;
+            polyIn = rest;
+            rest = swapIn;
             nIn = nRest;
             if (nRow < 3)
             {
@@ -187,14 +189,18 @@ internal sealed class Heightfield : IDisposable
                     }
                     // drop the part of the row just filled and go on clipping after it
                     Divide(row, nRow, cell, out _, rowRest, out int nAfter, OriginX + (inner1 + 1) * CellSize, 0);
-                    rowRest[..(nAfter * 3)].CopyTo(row);
+                    var swapped = row;
+                    row = rowRest;
+                    rowRest = swapped;
                     nRow = nAfter;
                     x = inner1;
                     continue;
                 }
                 float cellEnd = OriginX + (x + 1) * CellSize;
                 Divide(row, nRow, cell, out int nCell, rowRest, out int nRowRest, cellEnd, 0);
-                rowRest[..(nRowRest * 3)].CopyTo(row);
+                var swap = row;
+                row = rowRest;
+                rowRest = swap;
                 nRow = nRowRest;
                 if (nCell < 3)
                 {

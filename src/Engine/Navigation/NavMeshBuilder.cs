@@ -101,17 +101,28 @@ public static class NavMeshBuilder
 
     private static NavMeshData Triangulate(WalkableField walk, NavMeshBuildSettings settings)
     {
-        var spansOf = new List<int>[walk.ComponentCount];
-        for (int c = 0; c < spansOf.Length; c++)
-        {
-            spansOf[c] = new List<int>();
-        }
+        // spans ordered by component (a counting sort), so each component's outline is traced from its own spans
+        var first = new int[walk.ComponentCount + 1];
         for (int s = 0; s < walk.SpanCount; s++)
         {
             int c = walk.Component(s);
             if (c >= 0)
             {
-                spansOf[c].Add(s);
+                first[c + 1]++;
+            }
+        }
+        for (int c = 0; c < walk.ComponentCount; c++)
+        {
+            first[c + 1] += first[c];
+        }
+        var byComponent = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, first[^1]));
+        var fill = (int[])first.Clone();
+        for (int s = 0; s < walk.SpanCount; s++)
+        {
+            int c = walk.Component(s);
+            if (c >= 0)
+            {
+                byComponent[fill[c]++] = s;
             }
         }
 
@@ -120,9 +131,9 @@ public static class NavMeshBuilder
         var outIndices = new List<int>();
         var triangles = new List<(int X, int Z)>();
         var weld = new Dictionary<(int, int), int>();
-        for (int component = 0; component < spansOf.Length; component++)
+        for (int component = 0; component < walk.ComponentCount; component++)
         {
-            var raw = tracer.Trace(component, spansOf[component]);
+            var raw = tracer.Trace(component, byComponent.AsSpan(first[component], first[component + 1] - first[component]));
             var loops = raw.ConvertAll(l => ContourTracer.Simplify(l, SimplifyTolerance));
             if (AnyCrossing(loops))
             {
@@ -156,6 +167,7 @@ public static class NavMeshBuilder
                 return index;
             }
         }
+        System.Buffers.ArrayPool<int>.Shared.Return(byComponent);
         return new NavMeshData(settings, outVertices.ToArray(), outIndices.ToArray());
     }
 
