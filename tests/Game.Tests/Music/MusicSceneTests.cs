@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace RoomBoxer.Game.Tests.Music;
 
+[Collection(MusicEffectCollection.Name)]
 public class MusicSceneTests(ITestOutputHelper output)
 {
     [Fact]
