@@ -49,19 +49,6 @@ internal static class TempoEvaluation
             Console.WriteLine("fluidsynth or the FluidR3 GM soundfont is missing: only synthesised loops are evaluated");
         }
 
-        if (args.Contains("--probe"))
-        {
-            foreach (Item it in items)
-            {
-                AudioClip c = WavFile.Read(it.Path);
-                double? raw = TempoAnalyzer.Estimate(c.Samples, c.Channels, c.Frequency, TempoAnalyzerOptions.Default with { OffbeatThreshold = 0 }).Bpm;
-                double? e = TempoAnalyzer.Estimate(c.Samples, c.Channels, c.Frequency, TempoAnalyzerOptions.Default).Bpm;
-                var probe = Periodicity.LastOffbeatProbe!;
-                Console.Write($"comb {Show(raw),6} ");
-                Console.WriteLine($"{it.Name,-24} {it.Truth,6:0.0} est {Show(e),6}  r(T/2) {probe(it.Truth / 2):0.00}  r(T) {probe(it.Truth):0.00}  r(2T) {probe(it.Truth * 2):0.00}");
-            }
-            return 0;
-        }
         if (args.Contains("--sweep"))
         {
             Sweep(items);

@@ -21,59 +21,74 @@ internal sealed class WalkableField : IDisposable
     private readonly int[] _links; // four per span: the linked span in each direction, or -1
     private readonly int[] _component; // -1 for spans removed by the radius or the island filter
 
-    public WalkableField(Heightfield field, NavMeshBuildSettings settings)
+    /// <summary>Collects the open spans of the bands (consecutive row ranges of one grid, in order).</summary>
+    public WalkableField(IReadOnlyList<Heightfield> bands, NavMeshBuildSettings settings)
     {
-        Width = field.Width;
-        Depth = field.Depth;
-        OriginX = field.OriginX;
-        OriginZ = field.OriginZ;
-        CellSize = field.CellSize;
+        var first = bands[0];
+        Width = first.Width;
+        OriginX = first.OriginX;
+        OriginZ = first.OriginZ;
+        CellSize = first.CellSize;
+        int depth = 0;
+        int capacity = 0;
+        foreach (var band in bands)
+        {
+            depth += band.Depth;
+            capacity += band.SpanCapacity;
+        }
+        Depth = depth;
         int columns = Width * Depth;
         _columnStart = ArrayPool<int>.Shared.Rent(columns);
         _columnCount = ArrayPool<byte>.Shared.Rent(columns);
         Array.Clear(_columnCount, 0, columns);
-
-        int capacity = field.SpanCapacity;
-        _floor = ArrayPool<float>.Shared.Rent(capacity);
-        _ceiling = ArrayPool<float>.Shared.Rent(capacity);
-        _column = ArrayPool<int>.Shared.Rent(capacity);
-        _x = ArrayPool<int>.Shared.Rent(capacity);
-        _z = ArrayPool<int>.Shared.Rent(capacity);
+        _floor = ArrayPool<float>.Shared.Rent(Math.Max(1, capacity));
+        _ceiling = ArrayPool<float>.Shared.Rent(Math.Max(1, capacity));
+        _column = ArrayPool<int>.Shared.Rent(Math.Max(1, capacity));
+        _x = ArrayPool<int>.Shared.Rent(Math.Max(1, capacity));
+        _z = ArrayPool<int>.Shared.Rent(Math.Max(1, capacity));
         int n = 0;
-        for (int c = 0, cx = 0, cz = 0; c < columns; c++, cx = cx + 1 == Width ? 0 : cx + 1, cz = cx == 0 ? cz + 1 : cz)
+        int c = 0;
+        int cz = 0;
+        foreach (var field in bands)
         {
-            _columnStart[c] = n;
-            bool previousWalkable = false;
-            float previousTop = 0f;
-            for (int s = field.Head(c); s != -1; s = field.Next(s))
+            for (int bz = 0; bz < field.Depth; bz++, cz++)
             {
-                float top = field.Max(s);
-                bool walkable = field.IsWalkable(s);
-                // a blocking top within a step above a walkable one can be stepped onto (a door sill, a thin mat)
-                if (!walkable && previousWalkable && top - previousTop <= settings.StepHeight)
+                for (int cx = 0; cx < Width; cx++, c++)
                 {
-                    walkable = true;
-                    field.SetWalkable(s, true);
+                    _columnStart[c] = n;
+                    bool previousWalkable = false;
+                    float previousTop = 0f;
+                    for (int s = field.Head(cx + bz * Width); s != -1; s = field.Next(s))
+                    {
+                        float top = field.Max(s);
+                        bool walkable = field.IsWalkable(s);
+                        // a blocking top within a step above a walkable one can be stepped onto (a door sill, a thin mat)
+                        if (!walkable && previousWalkable && top - previousTop <= settings.StepHeight)
+                        {
+                            walkable = true;
+                            field.SetWalkable(s, true);
+                        }
+                        previousWalkable = walkable;
+                        previousTop = top;
+                        if (!walkable || _columnCount[c] == byte.MaxValue)
+                        {
+                            continue;
+                        }
+                        int next = field.Next(s);
+                        float ceiling = next == -1 ? float.PositiveInfinity : field.Min(next);
+                        if (ceiling - top < settings.AgentHeight)
+                        {
+                            continue;
+                        }
+                        _floor[n] = top;
+                        _ceiling[n] = ceiling;
+                        _column[n] = c;
+                        _x[n] = cx;
+                        _z[n] = cz;
+                        _columnCount[c]++;
+                        n++;
+                    }
                 }
-                previousWalkable = walkable;
-                previousTop = top;
-                if (!walkable || _columnCount[c] == byte.MaxValue)
-                {
-                    continue;
-                }
-                int next = field.Next(s);
-                float ceiling = next == -1 ? float.PositiveInfinity : field.Min(next);
-                if (ceiling - top < settings.AgentHeight)
-                {
-                    continue;
-                }
-                _floor[n] = top;
-                _ceiling[n] = ceiling;
-                _column[n] = c;
-                _x[n] = cx;
-                _z[n] = cz;
-                _columnCount[c]++;
-                n++;
             }
         }
         SpanCount = n;

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
             rb.VelocityBeforeStep = body.Velocity.ToNumerics();
             rb.AngularVelocityBeforeStep = body.AngularVelocity.ToNumerics();
         }
+        BeginContactStep();
         _world.Step(dt, false);
         StepCount++;
         WriteBack();

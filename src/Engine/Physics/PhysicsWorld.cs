@@ -35,10 +35,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            SubstepCount = 1,
+            SubstepCount = 2,
             SolverIterations = (8, 4),
         };
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
+        // impulses are only readable per sub-step, so contacts are gathered after each one
+        _world.PostSubStep += _ => GatherContacts();
     }
 
     /// <inheritdoc />
@@ -68,7 +70,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
     }
 
-    /// <summary>Sub-steps per physics step (1 by default); more steadies fast joint chains at a proportional cost.</summary>
+    /// <summary>Sub-steps per physics step (2 by default: joint limits of kicked ragdolls stay within a few degrees); more steadies fast joint chains at a proportional cost.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Less than 1.</exception>
     public int SubstepCount
     {
