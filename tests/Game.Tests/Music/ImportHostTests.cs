@@ -4,7 +4,6 @@ using RoomBoxer.Game.Music;
 
 namespace RoomBoxer.Game.Tests.Music;
 
-[Collection(MusicEffectCollection.Name)]
 public sealed class ImportHostTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("roomboxer-import-").FullName;

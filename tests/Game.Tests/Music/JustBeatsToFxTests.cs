@@ -5,7 +5,6 @@ using RoomBoxer.Game.Music;
 
 namespace RoomBoxer.Game.Tests.Music;
 
-[Collection(MusicEffectCollection.Name)]
 public class JustBeatsToFxTests
 {
     /// <summary>Frames of <paramref name="step"/> the clock needs, counting the onset frame, until it holds <paramref name="interval"/>.</summary>
@@ -50,9 +49,11 @@ public class JustBeatsToFxTests
     public void A_steady_tone_never_starts_the_clock_but_the_music_effect_follows_it_and_holds_when_stopped()
     {
         using var rig = new MusicRig();
-        Shader.SetGlobalFloat("_MusicEffect", 5f);
+        // the global shader value is shared by every scene of the process (tests run scenes in parallel), so the
+        // tests read the player's copy of what it last wrote
         rig.Scene.Step(MusicRig.Frame);
-        Assert.Equal(0f, Shader.GetGlobalFloat("_MusicEffect"));
+        Assert.Equal(0f, rig.Player.MusicEffect);
+        Assert.True(Shader.HasGlobalFloat(JustBeatsToFx.MusicEffectProperty));
 
         rig.Play(MusicRig.SteadyTone());
         rig.Scene.RunSeconds(2f, MusicRig.Frame);
@@ -61,11 +62,10 @@ public class JustBeatsToFxTests
         float effect = rig.Player.MusicEffect;
         Assert.True(effect > 0.01f, $"music effect {effect}");
         Assert.Equal(rig.Player.SamplesAverage * (int)SamplesCountPresets._1024 * 0.33f, effect, 5);
-        Assert.Equal(effect, Shader.GetGlobalFloat("_MusicEffect"));
 
         rig.Source.Stop();
         rig.Scene.Run(10, MusicRig.Frame);
-        Assert.Equal(effect, Shader.GetGlobalFloat("_MusicEffect"));
+        Assert.Equal(effect, rig.Player.MusicEffect);
     }
 
     [Fact]

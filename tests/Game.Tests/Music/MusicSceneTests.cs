@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 
 namespace RoomBoxer.Game.Tests.Music;
 
-[Collection(MusicEffectCollection.Name)]
 public class MusicSceneTests(ITestOutputHelper output)
 {
     [Fact]

@@ -7,7 +7,6 @@ using RoomBoxer.Game.Music;
 
 namespace RoomBoxer.Game.Tests.Music;
 
-[Collection(MusicEffectCollection.Name)]
 public class PlaylistAndImportTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using RoomBoxer.Game.Player;
 
 namespace RoomBoxer.Game.Tests.Music;
 
-[Collection(MusicEffectCollection.Name)]
 public class SlowMotionTests
 {
     private static (MusicRig rig, VfxRefController vfx, SceneSystemsTopic registry) Build()
