@@ -74,6 +74,22 @@ public class WorldTests
     }
 
     [Fact]
+    public void BoxRestsOnATriangleMeshFloorAndRaysHitIt()
+    {
+        using var scene = NewScene();
+        var ground = scene.CreateObject("Ground").AddComponent<MeshCollider>();
+        ground.SetMesh(
+            new[] { new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new Vector3(5f, 0f, 5f), new Vector3(5f, 0f, -5f) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        var box = Box(scene, new Vector3(0.5f, 1f, 0.3f), new Vector3(0.4f));
+        scene.RunSeconds(2f);
+        Assert.InRange(box.Position.Y, 0.18f, 0.21f);
+        Assert.True(scene.GetSystem<PhysicsWorld>().Raycast(new Vector3(-2f, 3f, 1f), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void SameFramesGiveBitIdenticalPoses()
     {
         Assert.Equal(RunPile(7), RunPile(7));
