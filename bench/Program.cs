@@ -12,6 +12,10 @@ public static class Program
         {
             return TempoEvaluation.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "sounds-export")
+        {
+            return SoundExport.Run(args[1..]);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

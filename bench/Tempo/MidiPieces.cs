@@ -9,7 +9,8 @@ internal static class MidiPieces
     private const int Drums = 9;
     private const int Kick = 36, Snare = 38, Rim = 37, Clap = 39, ClosedHat = 42, PedalHat = 44, OpenHat = 46, Ride = 51, Crash = 49, TomLo = 45, TomHi = 50, Shaker = 70, Conga = 63;
 
-    public sealed record Style(string Name, int BeatsPerBar, double MinBpm, double MaxBpm, Action<Ctx> Compose);
+    /// <param name="Drift">Relative tempo wander of a live band (0 for a fixed clock); the truth is then the mean tempo.</param>
+    public sealed record Style(string Name, int BeatsPerBar, double MinBpm, double MaxBpm, Action<Ctx> Compose, double Drift = 0);
 
     public static readonly Style[] Styles =
     [
@@ -27,6 +28,11 @@ internal static class MidiPieces
         new("breakbeat", 4, 150, 170, Breakbeat),
         new("pop", 4, 95, 125, Pop),
         new("jig68", 3, 100, 150, Jig),
+        new("liverock", 4, 80, 165, Rock, 0.02),
+        new("livefunk", 4, 85, 115, Funk, 0.015),
+        new("disco", 4, 110, 130, Disco),
+        new("song", 4, 70, 160, Song, 0.01),
+        new("metal", 4, 140, 170, Metal),
     ];
 
     /// <summary>Writes one piece and returns its true tempo (quarter-note beats; dotted quarters for the jig in 3/8 counting).</summary>
@@ -39,6 +45,19 @@ internal static class MidiPieces
         int bars = (int)Math.Ceiling(seconds * bpm / 60 / style.BeatsPerBar);
         var ctx = new Ctx(midi, rng, bars, style.BeatsPerBar, 36 + rng.Next(12));
         style.Compose(ctx);
+        if (style.Drift > 0)
+        {
+            // the band speeds up and slows down over a few bars; the truth is the mean tempo
+            double beats = bars * style.BeatsPerBar, seconds2 = 0, phase = rng.NextDouble() * 2 * Math.PI;
+            for (int bar = 0; bar < bars; bar++)
+            {
+                double barBpm = bpm * (1 + style.Drift * Math.Sin(2 * Math.PI * bar / 12.0 + phase));
+                midi.Tempo(bar * style.BeatsPerBar, barBpm);
+                seconds2 += style.BeatsPerBar * 60 / barBpm;
+            }
+            midi.Save(path);
+            return Math.Round(60 * beats / seconds2, 2);
+        }
         midi.Save(path);
         return bpm;
     }
@@ -394,6 +413,78 @@ internal static class MidiPieces
             c.Chord(2, b0, 4, bar, 1, 40);
         }
         c.Melody(3, 2, c.Bars, [0, 0.5, 1.5, 2, 2.75, 3.5], 2, 85);
+    }
+
+    private static void Disco(Ctx c)
+    {
+        c.Program(0, 34); c.Program(1, 48); c.Program(2, 28); c.Program(3, 61);
+        for (int bar = 0; bar < c.Bars; bar++)
+        {
+            double b0 = bar * 4;
+            for (int q = 0; q < 4; q++)
+            {
+                c.N(Drums, b0 + q, 0.2, Kick, 110);
+                c.N(Drums, b0 + q + 0.5, 0.3, OpenHat, 75);
+                c.N(0, b0 + q, 0.4, c.ScaleNote(c.Degree(bar), -1), 95);
+                c.N(0, b0 + q + 0.5, 0.4, c.ScaleNote(c.Degree(bar), 0), 90);
+            }
+            for (int s = 0; s < 16; s++) if (s % 2 == 1) c.N(Drums, b0 + s * 0.25, 0.1, ClosedHat, 50);
+            c.N(Drums, b0 + 1, 0.2, Snare, 100); c.N(Drums, b0 + 3, 0.2, Snare, 100);
+            c.Chord(1, b0, 4, bar, 1, 55);
+            foreach (double p in new[] { 0.5, 1.5, 2.5, 3.5 }) c.Chord(2, b0 + p, 0.2, bar, 1, 70);
+            if (bar % 2 == 1) c.Chord(3, b0 + 3.5, 0.3, bar, 1, 85);
+        }
+        c.Melody(1, 4, c.Bars, [0, 1, 2, 3], 2, 60);
+    }
+
+    /// <summary>A whole song form: drumless intro, verse, chorus, a drumless bridge, chorus, drumless outro.</summary>
+    private static void Song(Ctx c)
+    {
+        c.Program(0, 33); c.Program(1, 0); c.Program(2, 48); c.Program(3, 52);
+        for (int bar = 0; bar < c.Bars; bar++)
+        {
+            double b0 = bar * 4;
+            int section = bar * 8 / c.Bars; // 0 intro, 1-2 verse, 3 chorus, 4 bridge, 5-6 chorus, 7 outro
+            bool drums = section is 1 or 2 or 3 or 5 or 6;
+            bool full = section is 3 or 5 or 6;
+            c.Chord(1, b0, 2, bar, 1, 60);
+            c.Chord(1, b0 + 2, 2, bar, 1, 55);
+            if (section != 0 && section != 7)
+            {
+                c.N(0, b0, 1.5, c.ScaleNote(c.Degree(bar), -1), 90);
+                c.N(0, b0 + 2, 1.5, c.ScaleNote(c.Degree(bar), -1), 85);
+            }
+            if (full) c.Chord(2, b0, 4, bar, 1, 50);
+            if (drums)
+            {
+                c.N(Drums, b0, 0.2, Kick, 105); c.N(Drums, b0 + 2, 0.2, Kick, 100);
+                if (full) c.N(Drums, b0 + 2.5, 0.2, Kick, 85);
+                c.N(Drums, b0 + 1, 0.2, full ? Snare : Rim, 100); c.N(Drums, b0 + 3, 0.2, full ? Snare : Rim, 100);
+                for (int e = 0; e < 8; e++) c.N(Drums, b0 + e * 0.5, 0.1, full ? OpenHat : ClosedHat, full ? 45 : 55);
+            }
+        }
+        // a legato vocal-like line over the whole form
+        c.Melody(3, 0, c.Bars, [0, 1.5, 2, 3], 1, 90);
+    }
+
+    private static void Metal(Ctx c)
+    {
+        c.Program(0, 33); c.Program(1, 30); c.Program(2, 29);
+        c.Jitter = 0.004;
+        for (int bar = 0; bar < c.Bars; bar++)
+        {
+            double b0 = bar * 4;
+            for (int s = 0; s < 16; s++) c.N(Drums, b0 + s * 0.25, 0.1, Kick, 95);
+            c.N(Drums, b0 + 1, 0.2, Snare, 120); c.N(Drums, b0 + 3, 0.2, Snare, 120);
+            for (int q = 0; q < 4; q++) c.N(Drums, b0 + q, 0.3, q == 0 ? Crash : Ride, 80);
+            for (int e = 0; e < 8; e++)
+            {
+                c.N(1, b0 + e * 0.5, 0.45, c.ScaleNote(c.Degree(bar), 0), 100);
+                c.N(1, b0 + e * 0.5, 0.45, c.ScaleNote(c.Degree(bar), 0) + 7, 90);
+                c.N(0, b0 + e * 0.5, 0.45, c.ScaleNote(c.Degree(bar), -1), 100);
+            }
+        }
+        c.Melody(2, 4, c.Bars, [0, 1, 2, 3], 2, 95);
     }
 
     private static void Jig(Ctx c)

@@ -9,6 +9,11 @@ internal sealed class MidiWriter
 
     public MidiWriter(double bpm) => _bpm = bpm;
 
+    private readonly List<(long Tick, double Bpm)> _tempoChanges = [];
+
+    /// <summary>Changes the tempo from <paramref name="beat"/> on (live-played drift).</summary>
+    public void Tempo(double beat, double bpm) => _tempoChanges.Add(((long)Math.Round(beat * TicksPerBeat), bpm));
+
     public void Program(int channel, int program) => _events.Add((0, 0, [(byte)(0xC0 | channel), (byte)program]));
 
     public void Controller(int channel, int controller, int value) => _events.Add((0, 0, [(byte)(0xB0 | channel), (byte)controller, (byte)value]));
@@ -33,6 +38,11 @@ internal sealed class MidiWriter
         int usPerBeat = (int)Math.Round(60_000_000.0 / _bpm);
         WriteVarLen(track, 0);
         track.AddRange([0xFF, 0x51, 0x03, (byte)(usPerBeat >> 16), (byte)(usPerBeat >> 8), (byte)usPerBeat]);
+        foreach (var (tick, bpm) in _tempoChanges)
+        {
+            int us = (int)Math.Round(60_000_000.0 / bpm);
+            _events.Add((tick, 0, [0xFF, 0x51, 0x03, (byte)(us >> 16), (byte)(us >> 8), (byte)us]));
+        }
         long last = 0;
         foreach (var e in _events.OrderBy(e => e.Tick).ThenBy(e => e.Order))
         {

@@ -37,24 +37,18 @@ internal static class TempoEvaluation
         items.AddRange(MakeLoops(dir));
         if (haveFluid)
         {
-            items.AddRange(MakePieces(dir, seconds, seeds));
+            List<Item> pieces = MakePieces(dir, seconds, seeds);
+            items.AddRange(pieces);
+            if (Has("sox"))
+            {
+                items.AddRange(Master(dir, pieces));
+            }
         }
         else
         {
             Console.WriteLine("fluidsynth or the FluidR3 GM soundfont is missing: only synthesised loops are evaluated");
         }
 
-        if (args.Contains("--probe"))
-        {
-            foreach (Item it in items)
-            {
-                AudioClip c = WavFile.Read(it.Path);
-                double? e = TempoAnalyzer.Estimate(c.Samples, c.Channels, c.Frequency, TempoAnalyzerOptions.Default).Bpm;
-                var probe = Periodicity.LastOffbeatProbe!;
-                Console.WriteLine($"{it.Name,-24} {it.Truth,6:0.0} est {Show(e),6}  r(T/2) {probe(it.Truth / 2):0.00}  r(T) {probe(it.Truth):0.00}  r(2T) {probe(it.Truth * 2):0.00}");
-            }
-            return 0;
-        }
         if (args.Contains("--sweep"))
         {
             Sweep(items);
@@ -128,7 +122,8 @@ internal static class TempoEvaluation
             d with { FourierWeight = 0, OffbeatThreshold = 0 },
             d with { PriorOctaves = 0.8f },
             d with { PriorOctaves = 1.3f },
-            d with { SumBands = false },
+            d with { HalvingThreshold = 0.3 },
+            d with { HalvingThreshold = 0.4 },
         ];
         foreach (TempoAnalyzerOptions o in variants)
         {
@@ -227,12 +222,36 @@ internal static class TempoEvaluation
             string name = $"{style.Name}-{seed}";
             string mid = Path.Combine(dir, name + ".mid");
             string wav = Path.Combine(dir, name + ".wav");
-            double truth = MidiPieces.Write(mid, style, seed, seconds);
+            // whole songs get three minutes; the other pieces are excerpts
+            double truth = MidiPieces.Write(mid, style, seed, style.Name == "song" ? 180 : seconds);
             if (!File.Exists(wav))
             {
                 Render(mid, wav);
             }
             items[i] = new Item(wav, "midi", $"{name}", truth);
+        });
+        return [.. items];
+    }
+
+    /// <summary>
+    /// The first piece of each style again, "produced": bus compression, a hall reverb, a low cut and a little
+    /// added noise floor, closer to a finished record than the dry render.
+    /// </summary>
+    private static List<Item> Master(string dir, List<Item> pieces)
+    {
+        var firsts = pieces.GroupBy(p => p.Name.Split('-')[0]).Select(g => g.First()).ToList();
+        var items = new Item[firsts.Count];
+        Parallel.For(0, firsts.Count, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i =>
+        {
+            Item p = firsts[i];
+            string name = p.Name + "-mastered";
+            string wav = Path.Combine(dir, name + ".wav");
+            if (!File.Exists(wav))
+            {
+                Exec("sox", [p.Path, "-b", "16", wav, "highpass", "35", "compand", "0.005,0.15", "6:-50,-50,-30,-18,0,-8", "-4", "-40", "0.05",
+                    "reverb", "35", "gain", "-n", "-1"], out _);
+            }
+            items[i] = new Item(wav, "mastered", name, p.Truth);
         });
         return [.. items];
     }

@@ -27,26 +27,26 @@ internal sealed class ContourTracer : IDisposable
     }
 
     /// <summary>Outlines of <paramref name="component"/>, one loop of (x, z) lattice corners each.</summary>
-    public List<List<(int X, int Z)>> Trace(int component, List<int> spans)
+    public List<List<(int X, int Z)>> Trace(int component, ReadOnlySpan<int> spans)
     {
         _starts.Clear();
         foreach (int s in spans)
         {
             int x = _field.X(s);
             int z = _field.Z(s);
-            if (_field.SpanOfComponent(x, z - 1, component) == -1)
+            if (!Inside(s, 3, x, z - 1, component))
             {
                 Mark(x, z, 0);
             }
-            if (_field.SpanOfComponent(x + 1, z, component) == -1)
+            if (!Inside(s, 0, x + 1, z, component))
             {
                 Mark(x + 1, z, 1);
             }
-            if (_field.SpanOfComponent(x, z + 1, component) == -1)
+            if (!Inside(s, 1, x, z + 1, component))
             {
                 Mark(x + 1, z + 1, 2);
             }
-            if (_field.SpanOfComponent(x - 1, z, component) == -1)
+            if (!Inside(s, 2, x - 1, z, component))
             {
                 Mark(x, z + 1, 3);
             }
@@ -62,6 +62,13 @@ internal sealed class ContourTracer : IDisposable
             }
         }
         return loops;
+    }
+
+    // whether the neighbouring column holds a span of the component; the link answers the common case
+    private bool Inside(int span, int direction, int x, int z, int component)
+    {
+        int linked = _field.Link(span, direction);
+        return (linked != -1 && _field.Component(linked) == component) || _field.SpanOfComponent(x, z, component) != -1;
     }
 
     public void Dispose() => ArrayPool<byte>.Shared.Return(_edges);

@@ -4,8 +4,8 @@ using System.Numerics;
 namespace RoomBoxer.Engine.Navigation;
 
 /// <summary>
-/// Solid spans per grid column: the voxelised geometry of a build. Each span remembers whether its top is a
-/// walkable surface.
+/// Solid spans per grid column: the voxelised geometry of a build (or of a band of its rows). Each span
+/// remembers whether its top is a walkable surface.
 /// </summary>
 [System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed class Heightfield : IDisposable
@@ -140,6 +140,18 @@ internal sealed class Heightfield : IDisposable
         polyIn[3] = b.X; polyIn[4] = b.Y; polyIn[5] = b.Z;
         polyIn[6] = c.X; polyIn[7] = c.Y; polyIn[8] = c.Z;
         int nIn = 3;
+        if (minZ < OriginZ)
+        {
+            // the triangle starts in an earlier band of rows: only the part from this band's first row on counts
+            Divide(polyIn, nIn, row, out _, rest, out nIn, OriginZ, 2);
+            var swapStart = polyIn;
+            polyIn = rest;
+            rest = swapStart;
+            if (nIn < 3)
+            {
+                return;
+            }
+        }
 
         // cells wholly inside a non-vertical triangle take their height range straight from its plane
         var normal = Vector3.Cross(b - a, c - a);
@@ -153,7 +165,9 @@ internal sealed class Heightfield : IDisposable
             float rowStart = OriginZ + z * CellSize;
             float rowEnd = rowStart + CellSize;
             Divide(polyIn, nIn, row, out int nRow, rest, out int nRest, rowEnd, 2);
-            rest[..(nRest * 3)].CopyTo(polyIn);
+            var swapIn = polyIn;
+            polyIn = rest;
+            rest = swapIn;
             nIn = nRest;
             if (nRow < 3)
             {
@@ -187,14 +201,18 @@ internal sealed class Heightfield : IDisposable
                     }
                     // drop the part of the row just filled and go on clipping after it
                     Divide(row, nRow, cell, out _, rowRest, out int nAfter, OriginX + (inner1 + 1) * CellSize, 0);
-                    rowRest[..(nAfter * 3)].CopyTo(row);
+                    var swapped = row;
+                    row = rowRest;
+                    rowRest = swapped;
                     nRow = nAfter;
                     x = inner1;
                     continue;
                 }
                 float cellEnd = OriginX + (x + 1) * CellSize;
                 Divide(row, nRow, cell, out int nCell, rowRest, out int nRowRest, cellEnd, 0);
-                rowRest[..(nRowRest * 3)].CopyTo(row);
+                var swap = row;
+                row = rowRest;
+                rowRest = swap;
                 nRow = nRowRest;
                 if (nCell < 3)
                 {

@@ -15,6 +15,10 @@ public static class NavMeshBuilder
     // outline corners may move this far (in cells) when straightening stair-stepped outlines
     private const float SimplifyTolerance = 0.8f;
 
+    // rows are voxelised in up to this many bands side by side, each at least MinBandRows deep
+    private const int MaxBands = 4;
+    private const int MinBandRows = 32;
+
     /// <summary>Builds a navigation mesh over <paramref name="geometry"/> for the agent of <paramref name="settings"/>.</summary>
     /// <exception cref="ArgumentException">A setting is out of range, or the geometry spans more than <see cref="MaxColumns"/> cells.</exception>
     public static NavMeshData Build(NavMeshGeometry geometry, NavMeshBuildSettings settings)
@@ -53,22 +57,63 @@ public static class NavMeshBuilder
             throw new ArgumentException(
                 $"The navigation geometry spans {max.X - min.X:0.#} × {max.Z - min.Z:0.#} m, more than {MaxColumns} cells of {cs} m.", nameof(geometry));
         }
-        using var field = new Heightfield((int)width, (int)depth, originX, originZ, cs, settings.StepHeight);
+        // triangles first, then the grid's rows in bands voxelised side by side: every band sees every
+        // triangle and keeps only its own rows, so the result does not depend on the number of bands
+        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C, bool Walkable)>(indices.Count / 3);
         float walkableNormalY = MathF.Cos(settings.MaxSlope * MathF.PI / 180f) - 1e-5f;
         for (int i = 0; i + 2 < indices.Count; i += 3)
         {
-            if (!TryTriangle(vertices, indices, i, out var a, out var b, out var c))
+            if (TryTriangle(vertices, indices, i, out var a, out var b, out var c))
+            {
+                var n = Vector3.Cross(b - a, c - a);
+                float len = n.Length();
+                triangles.Add((a, b, c, len > 0f && n.Y / len >= walkableNormalY));
+            }
+        }
+        int rows = (int)depth;
+        // the band count depends on the grid only, never on the machine, so every machine builds the same mesh
+        int bandCount = Math.Clamp(rows / MinBandRows, 1, MaxBands);
+        var bands = new Heightfield[bandCount];
+        try
+        {
+            for (int b = 0; b < bandCount; b++)
+            {
+                int start = rows * b / bandCount;
+                int end = rows * (b + 1) / bandCount;
+                bands[b] = new Heightfield((int)width, end - start, originX, originZ + start * cs, cs, settings.StepHeight);
+            }
+            if (bandCount == 1)
+            {
+                Voxelise(bands[0], triangles);
+            }
+            else
+            {
+                Parallel.For(0, bandCount, b => Voxelise(bands[b], triangles));
+            }
+            using var walk = new WalkableField(bands, settings);
+            return Triangulate(walk, settings);
+        }
+        finally
+        {
+            foreach (var band in bands)
+            {
+                band?.Dispose();
+            }
+        }
+    }
+
+    private static void Voxelise(Heightfield band, List<(Vector3 A, Vector3 B, Vector3 C, bool Walkable)> triangles)
+    {
+        float bandMin = band.OriginZ;
+        float bandMax = band.OriginZ + band.Depth * band.CellSize;
+        foreach (var (a, b, c, walkable) in triangles)
+        {
+            if (MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) < bandMin || MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) >= bandMax)
             {
                 continue;
             }
-            var n = Vector3.Cross(b - a, c - a);
-            float len = n.Length();
-            bool walkable = len > 0f && n.Y / len >= walkableNormalY;
-            field.RasterizeTriangle(a, b, c, walkable);
+            band.RasterizeTriangle(a, b, c, walkable);
         }
-
-        using var walk = new WalkableField(field, settings);
-        return Triangulate(walk, settings);
     }
 
     /// <summary>Builds from every source's triangles.</summary>
@@ -101,17 +146,28 @@ public static class NavMeshBuilder
 
     private static NavMeshData Triangulate(WalkableField walk, NavMeshBuildSettings settings)
     {
-        var spansOf = new List<int>[walk.ComponentCount];
-        for (int c = 0; c < spansOf.Length; c++)
-        {
-            spansOf[c] = new List<int>();
-        }
+        // spans ordered by component (a counting sort), so each component's outline is traced from its own spans
+        var first = new int[walk.ComponentCount + 1];
         for (int s = 0; s < walk.SpanCount; s++)
         {
             int c = walk.Component(s);
             if (c >= 0)
             {
-                spansOf[c].Add(s);
+                first[c + 1]++;
+            }
+        }
+        for (int c = 0; c < walk.ComponentCount; c++)
+        {
+            first[c + 1] += first[c];
+        }
+        var byComponent = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, first[^1]));
+        var fill = (int[])first.Clone();
+        for (int s = 0; s < walk.SpanCount; s++)
+        {
+            int c = walk.Component(s);
+            if (c >= 0)
+            {
+                byComponent[fill[c]++] = s;
             }
         }
 
@@ -120,9 +176,9 @@ public static class NavMeshBuilder
         var outIndices = new List<int>();
         var triangles = new List<(int X, int Z)>();
         var weld = new Dictionary<(int, int), int>();
-        for (int component = 0; component < spansOf.Length; component++)
+        for (int component = 0; component < walk.ComponentCount; component++)
         {
-            var raw = tracer.Trace(component, spansOf[component]);
+            var raw = tracer.Trace(component, byComponent.AsSpan(first[component], first[component + 1] - first[component]));
             var loops = raw.ConvertAll(l => ContourTracer.Simplify(l, SimplifyTolerance));
             if (AnyCrossing(loops))
             {
@@ -156,6 +212,7 @@ public static class NavMeshBuilder
                 return index;
             }
         }
+        System.Buffers.ArrayPool<int>.Shared.Return(byComponent);
         return new NavMeshData(settings, outVertices.ToArray(), outIndices.ToArray());
     }
 

@@ -136,6 +136,13 @@ public sealed partial class NavMeshData
         return RandomPoint(random.NextSingle(), random.NextSingle(), random.NextSingle(), out hit);
     }
 
+    /// <summary>A uniformly distributed random point of the mesh surface, drawn from an engine random stream.</summary>
+    public bool RandomPoint(Mathematics.RandomStream random, out NavMeshHit hit)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        return RandomPoint(random.Value, random.Value, random.Value, out hit);
+    }
+
     /// <summary>A random point of the mesh chosen by three numbers in [0, 1): triangle by area, then place in it.</summary>
     internal bool RandomPoint(float pick, float u, float v, out NavMeshHit hit)
     {

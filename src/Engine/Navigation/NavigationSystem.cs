@@ -1,21 +1,25 @@
 using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
 
 namespace RoomBoxer.Engine.Navigation;
 
 /// <summary>
-/// The navigation meshes in use and the queries across them. Surfaces add their built meshes here and
-/// agents plan on them.
+/// A scene's navigation: the meshes in use, the queries across them, and the agents walking on them.
+/// Surfaces add their built meshes here; agents plan on them and are moved here once per frame.
 /// </summary>
 /// <remarks>
 /// Meshes are separate: a path never joins two of them, and a query uses the mesh nearest its start point.
-/// Main thread only. <see cref="NavMesh"/> forwards to <see cref="Default"/>.
+/// Agents advance after the frame calls and routines and before animation (the animate phase, ahead of
+/// animation systems), then overlapping agents are pushed apart. Main thread only. A system made with
+/// <c>new</c> and never added to a scene serves queries but moves no agents.
 /// </remarks>
-public sealed class NavigationSystem
+public sealed partial class NavigationSystem : SceneSystem
 {
     private readonly List<NavMeshData> _meshes = new();
 
-    /// <summary>The process-wide navigation system used by surfaces and agents unless they are given another.</summary>
-    public static NavigationSystem Default { get; } = new();
+    /// <inheritdoc />
+    public override int Order => -1000;
 
     /// <summary>The meshes currently in use, in the order they were added.</summary>
     public IReadOnlyList<NavMeshData> Meshes => _meshes;
@@ -133,6 +137,16 @@ public sealed class NavigationSystem
         ArgumentNullException.ThrowIfNull(random);
         return RandomPoint(random.NextSingle(), random.NextSingle(), random.NextSingle(), out hit);
     }
+
+    /// <summary>A random point on the meshes, uniform by area, drawn from an engine random stream.</summary>
+    public bool RandomPoint(RandomStream random, out NavMeshHit hit)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        return RandomPoint(random.Value, random.Value, random.Value, out hit);
+    }
+
+    /// <summary>A random point on the meshes, uniform by area, drawn from the engine's shared generator (<see cref="Rng"/>).</summary>
+    public bool RandomPoint(out NavMeshHit hit) => RandomPoint(Rng.Value, Rng.Value, Rng.Value, out hit);
 
     /// <summary>A random point on the meshes from three numbers in [0, 1] (for callers with their own generator).</summary>
     public bool RandomPoint(float pick, float u, float v, out NavMeshHit hit)

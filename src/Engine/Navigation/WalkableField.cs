@@ -21,59 +21,74 @@ internal sealed class WalkableField : IDisposable
     private readonly int[] _links; // four per span: the linked span in each direction, or -1
     private readonly int[] _component; // -1 for spans removed by the radius or the island filter
 
-    public WalkableField(Heightfield field, NavMeshBuildSettings settings)
+    /// <summary>Collects the open spans of the bands (consecutive row ranges of one grid, in order).</summary>
+    public WalkableField(IReadOnlyList<Heightfield> bands, NavMeshBuildSettings settings)
     {
-        Width = field.Width;
-        Depth = field.Depth;
-        OriginX = field.OriginX;
-        OriginZ = field.OriginZ;
-        CellSize = field.CellSize;
+        var first = bands[0];
+        Width = first.Width;
+        OriginX = first.OriginX;
+        OriginZ = first.OriginZ;
+        CellSize = first.CellSize;
+        int depth = 0;
+        int capacity = 0;
+        foreach (var band in bands)
+        {
+            depth += band.Depth;
+            capacity += band.SpanCapacity;
+        }
+        Depth = depth;
         int columns = Width * Depth;
         _columnStart = ArrayPool<int>.Shared.Rent(columns);
         _columnCount = ArrayPool<byte>.Shared.Rent(columns);
         Array.Clear(_columnCount, 0, columns);
-
-        int capacity = field.SpanCapacity;
-        _floor = ArrayPool<float>.Shared.Rent(capacity);
-        _ceiling = ArrayPool<float>.Shared.Rent(capacity);
-        _column = ArrayPool<int>.Shared.Rent(capacity);
-        _x = ArrayPool<int>.Shared.Rent(capacity);
-        _z = ArrayPool<int>.Shared.Rent(capacity);
+        _floor = ArrayPool<float>.Shared.Rent(Math.Max(1, capacity));
+        _ceiling = ArrayPool<float>.Shared.Rent(Math.Max(1, capacity));
+        _column = ArrayPool<int>.Shared.Rent(Math.Max(1, capacity));
+        _x = ArrayPool<int>.Shared.Rent(Math.Max(1, capacity));
+        _z = ArrayPool<int>.Shared.Rent(Math.Max(1, capacity));
         int n = 0;
-        for (int c = 0, cx = 0, cz = 0; c < columns; c++, cx = cx + 1 == Width ? 0 : cx + 1, cz = cx == 0 ? cz + 1 : cz)
+        int c = 0;
+        int cz = 0;
+        foreach (var field in bands)
         {
-            _columnStart[c] = n;
-            bool previousWalkable = false;
-            float previousTop = 0f;
-            for (int s = field.Head(c); s != -1; s = field.Next(s))
+            for (int bz = 0; bz < field.Depth; bz++, cz++)
             {
-                float top = field.Max(s);
-                bool walkable = field.IsWalkable(s);
-                // a blocking top within a step above a walkable one can be stepped onto (a door sill, a thin mat)
-                if (!walkable && previousWalkable && top - previousTop <= settings.StepHeight)
+                for (int cx = 0; cx < Width; cx++, c++)
                 {
-                    walkable = true;
-                    field.SetWalkable(s, true);
+                    _columnStart[c] = n;
+                    bool previousWalkable = false;
+                    float previousTop = 0f;
+                    for (int s = field.Head(cx + bz * Width); s != -1; s = field.Next(s))
+                    {
+                        float top = field.Max(s);
+                        bool walkable = field.IsWalkable(s);
+                        // a blocking top within a step above a walkable one can be stepped onto (a door sill, a thin mat)
+                        if (!walkable && previousWalkable && top - previousTop <= settings.StepHeight)
+                        {
+                            walkable = true;
+                            field.SetWalkable(s, true);
+                        }
+                        previousWalkable = walkable;
+                        previousTop = top;
+                        if (!walkable || _columnCount[c] == byte.MaxValue)
+                        {
+                            continue;
+                        }
+                        int next = field.Next(s);
+                        float ceiling = next == -1 ? float.PositiveInfinity : field.Min(next);
+                        if (ceiling - top < settings.AgentHeight)
+                        {
+                            continue;
+                        }
+                        _floor[n] = top;
+                        _ceiling[n] = ceiling;
+                        _column[n] = c;
+                        _x[n] = cx;
+                        _z[n] = cz;
+                        _columnCount[c]++;
+                        n++;
+                    }
                 }
-                previousWalkable = walkable;
-                previousTop = top;
-                if (!walkable || _columnCount[c] == byte.MaxValue)
-                {
-                    continue;
-                }
-                int next = field.Next(s);
-                float ceiling = next == -1 ? float.PositiveInfinity : field.Min(next);
-                if (ceiling - top < settings.AgentHeight)
-                {
-                    continue;
-                }
-                _floor[n] = top;
-                _ceiling[n] = ceiling;
-                _column[n] = c;
-                _x[n] = cx;
-                _z[n] = cz;
-                _columnCount[c]++;
-                n++;
             }
         }
         SpanCount = n;
@@ -99,6 +114,7 @@ internal sealed class WalkableField : IDisposable
     public int Component(int span) => _component[span];
     public int ColumnOf(int span) => _column[span];
     public int X(int span) => _x[span];
+    public int Link(int span, int direction) => _links[span * 4 + direction];
     public int Z(int span) => _z[span];
 
     /// <summary>The span of <paramref name="component"/> in a column, or -1.</summary>
@@ -205,68 +221,86 @@ internal sealed class WalkableField : IDisposable
     // outline along the cell edges keeps the full radius.
     private void Erode(float radius)
     {
-        var seedX = ArrayPool<float>.Shared.Rent(SpanCount);
-        var seedZ = ArrayPool<float>.Shared.Rent(SpanCount);
-        var dist = ArrayPool<float>.Shared.Rent(SpanCount);
-        Array.Fill(seedX, float.NaN, 0, SpanCount);
-        for (int s = 0; s < SpanCount; s++)
+        int count = SpanCount;
+        var seedX = ArrayPool<float>.Shared.Rent(count);
+        var seedZ = ArrayPool<float>.Shared.Rent(count);
+        var dist = ArrayPool<float>.Shared.Rent(count);
+        var links = _links;
+        var xs = _x;
+        var zs = _z;
+        // seeds farther than this cannot decide whether a span stays, so they are not passed on
+        float keep = radius / CellSize + 1f; // centre-to-blocked-centre distance, in cells
+        float keepSq = keep * keep;
+        float reachSq = (keep + 1.5f) * (keep + 1.5f);
+
+        for (int s = 0; s < count; s++)
         {
-            float cx = _x[s] + 0.5f;
-            float cz = _z[s] + 0.5f;
-            dist[s] = float.PositiveInfinity;
-            for (int d = 0; d < 4; d++)
+            float cx = xs[s] + 0.5f;
+            float cz = zs[s] + 0.5f;
+            float best = float.PositiveInfinity, bx = float.NaN, bz = float.NaN;
+            int l0 = links[s * 4], l1 = links[s * 4 + 1], l2 = links[s * 4 + 2], l3 = links[s * 4 + 3];
+            if ((l0 | l1 | l2 | l3) < 0)
             {
-                int n = _links[s * 4 + d];
-                if (n == -1)
-                {
-                    Offer(s, cx, cz, cx + DirX[d], cz + DirZ[d], seedX, seedZ, dist);
-                    continue;
-                }
-                int d2 = (d + 1) & 3;
-                if (_links[n * 4 + d2] == -1 && _links[s * 4 + d2] != -1 && _links[_links[s * 4 + d2] * 4 + d] == -1)
-                {
-                    Offer(s, cx, cz, cx + DirX[d] + DirX[d2], cz + DirZ[d] + DirZ[d2], seedX, seedZ, dist);
-                }
+                // a missing neighbour is blocked: its centre is one cell away
+                if (l0 < 0) { best = 1f; bx = cx + 1f; bz = cz; }
+                else if (l1 < 0) { best = 1f; bx = cx; bz = cz + 1f; }
+                else if (l2 < 0) { best = 1f; bx = cx - 1f; bz = cz; }
+                else { best = 1f; bx = cx; bz = cz - 1f; }
             }
+            // a span with all four neighbours learns of a missing diagonal from those neighbours in the sweeps
+            dist[s] = best;
+            seedX[s] = bx;
+            seedZ[s] = bz;
         }
 
         // forward sweep looks at the -x, -z side; backward at +x, +z
         for (int pass = 0; pass < 2; pass++)
         {
-            int first = pass == 0 ? 0 : SpanCount - 1;
+            int first = pass == 0 ? 0 : count - 1;
             int step = pass == 0 ? 1 : -1;
             int straightA = pass == 0 ? 2 : 0; // -x or +x
             int straightB = pass == 0 ? 3 : 1; // -z or +z
-            for (int s = first; s >= 0 && s < SpanCount; s += step)
+            int otherA = (straightA + 2) & 3;
+            for (int s = first; (uint)s < (uint)count; s += step)
             {
-                float cx = _x[s] + 0.5f;
-                float cz = _z[s] + 0.5f;
-                int a = _links[s * 4 + straightA];
-                int b = _links[s * 4 + straightB];
-                if (a != -1)
+                int a = links[s * 4 + straightA];
+                int b = links[s * 4 + straightB];
+                if ((a & b) < 0 && a < 0 && b < 0)
                 {
-                    Offer(s, cx, cz, seedX[a], seedZ[a], seedX, seedZ, dist);
-                    int ab = _links[a * 4 + straightB];
-                    if (ab != -1)
+                    continue;
+                }
+                float cx = xs[s] + 0.5f;
+                float cz = zs[s] + 0.5f;
+                float best = dist[s];
+                float bx = seedX[s], bz = seedZ[s];
+                if (a >= 0)
+                {
+                    Offer(cx, cz, seedX[a], seedZ[a], ref best, ref bx, ref bz);
+                    int ab = links[a * 4 + straightB];
+                    if (ab >= 0)
                     {
-                        Offer(s, cx, cz, seedX[ab], seedZ[ab], seedX, seedZ, dist);
+                        Offer(cx, cz, seedX[ab], seedZ[ab], ref best, ref bx, ref bz);
                     }
                 }
-                if (b != -1)
+                if (b >= 0)
                 {
-                    Offer(s, cx, cz, seedX[b], seedZ[b], seedX, seedZ, dist);
-                    int bOther = _links[b * 4 + ((straightA + 2) & 3)];
-                    if (bOther != -1)
+                    Offer(cx, cz, seedX[b], seedZ[b], ref best, ref bx, ref bz);
+                    int bo = links[b * 4 + otherA];
+                    if (bo >= 0)
                     {
-                        Offer(s, cx, cz, seedX[bOther], seedZ[bOther], seedX, seedZ, dist);
+                        Offer(cx, cz, seedX[bo], seedZ[bo], ref best, ref bx, ref bz);
                     }
+                }
+                if (best < dist[s] && best <= reachSq)
+                {
+                    dist[s] = best;
+                    seedX[s] = bx;
+                    seedZ[s] = bz;
                 }
             }
         }
 
-        float keep = radius / CellSize + 1f; // centre-to-blocked-centre distance, in cells
-        float keepSq = keep * keep;
-        for (int s = 0; s < SpanCount; s++)
+        for (int s = 0; s < count; s++)
         {
             _component[s] = dist[s] >= keepSq - 1e-4f ? 0 : -1;
         }
@@ -275,20 +309,17 @@ internal sealed class WalkableField : IDisposable
         ArrayPool<float>.Shared.Return(dist);
     }
 
-    private static void Offer(int s, float cx, float cz, float sx, float sz, float[] seedX, float[] seedZ, float[] dist)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Offer(float cx, float cz, float sx, float sz, ref float best, ref float bx, ref float bz)
     {
-        if (float.IsNaN(sx) || float.IsInfinity(sx))
-        {
-            return;
-        }
         float dx = sx - cx;
         float dz = sz - cz;
-        float d = dx * dx + dz * dz;
-        if (d < dist[s])
+        float d = dx * dx + dz * dz; // NaN seeds compare false and are ignored
+        if (d < best)
         {
-            dist[s] = d;
-            seedX[s] = sx;
-            seedZ[s] = sz;
+            best = d;
+            bx = sx;
+            bz = sz;
         }
     }
 

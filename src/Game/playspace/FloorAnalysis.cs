@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using RoomBoxer.Engine.Core;
 using static Playspace.PlayspaceLoader;
 
 namespace Playspace;
@@ -7,7 +8,7 @@ namespace Playspace;
 /// The room processing's floor work straight from a room map, without a scene: sort the anchors, build the
 /// floor grid, find the largest free rectangle and the primary floor region it gives.
 /// </summary>
-/// <remarks>The error lines are the ones the room processing logs for the same room.</remarks>
+/// <remarks>Logs, and returns, the error lines the room processing logs for the same room.</remarks>
 public static class FloorAnalysis
 {
     public const string FloorOrCeilingMissing = "[PlayspaceManager] Error: Floor or ceiling missing";
@@ -41,20 +42,26 @@ public static class FloorAnalysis
 
         if (floor is not { } f || ceiling is not { } c)
         {
-            errors.Add(FloorOrCeilingMissing);
+            Fail(errors, FloorOrCeilingMissing);
             return new FloorAnalysisResult { Errors = errors, Milliseconds = stopwatch.Elapsed.TotalMilliseconds };
         }
 
-        var grid = FloorOccupancy.BuildOccupancyGrid(walls, f, c, obstructions, metersPerCellSide, out _);
+        var grid = FloorOccupancy.BuildOccupancyGrid(walls, f, c, obstructions, metersPerCellSide);
         var rectangle = Rectangles.FindMaximumRectangle(grid, false);
         if (rectangle is not { } rect)
         {
-            errors.Add(NoUnobstructedFloorSpace);
-            errors.Add(CannotIdentifyMainFloorArea);
+            Fail(errors, NoUnobstructedFloorSpace);
+            Fail(errors, CannotIdentifyMainFloorArea);
             return new FloorAnalysisResult { Grid = grid, Errors = errors, Milliseconds = stopwatch.Elapsed.TotalMilliseconds };
         }
         var region = rect.ToWorldTransform(grid);
         stopwatch.Stop();
         return new FloorAnalysisResult { Grid = grid, Rectangle = rect, Region = region, Errors = errors, Milliseconds = stopwatch.Elapsed.TotalMilliseconds };
+    }
+
+    private static void Fail(List<string> errors, string line)
+    {
+        Log.Error(line);
+        errors.Add(line);
     }
 }

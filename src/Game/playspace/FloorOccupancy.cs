@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using RoomBoxer.Engine.Core;
 
 namespace Playspace;
 
@@ -9,7 +10,22 @@ namespace Playspace;
 /// </summary>
 public static class FloorOccupancy
 {
-    /// <summary>The floor grid of a room, in the floor's frame over the outline's bounding rectangle.</summary>
+    /// <summary>The floor grid of live room anchors; logs how long it took.</summary>
+    public static OccupancyGrid BuildOccupancyGrid(IReadOnlyCollection<PlayspaceAnchor> walls, PlayspaceAnchor floor, PlayspaceAnchor ceiling,
+        IReadOnlyCollection<PlayspaceAnchor> obstructions, float metersPerCellSide)
+        => BuildOccupancyGrid(walls.Select(w => w.Geometry).ToList(), floor.Geometry, ceiling.Geometry,
+            obstructions.Select(o => o.Geometry).ToList(), metersPerCellSide);
+
+    /// <summary>The floor grid of a room, in the floor's frame over the outline's bounding rectangle; logs how long it took.</summary>
+    public static OccupancyGrid BuildOccupancyGrid(IReadOnlyList<AnchorGeometry> walls, AnchorGeometry floor, AnchorGeometry ceiling,
+        IReadOnlyList<AnchorGeometry> obstructions, float metersPerCellSide)
+    {
+        var grid = BuildOccupancyGrid(walls, floor, ceiling, obstructions, metersPerCellSide, out double milliseconds);
+        Log.InfoFormat("[FloorOccupancy] Built occupancy grid in {0:f1} ms", milliseconds);
+        return grid;
+    }
+
+    /// <summary>The floor grid of a room, without logging.</summary>
     /// <param name="elapsedMilliseconds">How long the build took.</param>
     public static OccupancyGrid BuildOccupancyGrid(IReadOnlyList<AnchorGeometry> walls, AnchorGeometry floor, AnchorGeometry ceiling,
         IReadOnlyList<AnchorGeometry> obstructions, float metersPerCellSide, out double elapsedMilliseconds)
@@ -34,7 +50,7 @@ public static class FloorOccupancy
             }
         }
 
-        MarkObjectsOnFloor(grid, floor, ceiling, obstructions);
+        MarkObjectsOnFloor(grid, shape, floor, ceiling, obstructions);
         stopwatch.Stop();
         elapsedMilliseconds = stopwatch.Elapsed.TotalMilliseconds;
         return grid;
@@ -67,8 +83,11 @@ public static class FloorOccupancy
     }
 
     /// <summary>Occupies every cell whose floor-to-ceiling column overlaps an obstruction's box.</summary>
-    /// <remarks>Only cells inside each box's cell range are tested; the cell columns share one corner buffer.</remarks>
-    public static void MarkObjectsOnFloor(OccupancyGrid grid, AnchorGeometry floor, AnchorGeometry ceiling, IReadOnlyList<AnchorGeometry> obstructions)
+    /// <remarks>
+    /// Only cells inside each box's cell range are tested; the cell columns share one corner buffer. The outline is
+    /// not consulted: an obstruction outside the room only marks cells that are occupied already.
+    /// </remarks>
+    public static void MarkObjectsOnFloor(OccupancyGrid grid, PlayspaceShape shape, AnchorGeometry floor, AnchorGeometry ceiling, IReadOnlyList<AnchorGeometry> obstructions)
     {
         if (grid.CellsWide == 0 || grid.CellsHigh == 0)
             return;

@@ -30,7 +30,7 @@ public static class Matrix4x4Extensions
         if (forward == Vector3.Zero)
             return Quaternion.Identity;
         var up = new Vector3(m.M21, m.M22, m.M23);
-        return LookRotation.Create(forward, up != Vector3.Zero ? up : Vector3.UnitY);
+        return RoomBoxer.Engine.Mathematics.Rotation.LookRotation(forward, up != Vector3.Zero ? up : Vector3.UnitY);
     }
 
     /// <summary>Translation-rotation-scale matrix: scales, then rotates, then moves.</summary>

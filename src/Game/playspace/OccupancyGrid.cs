@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoomBoxer.Engine.Core;
 using StbImageWriteSharp;
 
 namespace Playspace;
@@ -199,21 +200,23 @@ public sealed class OccupancyGrid
         return picture;
     }
 
-    /// <summary>Writes <see cref="ToImage"/> as a PNG file, replacing any file there.</summary>
-    /// <returns>Null when written, else the reason it was not (the caller logs it; the game carries on).</returns>
-    public Exception? WritePNG(string filepath, int width, IReadOnlyList<Rectangles.RectangleIndices>? rectangles = null, IReadOnlyList<Vector3>? colors = null)
+    /// <summary>Writes <see cref="ToImage"/> as a PNG file, replacing any file there; a failure is logged, not thrown.</summary>
+    /// <returns>True when the file was written.</returns>
+    public bool WritePNG(string filepath, int width, IReadOnlyList<Rectangles.RectangleIndices>? rectangles = null, IReadOnlyList<Vector3>? colors = null)
     {
         try
         {
             var picture = ToImage(width, rectangles, colors);
             using var stream = File.Create(filepath);
             new ImageWriter().WritePng(picture.Rgb, picture.Width, picture.Height, ColorComponents.RedGreenBlue, stream);
-            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            return e;
+            Log.Exception(e);
+            return false;
         }
+        Log.InfoFormat("[OccupancyGrid]: Wrote visualization to {0}", filepath);
+        return true;
     }
 
     private static void FillCell(GridPicture picture, float sx, float sy, int x, int y, byte r, byte g, byte b)

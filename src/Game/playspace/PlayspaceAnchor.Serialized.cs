@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoomBoxer.Engine.Core;
 
 namespace Playspace;
 
@@ -27,5 +28,36 @@ public partial class PlayspaceAnchor
             this.rotation = rotation;
             this.childScale = childScale;
         }
+
+        /// <summary>The record of a live anchor (may classify it).</summary>
+        public SerializedPlayspaceAnchor(PlayspaceAnchor anchor)
+        {
+            ArgumentNullException.ThrowIfNull(anchor);
+            name = anchor.Name;
+            isPlane = anchor.IsPlane;
+            classes = new List<PlayspaceClass.Label>(anchor.Classes);
+            position = anchor.Center;
+            rotation = anchor.Rotation;
+            childScale = anchor.Scale;
+        }
+    }
+
+    public SerializedPlayspaceAnchor Serialize() => new(this);
+
+    /// <summary>Applies a record: name, plane flag, labels, world pose, and the scale of every direct child.</summary>
+    /// <remarks>A non-empty label list marks the anchor classified; an empty one leaves it to classify itself.</remarks>
+    public void Load(SerializedPlayspaceAnchor anchor)
+    {
+        SceneObject.Name = anchor.name ?? "";
+        IsPlane = anchor.isPlane;
+        _classes.Clear();
+        _classes.AddRange(anchor.classes ?? []);
+        // a record from elsewhere may hold a rotation that is not quite unit length; unit ones are kept bit for bit
+        float lengthSquared = anchor.rotation.LengthSquared();
+        var rotation = lengthSquared <= 0f ? Quaternion.Identity
+            : MathF.Abs(lengthSquared - 1f) > 1e-5f ? Quaternion.Normalize(anchor.rotation) : anchor.rotation;
+        Transform.SetPositionAndRotation(anchor.position, rotation);
+        foreach (var child in Transform.Children)
+            child.LocalScale = anchor.childScale;
     }
 }

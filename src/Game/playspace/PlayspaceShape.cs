@@ -64,6 +64,12 @@ public readonly struct PlayspaceShape
     public Matrix4x4 LocalToWorld => _localToWorld;
     public Bounds LocalBounds => _localBounds;
 
+    /// <summary>The outline of live wall anchors over the floor anchor.</summary>
+    public PlayspaceShape(IReadOnlyCollection<PlayspaceAnchor> walls, PlayspaceAnchor floor)
+        : this(walls.Select(w => w.Geometry).ToList(), floor.Geometry)
+    {
+    }
+
     /// <summary>Walks the walls into an outline in the floor's frame.</summary>
     /// <remarks>
     /// With no walls the outline stays empty. The walk visits at most one corner per wall, so walls that do not

@@ -130,14 +130,14 @@ public class OccupancyGridTests
         string path = Path.Combine(Path.GetTempPath(), $"grid-{Guid.NewGuid():N}.png");
         try
         {
-            Assert.Null(grid.WritePNG(path, 64));
+            Assert.True(grid.WritePNG(path, 64));
             Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(path)[..4]);
         }
         finally
         {
             File.Delete(path);
         }
-        Assert.NotNull(grid.WritePNG(Path.Combine(path, "no", "such", "folder.png"), 64));
+        Assert.False(grid.WritePNG(Path.Combine(path, "no", "such", "folder.png"), 64));
     }
 
     private static int CountOccupied(OccupancyGrid grid)

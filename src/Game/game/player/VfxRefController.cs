@@ -1,6 +1,7 @@
 using System.Collections;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Game.Channels;
+using RoomBoxer.Game.Music;
 
 namespace RoomBoxer.Game.Player;
 
@@ -14,6 +15,7 @@ public class VfxRefController : Component
     private float _slowMotionDuration = 0.5f;
     private float _slowMotionScale = 0.05f;
     private float _fixedTimeStep = 0.01111f;
+    private JustBeatsToFx? _musicController;
 
     public SceneSystemsTopic? SystemsTopic
     {
@@ -42,6 +44,12 @@ public class VfxRefController : Component
         set => _fixedTimeStep = value;
     }
 
+    public JustBeatsToFx? MusicController
+    {
+        get => _musicController;
+        set => _musicController = value;
+    }
+
     protected internal override void OnEnabled() => _systemsTopic?.RegisterManager(this);
 
     protected internal override void OnDisabled() => _systemsTopic?.DeRegister(this);
@@ -62,11 +70,13 @@ public class VfxRefController : Component
             {
                 time.TimeScale = 1f;
                 time.FixedDeltaTime = _fixedTimeStep;
+                _musicController?.SlowDown(1f);
                 yield break;
             }
             float scale = Math.Clamp(time.TimeScale + time.FrameUnscaledDeltaTime / _slowMotionDuration, 0f, 1f);
             time.TimeScale = scale;
             SetPhysicsStep(time);
+            _musicController?.SlowDown(scale);
             yield return null;
             remaining -= time.FrameUnscaledDeltaTime;
         }

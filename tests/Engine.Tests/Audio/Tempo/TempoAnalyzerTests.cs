@@ -70,6 +70,19 @@ public class TempoAnalyzerTests
     }
 
     [Fact]
+    public void DamagedSamplesAreIgnored()
+    {
+        float[] samples = DrumLoop.Make(128, 20).Samples.ToArray();
+        for (int i = 1000; i < samples.Length; i += 44100)
+        {
+            samples[i] = float.NaN;
+            samples[i + 7] = float.PositiveInfinity;
+        }
+
+        Assert.Equal(128, TempoAnalyzer.Analyze(samples, 2, 44100));
+    }
+
+    [Fact]
     public void ReportsProgressToTheEndAndHonoursCancellation()
     {
         AudioClip loop = DrumLoop.Make(120, 20);
@@ -80,7 +93,10 @@ public class TempoAnalyzerTests
 
         Assert.Equal(0f, seen[0]);
         Assert.Equal(1f, seen[^1]);
-        Assert.All(seen, p => Assert.InRange(p, 0f, 1f));
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] >= seen[i - 1], $"progress went back from {seen[i - 1]} to {seen[i]}");
+        }
         Assert.ThrowsAny<OperationCanceledException>(() => TempoAnalyzer.Analyze(loop, null, new CancellationToken(true)));
     }
 

@@ -1,0 +1,114 @@
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.Engine.Navigation;
+
+/// <summary>
+/// Builds a navigation mesh from the geometry of its own object and its children, and hands it to the scene's
+/// <see cref="NavigationSystem"/>.
+/// </summary>
+/// <remarks>
+/// Geometry comes from every enabled component that implements <see cref="INavGeometrySource"/> (colliders, mesh
+/// filters, room anchors) on active objects; inactive children are left out. Up-facing surfaces within
+/// <see cref="MaxSlope"/> with room for the agent are walkable, everything else blocks. The surface adds its
+/// mesh to the navigation system when enabled (<see cref="AddData"/>) and removes it when disabled
+/// (<see cref="RemoveData"/>). <see cref="BuildNavMesh"/> replaces the mesh in place, so agents on the old mesh
+/// are put on the new one.
+/// </remarks>
+public sealed class NavMeshSurface : Component
+{
+    private NavMeshBuildSettings _settings = new();
+    private bool _added;
+    private NavigationSystem? _system;
+
+    /// <summary>The agent and resolution the mesh is built for.</summary>
+    public NavMeshBuildSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Validate();
+            _settings = value;
+        }
+    }
+
+    /// <summary>Radius of the agent the mesh is built for, metres.</summary>
+    public float AgentRadius { get => _settings.AgentRadius; set => Settings = _settings with { AgentRadius = value }; }
+
+    /// <summary>Height of the agent the mesh is built for, metres.</summary>
+    public float AgentHeight { get => _settings.AgentHeight; set => Settings = _settings with { AgentHeight = value }; }
+
+    /// <summary>Largest step the agent climbs, metres.</summary>
+    public float StepHeight { get => _settings.StepHeight; set => Settings = _settings with { StepHeight = value }; }
+
+    /// <summary>Steepest walkable slope, degrees.</summary>
+    public float MaxSlope { get => _settings.MaxSlope; set => Settings = _settings with { MaxSlope = value }; }
+
+    /// <summary>The mesh built last, or none before the first build.</summary>
+    public NavMeshData? NavMeshData { get; private set; }
+
+    /// <summary>Registers this surface's mesh with the scene's navigation system; later builds replace it there.</summary>
+    public void AddData()
+    {
+        _system ??= Scene.GetSystem<NavigationSystem>();
+        _added = true;
+        if (NavMeshData != null)
+        {
+            _system.Add(NavMeshData);
+        }
+    }
+
+    /// <summary>Takes this surface's mesh out of the navigation system; agents on it go off the mesh.</summary>
+    public void RemoveData()
+    {
+        _added = false;
+        if (NavMeshData != null)
+        {
+            _system?.Remove(NavMeshData);
+        }
+    }
+
+    /// <summary>Builds the mesh from the current geometry under the surface, replacing the previous one.</summary>
+    /// <remarks>A build that fails (geometry too large for one build) logs an error and keeps the previous mesh.</remarks>
+    public void BuildNavMesh()
+    {
+        var geometry = new NavMeshGeometry();
+        CollectGeometry(geometry);
+        NavMeshData built;
+        try
+        {
+            built = NavMeshBuilder.Build(geometry, _settings);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"[NavMeshSurface] Navigation mesh of '{SceneObject.Name}' not built: {e.Message}");
+            return;
+        }
+        var old = NavMeshData;
+        NavMeshData = built;
+        if (_added)
+        {
+            _system ??= Scene.GetSystem<NavigationSystem>();
+            _system.Replace(old, built);
+        }
+    }
+
+    /// <summary>Adds the triangles of every geometry source under the surface (active objects, enabled components) to <paramref name="geometry"/>.</summary>
+    public void CollectGeometry(NavMeshGeometry geometry)
+    {
+        ArgumentNullException.ThrowIfNull(geometry);
+        foreach (var component in GetComponentsInChildren<Component>())
+        {
+            if (component is INavGeometrySource source && component.Enabled)
+            {
+                source.CollectNavGeometry(geometry);
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled() => AddData();
+
+    /// <inheritdoc />
+    protected internal override void OnDisabled() => RemoveData();
+}

@@ -1,0 +1,400 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private enum Phase
+    {
+        Begin,
+        Stay,
+        End,
+    }
+
+    private readonly Dictionary<long, ContactPair> _contactPairs = new();
+    private readonly Dictionary<long, ContactPair> _triggerPairs = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _dispatchScratch = new();
+    private readonly List<long> _endedScratch = new();
+    private readonly List<IDynamicTreeProxy> _overlapScratch = new();
+    private long _stamp;
+    private long _subStamp;
+
+    /// <summary>Touching collider pairs after the last step.</summary>
+    public int ContactPairCount => _contactPairs.Count;
+
+    /// <summary>
+    /// Works out which pairs began, continued and ended touching or overlapping in the step just simulated, and tells
+    /// the components of both sides. Pairs whose collider was disabled, deactivated or destroyed are ended here too,
+    /// since the simulation reports nothing for removed shapes.
+    /// </summary>
+    private void DispatchCallbacks()
+    {
+        // contacts were gathered after every sub-step of the step just run
+        SendPairs(_contactPairs, trigger: false);
+        GatherTriggers();
+        SendPairs(_triggerPairs, trigger: true);
+    }
+
+    private static long PairKey(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private ContactPair Touch(Dictionary<long, ContactPair> pairs, Collider a, Collider b, out bool firstThisStep)
+    {
+        long key = PairKey(a, b);
+        if (!pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            if (a.Id > b.Id)
+            {
+                (a, b) = (b, a);
+            }
+            pair.Reset(a, b);
+            pairs.Add(key, pair);
+        }
+        firstThisStep = pair.Stamp != _stamp;
+        if (firstThisStep)
+        {
+            pair.Stamp = _stamp;
+            pair.Refresh();
+            pair.ForA.ContactList.Clear();
+            pair.ForB.ContactList.Clear();
+            pair.ForA.Impulse = pair.ForB.Impulse = Vector3.Zero;
+        }
+        return pair;
+    }
+
+    /// <summary>Starts a new step's contact gathering; runs before the world steps.</summary>
+    private void BeginContactStep() => _stamp++;
+
+    private void GatherContacts()
+    {
+        _subStamp++;
+        var contacts = _world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & 0xFu) == 0)
+            {
+                continue;
+            }
+            var c1 = ColliderOf(cd.Key.Key1);
+            var c2 = ColliderOf(cd.Key.Key2);
+            if (c1 is null || c2 is null)
+            {
+                continue;
+            }
+            var pair = Touch(_contactPairs, c1, c2, out bool first);
+            if (pair.SubStamp != _subStamp)
+            {
+                // points come from the last sub-step; impulses add up over the step
+                pair.SubStamp = _subStamp;
+                pair.ForA.ContactList.Clear();
+                pair.ForB.ContactList.Clear();
+            }
+            // the pair's A side is the collider with the smaller id; the contact's body 1 is shape Key1's
+            bool oneIsA = ReferenceEquals(pair.A, c1);
+            var side1 = oneIsA ? pair.ForA : pair.ForB;
+            var side2 = oneIsA ? pair.ForB : pair.ForA;
+            ref var b1 = ref cd.Body1.Data;
+            ref var b2 = ref cd.Body2.Data;
+            var p1Body = b1.Position.ToNumerics();
+            var p2Body = b2.Position.ToNumerics();
+            var impulse1 = side1.Impulse;
+            var impulse2 = side2.Impulse;
+            for (int slot = 0; slot < 4; slot++)
+            {
+                if ((cd.UsageMask & (1u << slot)) == 0)
+                {
+                    continue;
+                }
+                ref var c = ref ContactSlot(ref cd, slot);
+                var p1 = p1Body + c.RelativePosition1.ToNumerics();
+                var p2 = p2Body + c.RelativePosition2.ToNumerics();
+                var n = c.Normal.ToNumerics();
+                float separation = Vector3.Dot(p2 - p1, n);
+                float j = c.Impulse;
+                // the contact pushes body 2 along the normal and body 1 against it
+                side1.ContactList.Add(new ContactPoint(p2, -n, separation, j));
+                side2.ContactList.Add(new ContactPoint(p1, n, separation, j));
+                impulse1 -= n * j;
+                impulse2 += n * j;
+                if (first)
+                {
+                    first = false;
+                    // velocities from before the step: the solver has already stopped an impact by now
+                    var v1 = PointVelocityBeforeStep(c1, c.RelativePosition1.ToNumerics());
+                    var v2 = PointVelocityBeforeStep(c2, c.RelativePosition2.ToNumerics());
+                    side1.RelativeVelocity = v2 - v1;
+                    side2.RelativeVelocity = v1 - v2;
+                }
+            }
+            side1.Impulse = impulse1;
+            side2.Impulse = impulse2;
+        }
+    }
+
+    private static Vector3 PointVelocityBeforeStep(Collider c, Vector3 offset)
+    {
+        var rb = c.Body;
+        return rb is null ? Vector3.Zero : rb.VelocityBeforeStep + Vector3.Cross(rb.AngularVelocityBeforeStep, offset);
+    }
+
+    private static ref ContactData.Contact ContactSlot(ref ContactData cd, int slot)
+    {
+        switch (slot)
+        {
+            case 0:
+                return ref cd.Contact0;
+            case 1:
+                return ref cd.Contact1;
+            case 2:
+                return ref cd.Contact2;
+            default:
+                return ref cd.Contact3;
+        }
+    }
+
+    /// <summary>Finds trigger overlaps by query: the simulation builds no contacts for triggers, and none at all for pairs without a dynamic body.</summary>
+    private void GatherTriggers()
+    {
+        if (_triggers.Count == 0)
+        {
+            return;
+        }
+        var tree = _world.DynamicTree;
+        foreach (var trigger in _triggers)
+        {
+            if (trigger.Shapes.Count == 0)
+            {
+                continue;
+            }
+            var box = trigger.Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < trigger.Shapes.Count; i++)
+            {
+                var other = trigger.Shapes[i].WorldBoundingBox;
+                JBoundingBox.CreateMerged(box, other, out box);
+            }
+            _overlapScratch.Clear();
+            tree.Query(_overlapScratch, box);
+            foreach (var proxy in _overlapScratch)
+            {
+                if (proxy is not RigidBodyShape shape)
+                {
+                    continue;
+                }
+                var other = ColliderOf(shape);
+                if (other is null || ReferenceEquals(other, trigger))
+                {
+                    continue;
+                }
+                // pairs on one body, and pairs without any body, never report (like static geometry against itself)
+                if ((trigger.Body is null && other.Body is null) || (trigger.Body is not null && ReferenceEquals(trigger.Body, other.Body)))
+                {
+                    continue;
+                }
+                // two triggers: the one with the smaller id reports the pair
+                if (other.IsTrigger && other.Id < trigger.Id)
+                {
+                    continue;
+                }
+                if (_triggerPairs.TryGetValue(PairKey(trigger, other), out var known) && known.Stamp == _stamp)
+                {
+                    continue;
+                }
+                if (!MayCollide(trigger, other) || !Overlaps(trigger, shape))
+                {
+                    continue;
+                }
+                Touch(_triggerPairs, trigger, other, out _);
+            }
+        }
+        _overlapScratch.Clear();
+    }
+
+    private static bool Overlaps(Collider trigger, RigidBodyShape otherShape)
+    {
+        var otherBody = otherShape.RigidBody;
+        var otherOrientation = otherBody.Orientation;
+        var otherPosition = otherBody.Position;
+        foreach (var shape in trigger.Shapes)
+        {
+            var body = shape.RigidBody;
+            var orientation = body.Orientation;
+            var position = body.Position;
+            if (JBoundingBox.Disjoint(shape.WorldBoundingBox, otherShape.WorldBoundingBox))
+            {
+                continue;
+            }
+            if (NarrowPhase.Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void SendPairs(Dictionary<long, ContactPair> pairs, bool trigger)
+    {
+        if (pairs.Count == 0)
+        {
+            return;
+        }
+        _dispatchScratch.Clear();
+        _endedScratch.Clear();
+        foreach (var (key, pair) in pairs)
+        {
+            _dispatchScratch.Add(pair);
+            if (pair.Stamp != _stamp)
+            {
+                _endedScratch.Add(key);
+            }
+        }
+        foreach (var key in _endedScratch)
+        {
+            pairs.Remove(key);
+        }
+        // callbacks may add or remove colliders; the snapshot keeps this pass stable
+        foreach (var pair in _dispatchScratch)
+        {
+            Phase phase;
+            if (pair.Stamp != _stamp)
+            {
+                phase = Phase.End;
+                pair.ForA.ContactList.Clear();
+                pair.ForB.ContactList.Clear();
+                pair.ForA.Impulse = pair.ForB.Impulse = Vector3.Zero;
+            }
+            else if (!pair.Reported)
+            {
+                phase = Phase.Begin;
+                pair.Reported = true;
+            }
+            else
+            {
+                phase = Phase.Stay;
+            }
+            if (trigger)
+            {
+                SendTrigger(pair.A, pair.ForA.ThisBody, pair.B, phase);
+                SendTrigger(pair.B, pair.ForB.ThisBody, pair.A, phase);
+            }
+            else
+            {
+                SendContact(pair.A, pair.ForA, phase);
+                SendContact(pair.B, pair.ForB, phase);
+            }
+            if (phase == Phase.End)
+            {
+                pair.Clear();
+                _pairPool.Push(pair);
+            }
+        }
+        _dispatchScratch.Clear();
+    }
+
+    private static void SendContact(Collider self, Collision collision, Phase phase)
+    {
+        if (!self.IsAttached)
+        {
+            return;
+        }
+        var obj = self.SceneObject;
+        DeliverContact(obj, collision, phase);
+        var body = collision.ThisBody;
+        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj))
+        {
+            DeliverContact(body.SceneObject, collision, phase);
+        }
+    }
+
+    private static void SendTrigger(Collider self, Rigidbody? body, Collider other, Phase phase)
+    {
+        if (!self.IsAttached)
+        {
+            return;
+        }
+        var obj = self.SceneObject;
+        DeliverTrigger(obj, other, phase);
+        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj))
+        {
+            DeliverTrigger(body.SceneObject, other, phase);
+        }
+    }
+
+    private static void DeliverContact(SceneObject obj, Collision collision, Phase phase)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Begin:
+                        c.OnContactBegin(collision);
+                        break;
+                    case Phase.Stay:
+                        c.OnContactStay(collision);
+                        break;
+                    default:
+                        c.OnContactEnd(collision);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private static void DeliverTrigger(SceneObject obj, Collider other, Phase phase)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Begin:
+                        c.OnTriggerEnter(other);
+                        break;
+                    case Phase.Stay:
+                        c.OnTriggerStay(other);
+                        break;
+                    default:
+                        c.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,46 @@
+namespace RoomBoxer.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Joint> _joints = new();
+    private bool _jointsDirty;
+
+    internal void AddJoint(Joint joint)
+    {
+        if (!_joints.Contains(joint))
+        {
+            _joints.Add(joint);
+        }
+        _jointsDirty = true;
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        if (_joints.Remove(joint))
+        {
+            joint.Teardown(this);
+        }
+    }
+
+    /// <summary>Bodies came or went: joints check their constraints before the next step.</summary>
+    private void JointsChanged() => _jointsDirty = true;
+
+    internal void MarkJointsDirty() => _jointsDirty = true;
+
+    /// <summary>Builds joints whose bodies are ready and runs the joints' drives for the coming step.</summary>
+    private void PrepareJoints(float dt)
+    {
+        if (_jointsDirty)
+        {
+            _jointsDirty = false;
+            foreach (var joint in _joints)
+            {
+                joint.Refresh(this);
+            }
+        }
+        foreach (var joint in _joints)
+        {
+            joint.BeforeStep(dt);
+        }
+    }
+}

@@ -1,0 +1,179 @@
+namespace RoomBoxer.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // bit b of _layerMatrix[a] set: layers a and b collide
+    private readonly uint[] _layerMatrix = CreateFullMatrix();
+    private readonly HashSet<(Collider, Collider)> _ignoredColliderPairs = new();
+    private readonly HashSet<(ulong, ulong)> _ignoredBodyPairs = new();
+
+    /// <summary>Makes layers <paramref name="layerA"/> and <paramref name="layerB"/> pass through each other (or collide again).</summary>
+    /// <remarks>Contacts already touching end at the next step. Queries are filtered by their layer mask, not by this matrix.</remarks>
+    /// <exception cref="ArgumentOutOfRangeException">A layer outside 0–31.</exception>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (ignore)
+        {
+            _layerMatrix[layerA] &= ~(1u << layerB);
+            _layerMatrix[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerMatrix[layerA] |= 1u << layerB;
+            _layerMatrix[layerB] |= 1u << layerA;
+        }
+        ResetContactsOnLayers(layerA, layerB);
+    }
+
+    /// <summary>True when layers <paramref name="layerA"/> and <paramref name="layerB"/> do not collide.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer outside 0–31.</exception>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return (_layerMatrix[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>The layers that <paramref name="layer"/> collides with, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer, nameof(layer));
+        return unchecked((int)_layerMatrix[layer]);
+    }
+
+    /// <summary>Makes two colliders pass through each other (or collide again); works whether or not they are live.</summary>
+    /// <exception cref="ArgumentNullException">A collider is null.</exception>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        var key = OrderPair(a, b);
+        if (ignore ? _ignoredColliderPairs.Add(key) : _ignoredColliderPairs.Remove(key))
+        {
+            ResetContacts(a);
+            ResetContacts(b);
+        }
+    }
+
+    /// <summary>True when <see cref="IgnoreCollision"/> keeps the two colliders apart.</summary>
+    public bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && _ignoredColliderPairs.Contains(OrderPair(a, b));
+
+    /// <summary>Whether two colliders may touch under the layer matrix and the ignore lists.</summary>
+    internal bool MayCollide(Collider a, Collider b)
+    {
+        if ((_layerMatrix[a.CachedLayer] & (1u << b.CachedLayer)) == 0)
+        {
+            return false;
+        }
+        if (_ignoredColliderPairs.Count > 0 && _ignoredColliderPairs.Contains(OrderPair(a, b)))
+        {
+            return false;
+        }
+        if (_ignoredBodyPairs.Count > 0 && a.Body is { JBody: { } ja } && b.Body is { JBody: { } jb } && _ignoredBodyPairs.Contains(OrderIds(ja.RigidBodyId, jb.RigidBodyId)))
+        {
+            return false;
+        }
+        return true;
+    }
+
+    internal void IgnoreBodyPair(ulong a, ulong b, bool ignore)
+    {
+        if (ignore)
+        {
+            _ignoredBodyPairs.Add(OrderIds(a, b));
+        }
+        else
+        {
+            _ignoredBodyPairs.Remove(OrderIds(a, b));
+        }
+    }
+
+    private static (ulong, ulong) OrderIds(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+
+    private static (Collider, Collider) OrderPair(Collider a, Collider b)
+    {
+        int ha = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a);
+        int hb = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b);
+        return ha <= hb ? (a, b) : (b, a);
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31u)
+        {
+            throw new ArgumentOutOfRangeException(name, layer, "Layers are 0 to 31.");
+        }
+    }
+
+    private static uint[] CreateFullMatrix()
+    {
+        var m = new uint[32];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
+
+    /// <summary>Picks up layer changes of scene objects; touching pairs are rebuilt under the new layer.</summary>
+    private void CheckLayers()
+    {
+        foreach (var c in _staticColliders)
+        {
+            CheckLayer(c);
+        }
+        foreach (var rb in _bodies)
+        {
+            foreach (var c in rb.Colliders)
+            {
+                CheckLayer(c);
+            }
+        }
+    }
+
+    private void CheckLayer(Collider c)
+    {
+        int layer = c.SceneObject.Layer;
+        if (layer != c.CachedLayer)
+        {
+            c.CachedLayer = layer;
+            ResetContacts(c);
+        }
+    }
+
+    private void ResetContactsOnLayers(int a, int b)
+    {
+        foreach (var c in _staticColliders)
+        {
+            if (c.CachedLayer == a || c.CachedLayer == b)
+            {
+                ResetContacts(c);
+            }
+        }
+        foreach (var rb in _bodies)
+        {
+            foreach (var c in rb.Colliders)
+            {
+                if (c.CachedLayer == a || c.CachedLayer == b)
+                {
+                    ResetContacts(c);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Drops the cached contacts of the collider's body so the filters are asked again.</summary>
+    private static void ResetContacts(Collider c)
+    {
+        var body = c.StaticBody ?? c.Body?.JBody;
+        if (body is null)
+        {
+            return;
+        }
+        body.ClearContactCache();
+        if (body.MotionType != Jitter2.Dynamics.MotionType.Static)
+        {
+            body.SetActivationState(true);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _syncScratch = new();
+    private static readonly Comparison<Rigidbody> s_byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    /// <summary>Physics steps simulated so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <inheritdoc />
+    protected internal override void OnSimulate(float stepSeconds) => Simulate(stepSeconds);
+
+    /// <inheritdoc />
+    protected internal override void OnAfterSimulate() => DispatchCallbacks();
+
+    /// <summary>
+    /// Advances the world by <paramref name="dt"/> seconds: transforms that were moved are synced in, forces and
+    /// kinematic targets are applied, the simulation steps, and the bodies' poses are written back to their transforms.
+    /// </summary>
+    /// <remarks>The frame loop calls this every physics step; call it directly only for a world used outside a scene loop.</remarks>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="dt"/> is not a positive finite number.</exception>
+    public void Simulate(float dt)
+    {
+        PhysicsValidation.RequirePositive(dt, nameof(dt));
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        SyncTransforms();
+        foreach (var rb in _bodies)
+        {
+            if (rb.DampingStep != dt)
+            {
+                rb.DampingStep = dt;
+                rb.JBody!.Damping = (1f - MathF.Exp(-rb.Drag * dt), 1f - MathF.Exp(-rb.AngularDrag * dt));
+            }
+            rb.ApplyPending(dt);
+        }
+        PrepareJoints(dt);
+        foreach (var rb in _bodies)
+        {
+            var body = rb.JBody!;
+            rb.VelocityBeforeStep = body.Velocity.ToNumerics();
+            rb.AngularVelocityBeforeStep = body.AngularVelocity.ToNumerics();
+        }
+        BeginContactStep();
+        _world.Step(dt, false);
+        StepCount++;
+        WriteBack();
+    }
+
+    /// <summary>Brings moved static colliders, moved bodies and changed layers into the simulation now (the step does this itself).</summary>
+    public void SyncTransforms()
+    {
+        if (!_bodiesSorted)
+        {
+            _bodies.Sort(s_byDepth);
+            _bodiesSorted = true;
+        }
+        _syncScratch.Clear();
+        foreach (var c in _staticColliders)
+        {
+            if (c.Transform.Version != c.SyncedVersion)
+            {
+                _syncScratch.Add(c);
+            }
+        }
+        foreach (var c in _syncScratch)
+        {
+            SyncStatic(c);
+        }
+        _syncScratch.Clear();
+        CheckLayers();
+        foreach (var rb in _bodies)
+        {
+            if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                TeleportBody(rb);
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.JBody!;
+            if (rb.IsKinematic)
+            {
+                if (!rb.MovedKinematically)
+                {
+                    continue;
+                }
+                rb.MovedKinematically = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else if (!body.IsActive && rb.SyncedVersion == rb.Transform.Version)
+            {
+                continue;
+            }
+            var position = body.Position.ToNumerics();
+            var rotation = body.Orientation.ToNumerics();
+            if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(body.Velocity.ToNumerics()) || !IsFinite(body.AngularVelocity.ToNumerics()))
+            {
+                Log.Error($"The body of '{rb.Name}' left the simulation's valid range; it is put back at its last pose and stopped.");
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                TeleportBody(rb);
+                continue;
+            }
+            rb.Transform.SetPositionAndRotation(position - Vector3.Transform(rb.LocalCenterOfMass, rotation), rotation);
+        }
+        // parents were written before their children; only now are all versions final
+        foreach (var rb in _bodies)
+        {
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}

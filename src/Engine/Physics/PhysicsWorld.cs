@@ -1,0 +1,503 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.Engine.Physics;
+
+/// <summary>
+/// The scene's physics simulation over Jitter2: it keeps bodies and colliders in step with their transforms, advances
+/// the simulation every physics step and sends contact and trigger callbacks afterwards.
+/// </summary>
+/// <remarks>
+/// Get it with <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>; bodies and colliders add themselves when enabled. The step
+/// length is the scene's <see cref="Time.FixedDeltaTime"/>, read every step, so slow motion shortens it at run time.
+/// The simulation is stepped on the calling thread in Jitter's deterministic solve mode: the same scene driven with
+/// the same frame times gives bit-identical poses. Main thread only.
+/// </remarks>
+public sealed partial class PhysicsWorld : SceneSystem, IDisposable
+{
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly Dictionary<ulong, Collider> _colliderByShape = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private int _nextColliderId = 1;
+    private bool _bodiesSorted = true;
+    private bool _disposed;
+
+    /// <summary>Makes an empty world with gravity (0, −9.81, 0).</summary>
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+        };
+        _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
+        // impulses are only readable per sub-step, so contacts are gathered after each one
+        _world.PostSubStep += _ => GatherContacts();
+    }
+
+    /// <inheritdoc />
+    public override int Order => -100;
+
+    /// <summary>Gravity acceleration in m/s².</summary>
+    /// <exception cref="ArgumentException">Not finite.</exception>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set
+        {
+            PhysicsValidation.RequireFinite(value, nameof(Gravity));
+            _world.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Solver iterations per sub-step (8 by default); more makes stacks and joint chains stiffer.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Less than 1.</exception>
+    public int SolverIterations
+    {
+        get => _world.SolverIterations.solver;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _world.SolverIterations = (value, _world.SolverIterations.relaxation);
+        }
+    }
+
+    /// <summary>Sub-steps per physics step (2 by default: joint limits of kicked ragdolls stay within a few degrees); more steadies fast joint chains at a proportional cost.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Less than 1.</exception>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _world.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Whether resting bodies are put to sleep (on by default).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>Bodies currently simulated.</summary>
+    public int BodyCount => _bodies.Count;
+
+    internal World JitterWorld => _world;
+
+    /// <summary>Releases the simulation; the scene does this when it is disposed.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDispose() => Dispose();
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => _colliderByShape.GetValueOrDefault(shape.ShapeId);
+
+    internal Collider? ColliderOf(ulong shapeId) => _colliderByShape.GetValueOrDefault(shapeId);
+
+    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    // ---- bodies ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.World is not null)
+        {
+            return;
+        }
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        rb.JBody = body;
+        rb.World = this;
+        rb.SyncedVersion = -1;
+        rb.DampingStep = -1f;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.AllowedMotion = ToMotionAxes(rb.Constraints);
+        body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.Damping = (0f, 0f);
+        rb.Depth = DepthOf(rb.Transform);
+        _bodies.Add(rb);
+        _bodiesSorted = false;
+        // colliders below the new body that now belong to it (nearest body wins)
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.World is not null && FindBody(c) == rb)
+            {
+                Detach(c);
+                Attach(c);
+            }
+        }
+        RebuildBody(rb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.InitialVelocity.ToJitter();
+            body.AngularVelocity = rb.InitialAngularVelocity.ToJitter();
+        }
+        JointsChanged();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.World != this || rb.JBody is null)
+        {
+            return;
+        }
+        var colliders = rb.Colliders.ToArray();
+        foreach (var c in colliders)
+        {
+            Detach(c);
+        }
+        _world.Remove(rb.JBody);
+        rb.JBody = null;
+        rb.World = null;
+        _bodies.Remove(rb);
+        foreach (var c in colliders)
+        {
+            Attach(c);
+        }
+        JointsChanged();
+    }
+
+    internal void MotionTypeChanged(Rigidbody rb)
+    {
+        if (rb.JBody is null)
+        {
+            return;
+        }
+        rb.JBody.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic)
+        {
+            rb.JBody.Velocity = JVector.Zero;
+            rb.JBody.AngularVelocity = JVector.Zero;
+        }
+        RebuildBody(rb);
+    }
+
+    internal void UpdateMass(Rigidbody rb) => RebuildBody(rb);
+
+    /// <summary>Places the simulation body at its transform's pose now.</summary>
+    internal void TeleportBody(Rigidbody rb)
+    {
+        var body = rb.JBody;
+        if (body is null)
+        {
+            return;
+        }
+        var t = rb.Transform;
+        var rotation = t.Rotation;
+        body.Orientation = rotation.ToJitter();
+        body.Position = (t.Position + Vector3.Transform(rb.LocalCenterOfMass, rotation)).ToJitter();
+        rb.SyncedVersion = t.Version;
+    }
+
+    /// <summary>Rebuilds the shapes, centre of mass and mass properties of a body from its colliders.</summary>
+    internal void RebuildBody(Rigidbody rb)
+    {
+        var body = rb.JBody;
+        if (body is null)
+        {
+            return;
+        }
+        foreach (var s in body.Shapes)
+        {
+            _colliderByShape.Remove(s.ShapeId);
+        }
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var t = rb.Transform;
+        var rotation = t.Rotation;
+        var position = t.Position;
+        var inverse = Quaternion.Conjugate(rotation);
+
+        // first pass: shapes in the object's frame, to find the centre of mass
+        var com = Vector3.Zero;
+        if (!rb.HasExplicitCenterOfMass)
+        {
+            float total = 0f;
+            foreach (var c in rb.Colliders)
+            {
+                BuildShapes(c, position, inverse, Vector3.Zero);
+                if (c.IsTrigger)
+                {
+                    continue;
+                }
+                foreach (var s in c.Shapes)
+                {
+                    if (TryMass(s, out _, out var centre, out float m))
+                    {
+                        com += centre * m;
+                        total += m;
+                    }
+                }
+            }
+            com = total > 0f ? com / total : Vector3.Zero;
+            rb.LocalCenterOfMass = com;
+        }
+        else
+        {
+            com = rb.LocalCenterOfMass;
+        }
+
+        // second pass: shapes about the centre of mass, which Jitter treats as the body's origin
+        var inertia = default(JSymmetricMatrix);
+        float solidMass = 0f;
+        float friction = 0f, bounce = 0f;
+        bool any = false;
+        _shapeScratch.Clear();
+        foreach (var c in rb.Colliders)
+        {
+            BuildShapes(c, position, inverse, com);
+            foreach (var s in c.Shapes)
+            {
+                _shapeScratch.Add(s);
+                _colliderByShape[s.ShapeId] = c;
+                if (!c.IsTrigger && TryMass(s, out var I, out _, out float m))
+                {
+                    inertia = JitterMath.Add(inertia, I);
+                    solidMass += m;
+                }
+            }
+            if (!c.IsTrigger)
+            {
+                friction = any ? MathF.Max(friction, c.Friction) : c.Friction;
+                bounce = any ? MathF.Max(bounce, c.Bounciness) : c.Bounciness;
+                any = true;
+            }
+        }
+        body.Orientation = rotation.ToJitter();
+        body.Position = (position + Vector3.Transform(com, rotation)).ToJitter();
+        if (_shapeScratch.Count > 0)
+        {
+            body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        }
+        _shapeScratch.Clear();
+        float mass = rb.Mass;
+        if (solidMass > 1e-9f && IsUsable(inertia))
+        {
+            inertia = JitterMath.Scale(inertia, mass / solidMass);
+        }
+        else
+        {
+            // no solid shape: a 0.5 m sphere of the body's mass keeps the rotation sane
+            float i = 0.1f * mass;
+            inertia = new JSymmetricMatrix { M11 = i, M22 = i, M33 = i };
+        }
+        body.SetMassInertia(inertia, mass, false);
+        body.Friction = any ? friction : 0.6f;
+        body.Restitution = any ? bounce : 0f;
+        rb.SyncedVersion = t.Version;
+    }
+
+    private static bool IsUsable(in JSymmetricMatrix m) => m.M11 > 1e-12f && m.M22 > 1e-12f && m.M33 > 1e-12f && float.IsFinite(m.M11 + m.M22 + m.M33 + m.M12 + m.M13 + m.M23);
+
+    private static bool TryMass(RigidBodyShape shape, out JSymmetricMatrix inertia, out Vector3 centre, out float mass)
+    {
+        if (shape is TriangleShape)
+        {
+            inertia = default;
+            centre = default;
+            mass = 0f;
+            return false;
+        }
+        shape.CalculateMassInertia(out inertia, out var c, out mass);
+        centre = c.ToNumerics();
+        return mass > 0f && float.IsFinite(mass);
+    }
+
+    private static void BuildShapes(Collider c, Vector3 bodyPosition, Quaternion inverseBodyRotation, Vector3 com)
+    {
+        c.Shapes.Clear();
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.SyncedScale = scale;
+        if (!PhysicsValidation.IsUsableScale(scale))
+        {
+            Log.Warning($"The collider on '{c.Name}' has a zero or invalid world scale {scale}; it has no shape until that changes.");
+            return;
+        }
+        var offset = Vector3.Transform(t.Position - bodyPosition, inverseBodyRotation) - com;
+        var rotation = Quaternion.Normalize(inverseBodyRotation * t.Rotation);
+        c.CreateShapes(scale, offset, rotation, c.Shapes);
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+        return depth;
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World is not null)
+        {
+            return;
+        }
+        c.World = this;
+        c.Id = _nextColliderId++;
+        c.CachedLayer = c.SceneObject.Layer;
+        Attach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+        Detach(c);
+        c.World = null;
+        c.Body = null;
+    }
+
+    /// <summary>Rebuilds a collider's shapes after a size or flag changed.</summary>
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+        Detach(c);
+        c.Id = _nextColliderId++;
+        Attach(c);
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (c.Body is not null)
+        {
+            RebuildBody(c.Body);
+        }
+        else if (c.StaticBody is not null)
+        {
+            c.StaticBody.Friction = c.Friction;
+            c.StaticBody.Restitution = c.Bounciness;
+        }
+    }
+
+    /// <summary>The nearest live body on the collider's object or its ancestors.</summary>
+    private Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody rb && rb.World == this)
+                {
+                    return rb;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var rb = FindBody(c);
+        c.Body = rb;
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
+        if (rb is not null)
+        {
+            rb.Colliders.Add(c);
+            RebuildBody(rb);
+            return;
+        }
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        body.MotionType = MotionType.Static;
+        var t = c.Transform;
+        body.Position = t.Position.ToJitter();
+        body.Orientation = t.Rotation.ToJitter();
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+        c.StaticBody = body;
+        BuildShapes(c, t.Position, Quaternion.Conjugate(t.Rotation), Vector3.Zero);
+        foreach (var s in c.Shapes)
+        {
+            _colliderByShape[s.ShapeId] = c;
+        }
+        if (c.Shapes.Count > 0)
+        {
+            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        c.SyncedVersion = t.Version;
+        _staticColliders.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        foreach (var s in c.Shapes)
+        {
+            _colliderByShape.Remove(s.ShapeId);
+        }
+        if (c.IsTrigger || _triggers.Contains(c))
+        {
+            _triggers.Remove(c);
+        }
+        if (c.StaticBody is not null)
+        {
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+            _staticColliders.Remove(c);
+        }
+        else if (c.Body is not null)
+        {
+            var rb = c.Body;
+            rb.Colliders.Remove(c);
+            c.Body = null;
+            RebuildBody(rb);
+        }
+        c.Shapes.Clear();
+    }
+
+    /// <summary>Moves a static collider's body to its transform, rebuilding the shapes if the scale changed.</summary>
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        if (t.LossyScale != c.SyncedScale)
+        {
+            RebuildCollider(c);
+            return;
+        }
+        var body = c.StaticBody!;
+        body.Position = t.Position.ToJitter();
+        body.Orientation = t.Rotation.ToJitter();
+        c.SyncedVersion = t.Version;
+    }
+}

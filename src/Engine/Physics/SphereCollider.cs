@@ -1,0 +1,44 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace RoomBoxer.Engine.Physics;
+
+/// <summary>A sphere collider.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    /// <summary>Centre of the sphere in the object's local space.</summary>
+    /// <exception cref="ArgumentException">Not finite.</exception>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            PhysicsValidation.RequireFinite(value, nameof(Center));
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Radius in local units (0.5 by default), scaled by the largest axis of the world scale.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Zero, negative or not finite.</exception>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            PhysicsValidation.RequirePositive(value, nameof(Radius));
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        var a = Vector3.Abs(scale);
+        float r = _radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        into.Add(Place(new SphereShape(r), _center * scale, offset, rotation, Quaternion.Identity));
+    }
+}

@@ -1,0 +1,158 @@
+using System.Collections.Concurrent;
+using RoomBoxer.Engine.Audio;
+using RoomBoxer.Engine.Audio.Tempo;
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.Game.Music;
+
+/// <summary>
+/// Brings a user's audio file into the game without stalling it: the file is read and decoded and its tempo
+/// analysed on a worker thread, and the finished clip is handed to the importer on the main thread.
+/// </summary>
+/// <remarks>
+/// <para>The host calls <see cref="Import"/> for a dropped file, <c>--music PATH</c> or a playlist pick. On success the
+/// importer hears <see cref="AudioFileImporter.OnFileSelected"/> and then <see cref="AudioFileImporter.OnLoaded"/> in
+/// the first frame after the work is done; the tempo cache is warm by then, so the music player's tempo step costs
+/// nothing. A file that cannot be read logs a warning naming the file and the reason, shows it in
+/// <see cref="Status"/>, and leaves the current music playing (and the playlist unchanged).</para>
+/// <para><see cref="Progress"/>, <see cref="IsLoading"/> and <see cref="Status"/> may be read every frame for the HUD.</para>
+/// </remarks>
+public class AudioImportHost : Component
+{
+    // reading the file, decoding it and analysing its tempo take these shares of the progress bar
+    private const float ReadShare = 0.3f;
+    private const float DecodedAt = 0.5f;
+
+    private readonly ConcurrentQueue<Result> _finished = new();
+    private readonly CancellationTokenSource _cancel = new();
+    private int _pending;
+    private float _progress = 1f;
+    private string _status = "";
+
+    /// <summary>Gets the picked files and the loaded clips.</summary>
+    public AudioFileImporter? Importer { get; set; }
+
+    /// <summary>Warms the tempo estimate of a decoded clip off the main thread; the shared tempo cache unless replaced.</summary>
+    public Func<AudioClip, IProgress<float>, CancellationToken, int?> TempoWarmer { get; set; } =
+        static (clip, progress, ct) => TempoCache.GetOrAnalyze(clip, progress, ct);
+
+    /// <summary>0..1 through the latest import (1 when idle).</summary>
+    public float Progress => Volatile.Read(ref _progress);
+
+    /// <summary>True while a file is being read, decoded or analysed.</summary>
+    public bool IsLoading => Volatile.Read(ref _pending) > 0;
+
+    /// <summary>One line for the HUD: what is loading, what was loaded, or why a file could not be.</summary>
+    public string Status => Volatile.Read(ref _status);
+
+    /// <summary>Starts importing <paramref name="path"/>; main thread.</summary>
+    /// <returns>The background work, done when the clip waits for the next frame (never faulted).</returns>
+    public Task Import(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            Fail(path ?? "", "no file was given");
+            return Task.CompletedTask;
+        }
+        Interlocked.Increment(ref _pending);
+        SetProgress(0f);
+        Volatile.Write(ref _status, $"Loading \"{Path.GetFileName(path)}\"…");
+        var ct = _cancel.Token;
+        return Task.Run(() => _finished.Enqueue(Load(path, ct)), CancellationToken.None);
+    }
+
+    protected internal override void OnFrame()
+    {
+        while (_finished.TryDequeue(out var result))
+        {
+            Interlocked.Decrement(ref _pending);
+            if (result.Clip is null)
+            {
+                Fail(result.Path, result.Error!);
+                continue;
+            }
+            var importer = Importer;
+            if (importer is null)
+            {
+                Log.Warning("[AudioImportHost] No audio importer to hand the loaded clip to.");
+                continue;
+            }
+            importer.OnFileSelected(result.Path);
+            importer.OnLoaded(result.Clip);
+            string tempo = result.Bpm is { } bpm ? $" ({bpm} BPM)" : "";
+            Volatile.Write(ref _status, $"Playing \"{result.Clip.Name}\"{tempo}");
+        }
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        _cancel.Cancel();
+        _cancel.Dispose();
+    }
+
+    private Result Load(string path, CancellationToken ct)
+    {
+        AudioClip clip;
+        try
+        {
+            clip = Decode(path);
+        }
+        catch (AudioDecodeException e)
+        {
+            return new Result(path, null, null, e.Reason);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new Result(path, null, null, $"the file cannot be read ({e.Message})");
+        }
+        catch (OutOfMemoryException)
+        {
+            return new Result(path, null, null, "the file is too large to load");
+        }
+        SetProgress(DecodedAt);
+        int? bpm = null;
+        try
+        {
+            bpm = TempoWarmer(clip, new ShareProgress(this, DecodedAt, 1f), ct);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the music player asks again on the main thread and falls back to a default tempo
+        }
+        SetProgress(1f);
+        return new Result(path, clip, bpm, null);
+    }
+
+    private AudioClip Decode(string path)
+    {
+        FileStream file;
+        try
+        {
+            file = File.OpenRead(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new AudioDecodeException(path, "the file cannot be opened (" + e.Message + ")", e);
+        }
+        using var stream = new ProgressReadStream(file, read => SetProgress(read * ReadShare));
+        return AudioDecoder.Decode(stream, path);
+    }
+
+    private void Fail(string path, string reason)
+    {
+        string message = $"Cannot read audio file \"{path}\": {reason}.";
+        Log.Warning("[AudioImportHost] " + message + " The current music keeps playing.");
+        Volatile.Write(ref _status, message);
+        SetProgress(1f);
+    }
+
+    private void SetProgress(float value) => Volatile.Write(ref _progress, value);
+
+    private sealed record Result(string Path, AudioClip? Clip, int? Bpm, string? Error);
+
+    /// <summary>Maps a 0..1 report onto a share of the whole import; reports may come from several threads.</summary>
+    private sealed class ShareProgress(AudioImportHost host, float from, float to) : IProgress<float>
+    {
+        public void Report(float value) => host.SetProgress(from + (to - from) * Math.Clamp(value, 0f, 1f));
+    }
+}

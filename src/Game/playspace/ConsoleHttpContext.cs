@@ -1,0 +1,137 @@
+using System.Net;
+using System.Text;
+
+namespace Playspace;
+
+/// <summary>
+/// One debug console request handed from the listener's threads to the main thread, and the response the main
+/// thread fills in. Closing the response sends it.
+/// </summary>
+internal sealed class ConsoleHttpContext
+{
+    /// <summary>Largest response body accepted (a room map of the most anchors a map may have fits easily).</summary>
+    public const int MaxBodyBytes = 32 * 1024 * 1024;
+
+    private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly MemoryStream _body = new();
+    private int _isClosed;
+
+    public ConsoleHttpContext(string method, string target, IPEndPoint localEndPoint)
+    {
+        Method = method;
+        Target = target;
+        int query = target.IndexOfAny(['?', '#']);
+        Path = query >= 0 ? target[..query] : target;
+        HostAddress = FormatHost(localEndPoint);
+        Url = $"http://{HostAddress}{target}";
+    }
+
+    public string Method { get; }
+
+    /// <summary>The request target exactly as sent (path and query).</summary>
+    public string Target { get; }
+
+    /// <summary>The target's path, without query or fragment.</summary>
+    public string Path { get; }
+
+    /// <summary>The server's own address and port as this client reached it, e.g. "192.168.1.20:8080".</summary>
+    public string HostAddress { get; }
+
+    /// <summary>The full request URL, built from the server's address (never from the client's Host header).</summary>
+    public string Url { get; }
+
+    public int StatusCode { get; set; } = 200;
+    public string? ContentType { get; set; }
+    public List<KeyValuePair<string, string>> Headers { get; } = new();
+
+    /// <summary>Completes once the main thread has closed the response (or the server gave up on it).</summary>
+    public Task Closed => _closed.Task;
+
+    public bool IsClosed => Volatile.Read(ref _isClosed) != 0;
+
+    /// <summary>
+    /// The path's segments, each keeping its trailing slash: "/data/RoomMap" is "/", "data/", "RoomMap".
+    /// </summary>
+    public IReadOnlyList<string> Segments
+    {
+        get
+        {
+            var segments = new List<string> { "/" };
+            int start = 1;
+            while (start < Path.Length)
+            {
+                int slash = Path.IndexOf('/', start);
+                int end = slash < 0 ? Path.Length : slash + 1;
+                segments.Add(Path[start..end]);
+                start = end;
+            }
+            return segments;
+        }
+    }
+
+    public void Write(string text) => Write(Encoding.UTF8.GetBytes(text));
+
+    public void Write(byte[] bytes)
+    {
+        if (IsClosed)
+            throw new InvalidOperationException("The response was already sent.");
+        if (_body.Length + bytes.Length > MaxBodyBytes)
+            throw new InvalidOperationException("The response body is too large.");
+        _body.Write(bytes);
+    }
+
+    /// <summary>Drops what was written so far (an error answer has no body).</summary>
+    public void ClearBody()
+    {
+        if (!IsClosed)
+            _body.SetLength(0);
+    }
+
+    /// <summary>Sends the response as it stands; later calls do nothing.</summary>
+    public void Close()
+    {
+        if (Interlocked.Exchange(ref _isClosed, 1) == 0)
+            _closed.TrySetResult();
+    }
+
+    /// <summary>The response's bytes: status line, headers and body (no body for HEAD).</summary>
+    public byte[] Render()
+    {
+        var head = new StringBuilder();
+        head.Append("HTTP/1.1 ").Append(StatusCode).Append(' ').Append(Reason(StatusCode)).Append("\r\n");
+        if (ContentType is not null)
+            head.Append("Content-Type: ").Append(ContentType).Append("\r\n");
+        foreach (var (name, value) in Headers)
+            head.Append(name).Append(": ").Append(value).Append("\r\n");
+        head.Append("Content-Length: ").Append(_body.Length).Append("\r\n");
+        head.Append("Cache-Control: no-store\r\nX-Content-Type-Options: nosniff\r\nConnection: close\r\n\r\n");
+        var headBytes = Encoding.ASCII.GetBytes(head.ToString());
+        if (Method == "HEAD")
+            return headBytes;
+        var result = new byte[headBytes.Length + _body.Length];
+        headBytes.CopyTo(result, 0);
+        _body.GetBuffer().AsSpan(0, (int)_body.Length).CopyTo(result.AsSpan(headBytes.Length));
+        return result;
+    }
+
+    /// <summary>A bare response for requests that never reach the main thread.</summary>
+    public static byte[] RenderStatus(int statusCode)
+        => Encoding.ASCII.GetBytes($"HTTP/1.1 {statusCode} {Reason(statusCode)}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+
+    private static string Reason(int statusCode) => statusCode switch
+    {
+        200 => "OK",
+        400 => "Bad Request",
+        503 => "Service Unavailable",
+        _ => "Status",
+    };
+
+    internal static string FormatHost(IPEndPoint endPoint)
+    {
+        var address = endPoint.Address.IsIPv4MappedToIPv6 ? endPoint.Address.MapToIPv4() : endPoint.Address;
+        // the scope of a link-local address means nothing to another machine's browser
+        if (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6)
+            return $"[{new IPAddress(address.GetAddressBytes())}]:{endPoint.Port}";
+        return $"{address}:{endPoint.Port}";
+    }
+}

@@ -1,0 +1,6 @@
+namespace Playspace;
+
+/// <summary>The common type under which the room channel's subscribers register.</summary>
+public interface IPlayspaceTopicSubscriber
+{
+}

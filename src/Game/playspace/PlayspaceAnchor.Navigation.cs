@@ -1,0 +1,36 @@
+using System.Numerics;
+using RoomBoxer.Engine.Navigation;
+
+namespace Playspace;
+
+public partial class PlayspaceAnchor : INavGeometrySource
+{
+    /// <summary>
+    /// The anchor's solid shape for the navigation build: a plane is a one-sided quad facing along its forward axis
+    /// (so a floor facing up is walkable and walls only block), a volume is its box.
+    /// </summary>
+    public void CollectNavGeometry(NavMeshGeometry geometry)
+    {
+        ArgumentNullException.ThrowIfNull(geometry);
+        if (IsPlane)
+        {
+            var scale = Scale;
+            var r = Right * (scale.X / 2f);
+            var u = Up * (scale.Y / 2f);
+            var c = Center;
+            // counter-clockwise seen from the front: Cross(b - a, c - a) points along forward
+            geometry.AddQuad(c - r - u, c + r - u, c + r + u, c - r + u);
+            return;
+        }
+        var box = OrientedBoundingBox;
+        if (box.Corners is null)
+            return;
+        var e = box.HalfExtents;
+        var frame = new Matrix4x4(
+            e.right.X, e.right.Y, e.right.Z, 0f,
+            e.up.X, e.up.Y, e.up.Z, 0f,
+            e.forward.X, e.forward.Y, e.forward.Z, 0f,
+            box.Center.X, box.Center.Y, box.Center.Z, 1f);
+        geometry.AddBox(Vector3.Zero, new Vector3(2f), frame);
+    }
+}

@@ -1,0 +1,18 @@
+using RoomBoxer.Engine.Xr.RoomModel;
+using static Playspace.PlayspaceLoader;
+
+namespace Playspace;
+
+/// <summary>Turns a room map into the scene model the emulated headset stores.</summary>
+public static class RoomMapSceneModel
+{
+    /// <summary>One device anchor per record, labels as the headset's label strings.</summary>
+    public static SceneModel FromRoomMap(SerializedRoomMap map)
+        => new((map.anchors ?? []).Select(a => new SceneModelAnchor(
+            a.name ?? "",
+            a.isPlane,
+            (a.classes ?? []).Select(PlayspaceClass.ToLabelString).ToArray(),
+            a.position,
+            a.rotation,
+            a.childScale)));
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using RoomBoxer.Engine.Physics;
+using static RoomBoxer.Engine.Tests.Physics.PhysicsScenes;
+
+namespace RoomBoxer.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void ContactBeginsOnceWithAPlausibleImpulseAndEndsWhenLifted()
+    {
+        using var scene = NewScene();
+        var floor = Floor(scene);
+        var floorLog = floor.SceneObject.AddComponent<PhysicsRecorder>();
+        var box = Box(scene, new Vector3(0f, 1f, 0f), new Vector3(0.5f), mass: 2f);
+        var log = box.SceneObject.AddComponent<PhysicsRecorder>();
+        scene.RunSeconds(2f);
+        Assert.Equal(1, log.Begins);
+        Assert.Equal(1, floorLog.Begins);
+        Assert.Equal(0, log.Ends);
+        Assert.True(log.Stays > 50);
+        Assert.Same(floor, log.LastOther);
+        // the normal pushes the box up, and the box was approaching the floor
+        Assert.True(log.FirstNormal.Y > 0.9f, $"normal {log.FirstNormal}");
+        Assert.True(Vector3.Dot(log.FirstRelativeVelocity, log.FirstNormal) > 2f, $"relative velocity {log.FirstRelativeVelocity}");
+        // landing from 0.75 m at ~3.8 m/s with 2 kg: an impulse of the order of m·v, not zero and not huge
+        Assert.InRange(log.MaxImpulse, 2f, 20f);
+
+        box.Position = new Vector3(0f, 3f, 0f);
+        box.Velocity = new Vector3(0f, 5f, 0f);
+        scene.RunSeconds(0.1f);
+        Assert.Equal(1, log.Ends);
+        Assert.Equal(1, floorLog.Ends);
+    }
+
+    [Fact]
+    public void RestingImpulseMatchesTheWeight()
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f), mass: 3f);
+        var probe = box.SceneObject.AddComponent<ImpulseProbe>();
+        scene.RunSeconds(1.5f);
+        Assert.InRange(probe.Last.Y, 3f * 9.81f * Step * 0.8f, 3f * 9.81f * Step * 1.2f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void DisablingDeactivatingOrDestroyingEndsTheContact(int how)
+    {
+        using var scene = NewScene();
+        var floor = Floor(scene);
+        var floorLog = floor.SceneObject.AddComponent<PhysicsRecorder>();
+        var box = Box(scene, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f));
+        scene.RunSeconds(0.5f);
+        Assert.Equal(1, floorLog.Begins);
+        switch (how)
+        {
+            case 0:
+                box.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            case 1:
+                box.SceneObject.SetActive(false);
+                break;
+            default:
+                scene.Destroy(box.SceneObject);
+                break;
+        }
+        scene.RunSeconds(0.1f);
+        Assert.Equal(1, floorLog.Ends);
+    }
+
+    [Fact]
+    public void TriggerReportsEnterAndExitOnceAndDoesNotPush()
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        var zone = scene.CreateObject("Zone");
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        var zoneLog = zone.AddComponent<PhysicsRecorder>();
+        var ball = Sphere(scene, new Vector3(-2f, 0f, 0f), radius: 0.1f);
+        var ballLog = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        ball.Velocity = new Vector3(2f, 0f, 0f);
+        scene.RunSeconds(2f);
+        Assert.Equal(1, zoneLog.Enters);
+        Assert.Equal(1, zoneLog.Exits);
+        Assert.True(zoneLog.TriggerStays > 10);
+        Assert.Equal(1, ballLog.Enters);
+        Assert.Equal(1, ballLog.Exits);
+        Assert.Same(trigger, ballLog.LastTrigger);
+        Assert.Equal(0, zoneLog.Begins + ballLog.Begins);
+        Assert.Equal(2f, ball.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void KinematicBodyEntersAStaticTrigger()
+    {
+        using var scene = NewScene();
+        var zone = scene.CreateObject("Zone");
+        zone.AddComponent<SphereCollider>().IsTrigger = true;
+        var zoneLog = zone.AddComponent<PhysicsRecorder>();
+        var hand = Sphere(scene, new Vector3(0f, 3f, 0f), radius: 0.1f);
+        hand.IsKinematic = true;
+        scene.Step(Step);
+        hand.MovePosition(Vector3.Zero);
+        scene.Step(Step);
+        Assert.Equal(1, zoneLog.Enters);
+        hand.MovePosition(new Vector3(0f, 3f, 0f));
+        scene.Step(Step);
+        Assert.Equal(1, zoneLog.Exits);
+    }
+
+    private sealed class ImpulseProbe : RoomBoxer.Engine.Core.Component
+    {
+        public Vector3 Last;
+
+        protected internal override void OnContactStay(Collision collision) => Last = collision.Impulse;
+    }
+}

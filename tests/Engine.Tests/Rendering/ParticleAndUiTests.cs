@@ -1,0 +1,140 @@
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Engine.Rendering.Ui;
+
+namespace RoomBoxer.Engine.Tests.Rendering;
+
+public class ParticleAndUiTests
+{
+    private const float Frame = 1f / 90f;
+
+    [Fact]
+    public void BurstLivesItsLifetimeThenTheSystemStops()
+    {
+        using var scene = new Scene();
+        var ps = scene.CreateObject("fx").AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 0.5f;
+        ps.RateOverTime = 0f;
+        ps.StartLifetime = 1f;
+        ps.Bursts.Add(new ParticleBurst(0f, 12));
+        scene.Step(Frame);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(12, ps.ParticleCount);
+        scene.RunSeconds(0.6f);
+        Assert.False(ps.IsEmitting);
+        Assert.Equal(12, ps.ParticleCount);
+        scene.RunSeconds(0.5f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void RateEmitsPerSecondAndStopKeepsLiveParticlesUnlessCleared()
+    {
+        using var scene = new Scene();
+        var ps = scene.CreateObject("fx").AddComponent<ParticleSystem>();
+        ps.RateOverTime = 90f;
+        ps.StartLifetime = 10f;
+        scene.Run(90);
+        Assert.InRange(ps.ParticleCount, 88, 90);
+        ps.Stop();
+        int live = ps.ParticleCount;
+        scene.Run(10);
+        Assert.Equal(live, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+        ps.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void LiveParticlesCanBeReadAndWrittenBackInWorldOrLocalSpace()
+    {
+        using var scene = new Scene();
+        var obj = scene.CreateObject("fx");
+        obj.Transform.Position = new Vector3(5, 0, 0);
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Shape = ParticleShape.Point;
+        ps.StartSpeed = 0f;
+        ps.StartLifetime = 5f;
+        ps.Emit(3);
+        var buffer = new Particle[ps.ParticleCount];
+        Assert.Equal(3, ps.GetParticles(buffer));
+        Assert.Equal(Vector3.Zero, buffer[0].Position); // local space: at the system's origin
+        Assert.Equal(new Vector3(5, 0, 0), ps.WorldPosition(buffer[0]));
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            buffer[i].Velocity = new Vector3(0, 9, 0);
+        }
+        ps.SetParticles(buffer, buffer.Length);
+        scene.Step(1f / 9f);
+        ps.GetParticles(buffer);
+        Assert.True(MathF.Abs(buffer[2].Position.Y - 1f) < 1e-4f);
+    }
+
+    [Fact]
+    public void SkinnedMeshShapeEmitsFromTheBonePartsVertices()
+    {
+        using var scene = new Scene();
+        var body = scene.CreateObject("body");
+        var bone = scene.CreateObject("forearm", body.Transform);
+        bone.Transform.Position = new Vector3(0, 10, 0);
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        var mesh = Primitives.Box();
+        skin.AddPart(bone.Transform, mesh);
+        var ps = scene.CreateObject("fx").AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Shape = ParticleShape.SkinnedMeshRenderer;
+        ps.ShapeSkinnedMeshRenderer = skin;
+        ps.Emit(20);
+        foreach (var p in ps.Live)
+        {
+            Assert.Contains(mesh.Vertices, v => Vector3.Distance(v + new Vector3(0, 10, 0), p.Position) < 1e-5f);
+        }
+        Assert.True(skin.Bounds.Contains(new Vector3(0, 10.4f, 0)));
+    }
+
+    [Fact]
+    public void ButtonsClickHeadlessAndThroughTheLaidOutCanvas()
+    {
+        using var scene = new Scene();
+        var canvasObj = scene.CreateObject("Menu");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        var panel = scene.CreateObject("List", canvasObj.Transform);
+        var panelImage = panel.AddComponent<UiImage>();
+        panelImage.SizeDelta = new Vector2(200, 300);
+        panel.AddComponent<UiLayoutGroup>();
+        var clicks = new List<string>();
+        var buttons = new List<UiButton>();
+        foreach (var name in new[] { "one.ogg", "two.ogg", "three.ogg" })
+        {
+            var row = scene.CreateObject(name, panel.Transform);
+            var b = row.AddComponent<UiButton>();
+            b.SizeDelta = new Vector2(0, 40);
+            b.OnClick.AddListener(() => clicks.Add(name));
+            var label = scene.CreateObject("Label", row.Transform).AddComponent<UiText>();
+            label.Stretch();
+            label.Text = name;
+            buttons.Add(b);
+        }
+
+        Assert.True(Ui.Click(buttons[1]));
+        canvas.UpdateLayout();
+        // The panel is centred on the 1280 × 720 canvas; rows stack from its top with padding 4, spacing 4.
+        Assert.Equal(new UiRect(540, 210, 200, 300), panelImage.Rect);
+        Assert.Equal(new UiRect(544, 258, 192, 40), buttons[1].Rect);
+        Assert.Equal(buttons[2].Rect, buttons[2].GetComponentInChildren<UiText>()!.Rect);
+        Assert.True(canvas.ClickAt(buttons[2].Rect.Center));
+        Assert.False(canvas.ClickAt(new Vector2(10, 10)));
+
+        buttons[0].Interactable = false;
+        Assert.False(Ui.Click(buttons[0]));
+        buttons[2].SceneObject.SetActive(false);
+        Assert.False(buttons[2].Click());
+        Assert.Equal(new[] { "two.ogg", "three.ogg" }, clicks);
+    }
+}
