@@ -40,4 +40,21 @@ public class DefaultSceneTests
         Assert.InRange(channels.Beat.Bpm, 120f, 140f);
         Assert.Empty(log.Of(LogLevel.Error));
     }
+
+    [Fact]
+    public void TheSameSeedAndFrameTimesGiveABitIdenticalScene()
+    {
+        Assert.Equal(RunAndHash(), RunAndHash());
+    }
+
+    private static string RunAndHash()
+    {
+        RoomBoxer.Engine.Mathematics.Rng.Seed(7);
+        using var scene = new Scene("Default");
+        var parts = DefaultScene.Build(scene, new GameChannels());
+        scene.Run(300);
+        var poses = scene.AllObjects(includeInactive: true)
+            .Select(o => $"{o.Name}:{o.Transform.Position.X:R},{o.Transform.Position.Y:R},{o.Transform.Position.Z:R},{o.Transform.Rotation.W:R}");
+        return string.Join("|", poses) + $"#{parts.Music.GetComponent<RoomBoxer.Game.Music.BeatMeter>()!.Beats}";
+    }
 }
