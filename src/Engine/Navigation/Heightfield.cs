@@ -4,8 +4,8 @@ using System.Numerics;
 namespace RoomBoxer.Engine.Navigation;
 
 /// <summary>
-/// Solid spans per grid column: the voxelised geometry of a build. Each span remembers whether its top is a
-/// walkable surface.
+/// Solid spans per grid column: the voxelised geometry of a build (or of a band of its rows). Each span
+/// remembers whether its top is a walkable surface.
 /// </summary>
 [System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed class Heightfield : IDisposable
@@ -140,6 +140,18 @@ internal sealed class Heightfield : IDisposable
         polyIn[3] = b.X; polyIn[4] = b.Y; polyIn[5] = b.Z;
         polyIn[6] = c.X; polyIn[7] = c.Y; polyIn[8] = c.Z;
         int nIn = 3;
+        if (minZ < OriginZ)
+        {
+            // the triangle starts in an earlier band of rows: only the part from this band's first row on counts
+            Divide(polyIn, nIn, row, out _, rest, out nIn, OriginZ, 2);
+            var swapStart = polyIn;
+            polyIn = rest;
+            rest = swapStart;
+            if (nIn < 3)
+            {
+                return;
+            }
+        }
 
         // cells wholly inside a non-vertical triangle take their height range straight from its plane
         var normal = Vector3.Cross(b - a, c - a);

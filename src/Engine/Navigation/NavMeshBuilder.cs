@@ -15,6 +15,10 @@ public static class NavMeshBuilder
     // outline corners may move this far (in cells) when straightening stair-stepped outlines
     private const float SimplifyTolerance = 0.8f;
 
+    // rows are voxelised in up to this many bands side by side, each at least MinBandRows deep
+    private const int MaxBands = 4;
+    private const int MinBandRows = 32;
+
     /// <summary>Builds a navigation mesh over <paramref name="geometry"/> for the agent of <paramref name="settings"/>.</summary>
     /// <exception cref="ArgumentException">A setting is out of range, or the geometry spans more than <see cref="MaxColumns"/> cells.</exception>
     public static NavMeshData Build(NavMeshGeometry geometry, NavMeshBuildSettings settings)
@@ -53,22 +57,63 @@ public static class NavMeshBuilder
             throw new ArgumentException(
                 $"The navigation geometry spans {max.X - min.X:0.#} × {max.Z - min.Z:0.#} m, more than {MaxColumns} cells of {cs} m.", nameof(geometry));
         }
-        using var field = new Heightfield((int)width, (int)depth, originX, originZ, cs, settings.StepHeight);
+        // triangles first, then the grid's rows in bands voxelised side by side: every band sees every
+        // triangle and keeps only its own rows, so the result does not depend on the number of bands
+        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C, bool Walkable)>(indices.Count / 3);
         float walkableNormalY = MathF.Cos(settings.MaxSlope * MathF.PI / 180f) - 1e-5f;
         for (int i = 0; i + 2 < indices.Count; i += 3)
         {
-            if (!TryTriangle(vertices, indices, i, out var a, out var b, out var c))
+            if (TryTriangle(vertices, indices, i, out var a, out var b, out var c))
+            {
+                var n = Vector3.Cross(b - a, c - a);
+                float len = n.Length();
+                triangles.Add((a, b, c, len > 0f && n.Y / len >= walkableNormalY));
+            }
+        }
+        int rows = (int)depth;
+        // the band count depends on the grid only, never on the machine, so every machine builds the same mesh
+        int bandCount = Math.Clamp(rows / MinBandRows, 1, MaxBands);
+        var bands = new Heightfield[bandCount];
+        try
+        {
+            for (int b = 0; b < bandCount; b++)
+            {
+                int start = rows * b / bandCount;
+                int end = rows * (b + 1) / bandCount;
+                bands[b] = new Heightfield((int)width, end - start, originX, originZ + start * cs, cs, settings.StepHeight);
+            }
+            if (bandCount == 1)
+            {
+                Voxelise(bands[0], triangles);
+            }
+            else
+            {
+                Parallel.For(0, bandCount, b => Voxelise(bands[b], triangles));
+            }
+            using var walk = new WalkableField(bands, settings);
+            return Triangulate(walk, settings);
+        }
+        finally
+        {
+            foreach (var band in bands)
+            {
+                band?.Dispose();
+            }
+        }
+    }
+
+    private static void Voxelise(Heightfield band, List<(Vector3 A, Vector3 B, Vector3 C, bool Walkable)> triangles)
+    {
+        float bandMin = band.OriginZ;
+        float bandMax = band.OriginZ + band.Depth * band.CellSize;
+        foreach (var (a, b, c, walkable) in triangles)
+        {
+            if (MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) < bandMin || MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) >= bandMax)
             {
                 continue;
             }
-            var n = Vector3.Cross(b - a, c - a);
-            float len = n.Length();
-            bool walkable = len > 0f && n.Y / len >= walkableNormalY;
-            field.RasterizeTriangle(a, b, c, walkable);
+            band.RasterizeTriangle(a, b, c, walkable);
         }
-
-        using var walk = new WalkableField(field, settings);
-        return Triangulate(walk, settings);
     }
 
     /// <summary>Builds from every source's triangles.</summary>

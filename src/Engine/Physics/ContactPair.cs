@@ -6,6 +6,7 @@ internal sealed class ContactPair
     public Collider A = null!;
     public Collider B = null!;
     public long Stamp;
+    public long SubStamp;
     public bool Reported;
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();

@@ -7,7 +7,7 @@ namespace RoomBoxer.Engine.Physics;
 /// <summary>Holds this body rigidly to the connected body (or to the world) in the pose it had when built.</summary>
 public sealed class FixedJoint : Joint
 {
-    private protected override void Build(Jitter2.World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis, Quaternion jointFrame)
+    private protected override void Build(Jitter2.World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis, Quaternion bodyRotation)
     {
         Add<BallSocket>(world, a, b).Initialize(worldAnchor.ToJitter());
         Add<FixedAngle>(world, a, b).Initialize();

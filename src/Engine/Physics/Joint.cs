@@ -127,7 +127,7 @@ public abstract class Joint : Component
     }
 
     /// <summary>Adds the constraints of this joint kind between <paramref name="a"/> (this body) and <paramref name="b"/>.</summary>
-    private protected abstract void Build(Jitter2.World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis, Quaternion jointFrame);
+    private protected abstract void Build(Jitter2.World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis, Quaternion bodyRotation);
 
     /// <summary>Called before every step while built (drives).</summary>
     internal virtual void BeforeStep(float dt)

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly List<long> _endedScratch = new();
     private readonly List<IDynamicTreeProxy> _overlapScratch = new();
     private long _stamp;
+    private long _subStamp;
 
     /// <summary>Touching collider pairs after the last step.</summary>
     public int ContactPairCount => _contactPairs.Count;
@@ -34,8 +35,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DispatchCallbacks()
     {
-        _stamp++;
-        GatherContacts();
+        // contacts were gathered after every sub-step of the step just run
         SendPairs(_contactPairs, trigger: false);
         GatherTriggers();
         SendPairs(_triggerPairs, trigger: true);
@@ -68,8 +68,12 @@ public sealed partial class PhysicsWorld
         return pair;
     }
 
+    /// <summary>Starts a new step's contact gathering; runs before the world steps.</summary>
+    private void BeginContactStep() => _stamp++;
+
     private void GatherContacts()
     {
+        _subStamp++;
         var contacts = _world.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -85,6 +89,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var pair = Touch(_contactPairs, c1, c2, out bool first);
+            if (pair.SubStamp != _subStamp)
+            {
+                // points come from the last sub-step; impulses add up over the step
+                pair.SubStamp = _subStamp;
+                pair.ForA.ContactList.Clear();
+                pair.ForB.ContactList.Clear();
+            }
             // the pair's A side is the collider with the smaller id; the contact's body 1 is shape Key1's
             bool oneIsA = ReferenceEquals(pair.A, c1);
             var side1 = oneIsA ? pair.ForA : pair.ForB;

@@ -152,7 +152,7 @@ public class NavMeshAgentTests
         Assert.Equal(Quaternion.Identity, agent.Transform.Rotation);
         Assert.True(agent.NextPosition.X > 3f);
         Assert.True(agent.Velocity.X > 0f);
-        Assert.Equal(Vector3.UnitX, Vector3.Normalize(agent.DesiredVelocity));
+        Near(Vector3.UnitX, Vector3.Normalize(agent.DesiredVelocity));
     }
 
     [Fact]

@@ -1,17 +1,14 @@
 namespace RoomBoxer.Engine.Audio.Tempo;
 
 /// <summary>
-/// From band onset envelopes to a tempo: band autocorrelations, a prior-weighted comb for the octave, long-lag refinement.
+/// From band onset envelopes to a tempo: autocorrelation of the summed bands, a comb weighted by the tempo prior and the
+/// envelope's spectrum for the octave, long-lag refinement of the period, then the off-beat check between octaves.
 /// </summary>
 internal static class Periodicity
 {
     private const double CoarseStepBpm = 0.1;
     private const double RefineSpan = 0.02;
     private const double RefineStepBpm = 0.002;
-
-    /// <summary>Evaluation hook: the off-beat ratio at a given tempo for the last analysed envelope on this thread.</summary>
-    [ThreadStatic]
-    internal static Func<double, double>? LastOffbeatProbe;
 
     public static TempoEstimate Estimate(float[][] bands, double fps, TempoAnalyzerOptions options, CancellationToken ct)
     {
@@ -30,7 +27,6 @@ internal static class Periodicity
             return new TempoEstimate(null, 0f);
         }
 
-        LastOffbeatProbe = bpm => MetricalLevel.OffbeatRatio(accent, frames, fps, bpm);
         // octave choice: comb strength over the first few beat multiples, times the tempo prior
         double best = double.NegativeInfinity;
         double bestBpm = 0;
@@ -151,7 +147,7 @@ internal static class Periodicity
             return [];
         }
         // the accent envelope keeps the rectified (non-negative) form for the metrical fold
-        for (int b = 0; b < Math.Min(bands.Length, options.AccentBands); b++)
+        for (int b = 0; b < bands.Length; b++)
         {
             float[]? c = conditioned[b];
             if (c is null)
@@ -173,11 +169,9 @@ internal static class Periodicity
                 {
                     continue;
                 }
-                // low bands carry the kick and bass that listeners tap to
-                float w = MathF.Pow(options.LowEmphasis, -b);
                 for (int i = 0; i < frames; i++)
                 {
-                    sum[i] += w * c[i];
+                    sum[i] += c[i];
                 }
             }
             signals = [sum];

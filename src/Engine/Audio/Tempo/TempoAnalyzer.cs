@@ -24,7 +24,7 @@ public static class TempoAnalyzer
 
     /// <summary>Estimates the tempo of a whole clip.</summary>
     /// <param name="clip">Any channel count and rate.</param>
-    /// <param name="progress">Receives 0..1 as the work advances, possibly from worker threads.</param>
+    /// <param name="progress">Receives rising values from 0 to 1 as the work advances, possibly from worker threads (one at a time).</param>
     /// <param name="ct">Stops the analysis with <see cref="OperationCanceledException"/>.</param>
     /// <returns>Whole BPM in [<see cref="MinBpm"/>, <see cref="MaxBpm"/>], or null when the clip has no steady beat.</returns>
     public static int? Analyze(AudioClip clip, IProgress<float>? progress = null, CancellationToken ct = default)
@@ -37,7 +37,7 @@ public static class TempoAnalyzer
     /// <param name="interleaved">Frames of <paramref name="channels"/> samples each.</param>
     /// <param name="channels">Channels per frame, at least 1.</param>
     /// <param name="frequency">Frames per second.</param>
-    /// <param name="progress">Receives 0..1 as the work advances, possibly from worker threads.</param>
+    /// <param name="progress">Receives rising values from 0 to 1 as the work advances, possibly from worker threads (one at a time).</param>
     /// <param name="ct">Stops the analysis with <see cref="OperationCanceledException"/>.</param>
     /// <returns>Whole BPM in [<see cref="MinBpm"/>, <see cref="MaxBpm"/>], or null when the samples have no steady beat.</returns>
     public static int? Analyze(ReadOnlySpan<float> interleaved, int channels, int frequency, IProgress<float>? progress = null, CancellationToken ct = default)
@@ -71,7 +71,26 @@ public static class TempoAnalyzer
         {
             bands[b] = new float[frames];
         }
-        Action<int>? blockDone = progress is null ? null : done => progress.Report(0.05f + 0.8f * done / frames);
+        Action<int>? blockDone = null;
+        if (progress is not null)
+        {
+            // workers finish out of order; only ever report forward
+            var gate = new object();
+            float last = 0f;
+            blockDone = done =>
+            {
+                float p = 0.05f + 0.8f * done / frames;
+                lock (gate)
+                {
+                    if (p <= last)
+                    {
+                        return;
+                    }
+                    last = p;
+                    progress.Report(p);
+                }
+            };
+        }
         OnsetEnvelope.Compute(mono, rate, bands, options.LogCompression, blockDone, ct);
         ct.ThrowIfCancellationRequested();
 

@@ -17,9 +17,6 @@ internal sealed record TempoAnalyzerOptions
     /// <summary>Autocorrelate the sum of the normalised band envelopes (true) or average the bands' own autocorrelations.</summary>
     public bool SumBands { get; init; } = true;
 
-    /// <summary>Each band up weighs 1/LowEmphasis of the one below it in the summed envelope.</summary>
-    public float LowEmphasis { get; init; } = 1f;
-
     /// <summary>Centre of the log-Gaussian tempo prior, BPM.</summary>
     public float PriorCentreBpm { get; init; } = 120f;
 
@@ -30,13 +27,10 @@ internal sealed record TempoAnalyzerOptions
     public float FourierWeight { get; init; } = 0.5f;
 
     /// <summary>Off-beat to beat strength above which the tempo doubles (0 turns the metrical choice off).</summary>
-    public double OffbeatThreshold { get; init; } = 0.7;
+    public double OffbeatThreshold { get; init; } = 0.5;
 
     /// <summary>Weigh the bands by their own loudness change (true) or equally (false) when comparing beats and off-beats.</summary>
     public bool LoudAccent { get; init; } = true;
-
-    /// <summary>How many bands, from the lowest, form the accent envelope for the beat/off-beat comparison.</summary>
-    public int AccentBands { get; init; } = 5;
 
     /// <summary>Off-beat ratio of the half tempo below which the tempo halves.</summary>
     public double HalvingThreshold { get; init; } = 0.35;

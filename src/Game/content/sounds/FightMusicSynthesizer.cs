@@ -327,7 +327,7 @@ internal static class FightMusicSynthesizer
             {
                 foreach (int p in Chords[chord])
                 {
-                    Add(Voice.Pad, b0, Bar * 0.98, p, intro || outro ? 0.16f : 0.2f, (p % 3 - 1) * 0.4f, true);
+                    Add(Voice.Pad, b0, Bar * 0.98, p, intro || outro ? 0.16f : breakdown ? 0.32f : 0.2f, (p % 3 - 1) * 0.4f, true);
                 }
             }
             if (build || drop)
@@ -347,7 +347,7 @@ internal static class FightMusicSynthesizer
                 {
                     int[] a = ArpNotes[chord];
                     int note = a[s % 4] + (s >= 8 && drop2 ? 12 : 0);
-                    Add(Voice.Arp, b0 + s * Step, Step, note, breakdown ? 0.07f : 0.09f, s % 2 == 0 ? 0.45f : -0.45f, true);
+                    Add(Voice.Arp, b0 + s * Step, Step, note, breakdown ? 0.12f : 0.09f, s % 2 == 0 ? 0.45f : -0.45f, true);
                 }
             }
 

@@ -25,7 +25,9 @@ public static class MusicScene
         {
             BeatTopic = topic,
             AudioSource = source,
-            Samples = SamplesCountPresets._2048,
+            // the onset test needs the mean bin to rise by 0.001; the finer the spectrum the smaller each bin, and at
+            // 2048 bins the built-in music's kicks never rise that far, so the player listens at the coarsest size
+            Samples = SamplesCountPresets._256,
         });
         obj.AddComponent(new BeatMeter { BeatTopic = topic });
         var playlist = obj.AddComponent(new MusicPlaylist());

@@ -93,7 +93,10 @@ public class TempoAnalyzerTests
 
         Assert.Equal(0f, seen[0]);
         Assert.Equal(1f, seen[^1]);
-        Assert.All(seen, p => Assert.InRange(p, 0f, 1f));
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] >= seen[i - 1], $"progress went back from {seen[i - 1]} to {seen[i]}");
+        }
         Assert.ThrowsAny<OperationCanceledException>(() => TempoAnalyzer.Analyze(loop, null, new CancellationToken(true)));
     }
 

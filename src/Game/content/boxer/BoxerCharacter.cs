@@ -1,0 +1,63 @@
+using System.Numerics;
+using RoomBoxer.Engine.Animation;
+using RoomBoxer.Engine.Animation.IK;
+using RoomBoxer.Engine.Animation.Rig;
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.Game.Content.Boxer;
+
+/// <summary>
+/// An animated boxer: the skeleton, its animator playing <see cref="BoxerAnimatorController"/>, an aim solver
+/// that turns the spine and head towards <see cref="AimTarget"/>, and a look-at solver for the head.
+/// </summary>
+public sealed class BoxerCharacter
+{
+    private BoxerCharacter(SceneObject root, HumanoidRig rig, Animator animator, AimIK aim, LookAtIK look, Transform aimTarget)
+    {
+        Root = root;
+        Rig = rig;
+        Animator = animator;
+        Aim = aim;
+        Look = look;
+        AimTarget = aimTarget;
+    }
+
+    public SceneObject Root { get; }
+    public HumanoidRig Rig { get; }
+    public Animator Animator { get; }
+    public AimIK Aim { get; }
+    public LookAtIK Look { get; }
+
+    /// <summary>The point the boxer aims at; the enemy code keeps it on the player's head.</summary>
+    public Transform AimTarget { get; }
+
+    /// <summary>Builds a boxer named <paramref name="name"/> standing at <paramref name="position"/>.</summary>
+    /// <param name="controller">A built boxer controller; a fresh one (locomotion first) when null.</param>
+    public static BoxerCharacter Create(Scene scene, string name, Vector3 position, Quaternion rotation, AnimatorController? controller = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var root = scene.CreateObject(name);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        var rig = HumanoidRigBuilder.Build(root.Transform);
+        var target = scene.CreateObject(name + " Aim Target").Transform;
+        target.Position = position + Vector3.Transform(new Vector3(0f, 1.6f, 2f), rotation);
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller ?? BoxerAnimatorController.Create();
+
+        var aim = root.AddComponent<AimIK>();
+        aim.Bones = new Transform?[] { rig[HumanBone.Spine], rig[HumanBone.Chest] };
+        aim.AimTransform = rig[HumanBone.Chest];
+        aim.Target = target;
+        aim.Weight = 0.8f;
+        aim.Iterations = 2;
+
+        var look = root.AddComponent<LookAtIK>();
+        look.Head = rig[HumanBone.Head];
+        look.Spine = new Transform?[] { rig[HumanBone.Neck] };
+        look.Target = target;
+        look.BodyWeight = 0.5f;
+        look.ClampWeight = 0.5f;
+        return new BoxerCharacter(root, rig, animator, aim, look, target);
+    }
+}

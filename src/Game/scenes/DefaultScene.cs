@@ -1,0 +1,45 @@
+using System.Numerics;
+using Playspace;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Content.Sounds;
+using RoomBoxer.Game.Music;
+
+namespace RoomBoxer.Game.Scenes;
+
+/// <summary>
+/// Builds the scene the program starts in: the player's rig, the room from the emulated headset (loaded,
+/// processed, navigation built), the music player beating from the start, and a few props to box around.
+/// </summary>
+/// <remarks>The same scene runs in the window and headless; the app only draws it and feeds input.</remarks>
+public static class DefaultScene
+{
+    /// <summary>Fills <paramref name="scene"/>; the room loads over the next frames.</summary>
+    public static DefaultSceneParts Build(Scene scene, GameChannels channels, DefaultSceneOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(channels);
+        options ??= new DefaultSceneOptions();
+        // a 90 Hz headset steps physics at its display rate
+        scene.Time.FixedDeltaTime = 1f / 90f;
+
+        var rig = XrRig.Create(scene);
+        rig.Head!.LocalPosition = new Vector3(0f, 1.65f, 0f);
+        rig.LeftHand!.LocalPosition = new Vector3(-0.2f, 1.35f, 0.3f);
+        rig.RightHand!.LocalPosition = new Vector3(0.2f, 1.35f, 0.3f);
+
+        var room = options.Room ?? BuiltInRooms.Load(BuiltInRooms.DefaultName);
+        var device = RoomSelection.DeviceForPickedRoom(room, options.CaptureSeconds);
+        var playspace = PlayspaceSetup.Create(scene, channels.Playspace, device, options.ConsolePort);
+        var loader = playspace.GetComponent<PlayspaceLoader>()!;
+        loader.PlayerRigTransform = rig.Transform;
+
+        if (options.SandboxProps)
+        {
+            playspace.AddComponent(new SandboxProps { PlayspaceTopic = channels.Playspace });
+        }
+
+        var music = MusicScene.AddMusicPlayer(scene, channels.Beat, options.Music ?? BuiltInSounds.FightMusic);
+        return new DefaultSceneParts(rig, playspace, music);
+    }
+}

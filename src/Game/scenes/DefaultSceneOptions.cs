@@ -1,0 +1,23 @@
+using Playspace;
+using RoomBoxer.Engine.Audio;
+
+namespace RoomBoxer.Game.Scenes;
+
+/// <summary>What the player picked on the command line for the default scene.</summary>
+public sealed class DefaultSceneOptions
+{
+    /// <summary>The room the emulated headset captures; the default living room when null.</summary>
+    public PlayspaceLoader.SerializedRoomMap? Room { get; init; }
+
+    /// <summary>The music to fight to; the built-in fight track when null.</summary>
+    public AudioClip? Music { get; init; }
+
+    /// <summary>Port of the debug console, or null for none.</summary>
+    public ushort? ConsolePort { get; init; }
+
+    /// <summary>Seconds the emulated room capture takes.</summary>
+    public float CaptureSeconds { get; init; } = 0.5f;
+
+    /// <summary>Drop a few physics props on the free floor once the room is processed.</summary>
+    public bool SandboxProps { get; init; } = true;
+}

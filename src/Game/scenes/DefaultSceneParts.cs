@@ -1,0 +1,11 @@
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Music;
+
+namespace RoomBoxer.Game.Scenes;
+
+/// <summary>The parts of the default scene that the app and the tests reach for.</summary>
+/// <param name="Rig">The player's tracking rig (head camera and hands).</param>
+/// <param name="Playspace">The room model's object (scene manager, loader, processor, console).</param>
+/// <param name="Music">The music player.</param>
+public sealed record DefaultSceneParts(XrRig Rig, SceneObject Playspace, JustBeatsToFx Music);

@@ -1,0 +1,109 @@
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Physics;
+using static RoomBoxer.Engine.Tests.Physics.PhysicsScenes;
+
+namespace RoomBoxer.Engine.Tests.Physics;
+
+public class JointTests
+{
+    private static float AngleDegrees(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * (180f / MathF.PI);
+
+    private static float AngleDegrees(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * (180f / MathF.PI);
+
+    [Fact]
+    public void BallSocketChainKeepsItsConeLimitAfterAKick()
+    {
+        using var scene = NewScene();
+        const int links = 4;
+        var bodies = new Rigidbody[links];
+        for (int i = 0; i < links; i++)
+        {
+            var rb = Box(scene, new Vector3(0f, 3f - 0.25f - 0.5f * i, 0f), new Vector3(0.1f, 0.5f, 0.1f), name: $"Link{i}");
+            var joint = rb.SceneObject.AddComponent<CharacterJoint>();
+            joint.Anchor = new Vector3(0f, 0.25f, 0f);
+            joint.Axis = Vector3.UnitY;
+            joint.Swing1Limit = joint.Swing2Limit = 30f;
+            joint.LowTwistLimit = -10f;
+            joint.HighTwistLimit = 10f;
+            joint.ConnectedBody = i == 0 ? null : bodies[i - 1];
+            bodies[i] = rb;
+        }
+        scene.Step(Step);
+        bodies[links - 1].AddForce(new Vector3(12f, 0f, 6f), ForceMode.VelocityChange);
+        float worst = 0f, worstGap = 0f;
+        for (int frame = 0; frame < 270; frame++)
+        {
+            scene.Step(Step);
+            for (int i = 0; i < links; i++)
+            {
+                var up = bodies[i].Transform.Up;
+                var parentUp = i == 0 ? Vector3.UnitY : bodies[i - 1].Transform.Up;
+                worst = MathF.Max(worst, AngleDegrees(up, parentUp));
+                var top = bodies[i].Transform.TransformPoint(new Vector3(0f, 0.25f, 0f));
+                var socket = i == 0 ? new Vector3(0f, 3f, 0f) : bodies[i - 1].Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
+                worstGap = MathF.Max(worstGap, Vector3.Distance(top, socket));
+            }
+        }
+        Assert.InRange(worst, 15f, 36f);
+        Assert.True(worstGap < 0.05f, $"sockets drifted {worstGap} m apart");
+    }
+
+    [Theory]
+    [InlineData(500f, 50f, 3f, false)]
+    [InlineData(100000f, 0f, 0.2f, true)]
+    public void SlerpDriveTurnsTheBodyToItsTarget(float spring, float damper, float seconds, bool kinematicAnchor)
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        Rigidbody? anchor = null;
+        if (kinematicAnchor)
+        {
+            anchor = scene.CreateObject("Controller").AddComponent<Rigidbody>();
+            anchor.IsKinematic = true;
+        }
+        var hand = Box(scene, new Vector3(0f, 1f, 0f), new Vector3(0.1f, 0.1f, 0.2f), name: "Hand");
+        var joint = hand.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = anchor;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(spring, damper, float.MaxValue);
+        var target = Quaternion.CreateFromYawPitchRoll(1.2f, 0.4f, 0f);
+        joint.TargetRotation = target;
+        scene.RunSeconds(seconds);
+        // the drive turns the body by the inverse of the target, as measured from its rest pose
+        Assert.True(AngleDegrees(hand.Rotation, Quaternion.Inverse(target)) < 2f, $"off by {AngleDegrees(hand.Rotation, Quaternion.Inverse(target))}°");
+        Assert.True(Vector3.Distance(hand.Position, new Vector3(0f, 1f, 0f)) < 0.01f);
+    }
+
+    [Fact]
+    public void HingeMotorSpinsAboutItsAxisOnly()
+    {
+        using var scene = NewScene();
+        var wheel = Box(scene, new Vector3(0f, 1f, 0f), new Vector3(1f, 0.1f, 0.2f), name: "Wheel");
+        var hinge = wheel.SceneObject.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitY;
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor(90f, 100f);
+        scene.RunSeconds(1f);
+        var w = wheel.AngularVelocity;
+        Assert.InRange(MathF.Abs(w.Y), 1.4f, 1.7f);
+        Assert.True(MathF.Abs(w.X) + MathF.Abs(w.Z) < 0.05f);
+        Assert.True(Vector3.Distance(wheel.Position, new Vector3(0f, 1f, 0f)) < 0.02f);
+    }
+
+    [Fact]
+    public void FixedJointCarriesTheBodyAlong()
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var baseBody = Box(scene, new Vector3(0f, 2f, 0f), name: "Base");
+        var attached = Box(scene, new Vector3(1f, 2f, 0f), new Vector3(0.5f), name: "Attached");
+        attached.SceneObject.AddComponent<FixedJoint>().ConnectedBody = baseBody;
+        scene.RunSeconds(2f);
+        var offset = Vector3.Transform(attached.Position - baseBody.Position, Quaternion.Inverse(baseBody.Rotation));
+        Assert.True(Vector3.Distance(offset, Vector3.UnitX) < 0.03f, $"offset {offset}");
+    }
+}

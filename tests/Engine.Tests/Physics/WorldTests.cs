@@ -1,0 +1,165 @@
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Physics;
+using static RoomBoxer.Engine.Tests.Physics.PhysicsScenes;
+
+namespace RoomBoxer.Engine.Tests.Physics;
+
+public class WorldTests
+{
+    [Fact]
+    public void LayerMatrixAndIgnoredPairsLetBodiesFallThrough()
+    {
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        var floor = Floor(scene, layer: 0);
+        var floorLog = floor.SceneObject.AddComponent<PhysicsRecorder>();
+        world.IgnoreLayerCollision(8, 0);
+        var ghost = Box(scene, new Vector3(-2f, 1f, 0f), new Vector3(0.5f), layer: 8, name: "Ghost");
+        var ignored = Box(scene, new Vector3(2f, 1f, 0f), new Vector3(0.5f), name: "Ignored");
+        world.IgnoreCollision(ignored.GetComponent<BoxCollider>()!, floor);
+        var solid = Box(scene, new Vector3(0f, 1f, 0f), new Vector3(0.5f), name: "Solid");
+        scene.RunSeconds(1.5f);
+        Assert.True(world.GetIgnoreLayerCollision(0, 8));
+        Assert.False(world.GetIgnoreLayerCollision(0, 0));
+        Assert.True(ghost.Position.Y < -2f);
+        Assert.True(ignored.Position.Y < -2f);
+        Assert.InRange(solid.Position.Y, 0.2f, 0.3f);
+        Assert.Equal(1, floorLog.Begins);
+    }
+
+    [Fact]
+    public void ChangingALayerStopsATouchingPair()
+    {
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        var floor = Floor(scene);
+        var floorLog = floor.SceneObject.AddComponent<PhysicsRecorder>();
+        world.IgnoreLayerCollision(9, 0);
+        var box = Box(scene, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f));
+        scene.RunSeconds(1f);
+        box.SceneObject.Layer = 9;
+        scene.RunSeconds(1f);
+        Assert.Equal(1, floorLog.Ends);
+        Assert.True(box.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void ChildCollidersFormOneCompoundBody()
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var root = scene.CreateObject("Dumbbell");
+        root.Transform.Position = new Vector3(0f, 2f, 0f);
+        var left = scene.CreateObject("Left", root.Transform);
+        left.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+        var l = left.AddComponent<SphereCollider>();
+        l.Radius = 0.3f;
+        var right = scene.CreateObject("Right", root.Transform);
+        right.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var r = right.AddComponent<SphereCollider>();
+        r.Radius = 0.3f;
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 4f;
+        Assert.Same(rb, l.AttachedRigidbody);
+        Assert.Same(rb, r.AttachedRigidbody);
+        Assert.True(rb.CenterOfMass.Length() < 1e-4f);
+        scene.RunSeconds(2f);
+        Assert.InRange(rb.Position.Y, 0.27f, 0.31f);
+        Assert.InRange(right.Transform.Position.Y, 0.27f, 0.31f);
+        Assert.Equal(2f, Vector3.Distance(left.Transform.Position, right.Transform.Position), 3);
+
+        // moving a child collider within the body reshapes it
+        left.Transform.LocalPosition = new Vector3(-2f, 0f, 0f);
+        scene.Step(Step);
+        Assert.InRange(rb.CenterOfMass.X, -0.51f, -0.49f);
+        Assert.Equal(3f, rb.ClosestPointOnBounds(new Vector3(10f, 0.3f, 0f)).X - rb.ClosestPointOnBounds(new Vector3(-10f, 0.3f, 0f)).X - 0.6f, 2);
+
+        rb.Enabled = false;
+        Assert.Null(l.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void ReparentedColliderJoinsItsNewBody()
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        var carrier = Sphere(scene, Vector3.Zero, name: "Carrier");
+        var loose = scene.CreateObject("Loose");
+        loose.Transform.Position = new Vector3(3f, 0f, 0f);
+        var box = loose.AddComponent<BoxCollider>();
+        scene.Step(Step);
+        Assert.Null(box.AttachedRigidbody);
+        loose.Transform.SetParent(carrier.Transform);
+        carrier.Velocity = new Vector3(0f, 1f, 0f);
+        scene.RunSeconds(1f);
+        Assert.Same(carrier, box.AttachedRigidbody);
+        Assert.InRange(box.Bounds.Center.Y, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void BoxRestsOnATriangleMeshFloorAndRaysHitIt()
+    {
+        using var scene = NewScene();
+        var ground = scene.CreateObject("Ground").AddComponent<MeshCollider>();
+        ground.SetMesh(
+            new[] { new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new Vector3(5f, 0f, 5f), new Vector3(5f, 0f, -5f) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        var box = Box(scene, new Vector3(0.5f, 1f, 0.3f), new Vector3(0.4f));
+        scene.RunSeconds(2f);
+        Assert.InRange(box.Position.Y, 0.18f, 0.21f);
+        Assert.True(scene.GetSystem<PhysicsWorld>().Raycast(new Vector3(-2f, 3f, 1f), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void SameFramesGiveBitIdenticalPoses()
+    {
+        Assert.Equal(RunPile(7), RunPile(7));
+    }
+
+    private static ulong RunPile(int seed)
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var random = new System.Random(seed);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 30; i++)
+        {
+            var p = new Vector3((float)random.NextDouble() * 2f - 1f, 0.5f + i * 0.4f, (float)random.NextDouble() * 2f - 1f);
+            bodies.Add(i % 2 == 0 ? Box(scene, p, new Vector3(0.3f)) : Sphere(scene, p, 0.2f));
+        }
+        for (int f = 0; f < 240; f++)
+        {
+            if (f == 60)
+            {
+                bodies[3].AddExplosionForce(50f, Vector3.Zero, 5f, 1f, ForceMode.Impulse);
+            }
+            scene.Step(Step);
+        }
+        ulong hash = 1469598103934665603UL;
+        foreach (var rb in bodies)
+        {
+            var p = rb.Transform.Position;
+            var q = rb.Transform.Rotation;
+            foreach (float v in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+            {
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
+            }
+        }
+        return hash;
+    }
+
+    [Fact]
+    public void SlowMotionShortensTheStep()
+    {
+        using var scene = NewScene(0.02f);
+        var rb = Sphere(scene, new Vector3(0f, 10f, 0f));
+        scene.Time.TimeScale = 0.25f;
+        scene.Time.FixedDeltaTime = 0.005f;
+        scene.RunSeconds(1f, 0.02f);
+        // a quarter second of fall in one second of real time
+        Assert.InRange(rb.Velocity.Y, -9.81f * 0.25f - 0.1f, -9.81f * 0.25f + 0.15f);
+    }
+}
