@@ -101,7 +101,7 @@ internal sealed unsafe class MeshCache : IDisposable
         var c = colors ? gpu.ColorsAs<Raylib_cs.Color>() : default;
         for (int i = 0; i < n; i++)
         {
-            int src = indexed ? i : triangles[i];
+            int src = indexed ? i : triangles[i - i % 3 + RaylibConvert.UploadOrder(i % 3)];
             v[i] = vertices[src];
             nn[i] = normals ? mesh.Normals[src] : Vector3.UnitY;
             if (colors)
@@ -115,7 +115,7 @@ internal sealed unsafe class MeshCache : IDisposable
             var idx = gpu.IndicesAs<ushort>();
             for (int i = 0; i < triCount * 3; i++)
             {
-                idx[i] = (ushort)triangles[i];
+                idx[i] = (ushort)triangles[i - i % 3 + RaylibConvert.UploadOrder(i % 3)];
             }
         }
         Raylib.UploadMesh(ref gpu, false);

@@ -9,8 +9,9 @@ namespace RoomBoxer.App.Rendering;
 /// </summary>
 /// <remarks>
 /// The renderer mirrors z: a world point (x, y, z) is drawn at (x, y, −z). A camera looking along world +z then
-/// looks along raylib's −z with +x on the right, so the picture is not mirrored; the mirror also turns the
-/// engine's clockwise front faces into raylib's counter-clockwise ones, so back-face culling keeps working.
+/// looks along raylib's −z with +x on the right, so the picture is not mirrored. Because the picture is not
+/// mirrored, a front face still winds clockwise on screen, while raylib culls clockwise faces: meshes are
+/// uploaded with each triangle's last two indices swapped (<see cref="UploadOrder"/>).
 /// </remarks>
 internal static class RaylibConvert
 {
@@ -29,6 +30,9 @@ internal static class RaylibConvert
         var toLocal = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
         return Matrix4x4.Transpose(Mirror * toLocal);
     }
+
+    /// <summary>The engine index that goes to slot <paramref name="corner"/> (0, 1, 2) of an uploaded triangle: the engine's clockwise order reversed.</summary>
+    public static int UploadOrder(int corner) => corner == 0 ? 0 : 3 - corner;
 
     /// <summary>An engine colour as raylib bytes.</summary>
     public static RlColor ToRaylib(EngineColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
