@@ -29,10 +29,12 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly int s_alphaUpper = EngineShader.PropertyToID("_ALPHA");
     private static readonly int s_music = EngineShader.PropertyToID("_MusicEffect");
     private static readonly DepthComparer s_byDepth = new();
+    private static readonly NearFirstComparer s_nearFirst = new();
 
     private readonly ShaderLibrary _shaders;
     private readonly MeshCache _meshes = new();
     private readonly List<DrawItem> _blended = new();
+    private readonly List<DrawItem> _opaque = new();
     private readonly List<Canvas> _canvases = new();
     private readonly EngineMaterial _fallback = new(ShaderKind.Lit, "Default");
     private int _frame;
@@ -84,6 +86,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
         _blended.Clear();
+        _opaque.Clear();
         EngineMaterial? overlay = null;
         foreach (var r in world.Renderers)
         {
@@ -99,15 +102,15 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                if (m.IsBlended)
-                {
-                    _blended.Add(new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation)));
-                }
-                else
-                {
-                    DrawMesh(r, m, mesh, matrix);
-                }
+                var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation));
+                (m.IsBlended ? _blended : _opaque).Add(item);
             }
+        }
+        // Opaque near to far, so the software rasteriser's depth test skips hidden pixels; blended far to near.
+        _opaque.Sort(s_nearFirst);
+        foreach (var item in _opaque)
+        {
+            DrawMesh(item.Renderer, item.Material, item.Mesh, item.Matrix);
         }
         _blended.Sort(s_byDepth);
         Rlgl.DisableDepthMask();
@@ -358,6 +361,11 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared);
+
+    private sealed class NearFirstComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+    }
 
     private sealed class DepthComparer : IComparer<DrawItem>
     {
