@@ -121,7 +121,7 @@ internal static class WindowHost
             }
             if (screenshotNow)
             {
-                string path = Path.GetFullPath($"roomboxer-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png");
+                string path = Path.GetFullPath($"roomboxer-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
                 (message, messageUntil) = (Save(path) ? $"Screenshot saved: {path}" : "Screenshot failed", now + 4);
             }
             Raylib.EndDrawing();
