@@ -65,6 +65,7 @@ internal static class WindowHost
         double messageUntil = 0;
         var clock = Stopwatch.StartNew();
         double lastFrameStart = 0;
+        string? shownProblem = null;
 
         for (int frame = 1; frame <= frameLimit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
         {
@@ -97,6 +98,13 @@ internal static class WindowHost
             {
                 (message, messageUntil) = (ImportDropped(world), now + 6);
             }
+
+            if (!ReferenceEquals(log.LastProblem, shownProblem) && log.LastProblem is string problem && frame > 1)
+            {
+                // A dropped file that cannot be read (or any other trouble) shows on the HUD; the game carries on.
+                (message, messageUntil) = (problem, now + 6);
+            }
+            shownProblem = log.LastProblem;
 
             watch.Restart();
             world.Scene.Step(dt);
@@ -134,7 +142,6 @@ internal static class WindowHost
             }
             pacer?.Wait();
         }
-        _ = log;
         return ExitCodes.Ok;
     }
 

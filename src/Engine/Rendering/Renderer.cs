@@ -106,10 +106,10 @@ public abstract class Renderer : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnabled() => Scene.GetSystem<RenderWorld>().Add(this);
+    protected internal sealed override void OnEnabled() => Scene.GetSystem<RenderWorld>().Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisabled() => Scene.GetSystem<RenderWorld>().Remove(this);
+    protected internal sealed override void OnDisabled() => Scene.GetSystem<RenderWorld>().Remove(this);
 
     private Material? OwnSlot(int i)
     {

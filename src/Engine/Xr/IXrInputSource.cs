@@ -4,8 +4,8 @@ namespace RoomBoxer.Engine.Xr;
 public interface IXrInputSource
 {
     /// <summary>
-    /// Fills <paramref name="frame"/> for the frame about to run. Pressed and released are cleared before the
-    /// call; everything else keeps last frame's values.
+    /// Fills <paramref name="frame"/> for the frame about to run. Pressed and released start empty; everything
+    /// else keeps last frame's values.
     /// </summary>
     /// <param name="frame">The frame to fill.</param>
     /// <param name="deltaSeconds">Real seconds since the last poll.</param>

@@ -27,7 +27,7 @@ public sealed class XrDevice : SceneSystem
     /// <summary>What feeds the headset; null leaves <see cref="Frame"/> as it is.</summary>
     public IXrInputSource? Source { get; set; }
 
-    /// <summary>This frame's raw state.</summary>
+    /// <summary>This frame's raw state. Without a source, write it before a frame; its presses and releases are taken (and cleared) when the frame begins.</summary>
     public XrInputFrame Frame { get; } = new();
 
     /// <summary>Buttons that went down this frame (including presses released again within it).</summary>
@@ -117,8 +117,6 @@ public sealed class XrDevice : SceneSystem
             UpdateEdges();
             return;
         }
-        Frame.Pressed = XrButton.None;
-        Frame.Released = XrButton.None;
         Source.Poll(Frame, Scene.Time.FrameUnscaledDeltaTime);
         UpdateEdges();
         ApplyPoses();
@@ -135,6 +133,9 @@ public sealed class XrDevice : SceneSystem
         Down = Frame.Pressed | (held & ~_previousHeld);
         Up = Frame.Released | (_previousHeld & ~held);
         _previousHeld = held;
+        // The frame's presses now live in Down and Up; cleared so they are not seen again next frame.
+        Frame.Pressed = XrButton.None;
+        Frame.Released = XrButton.None;
     }
 
     private XrButton TriggerButtons()

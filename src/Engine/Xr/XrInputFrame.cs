@@ -8,7 +8,7 @@ namespace RoomBoxer.Engine.Xr;
 /// </summary>
 /// <remarks>
 /// <see cref="Pressed"/> and <see cref="Released"/> carry presses that began and ended within the frame, which
-/// the held mask alone would lose; the device clears them before each poll.
+/// the held mask alone would lose; the device takes them into its Down and Up masks and clears them as each frame begins.
 /// </remarks>
 public sealed class XrInputFrame
 {
