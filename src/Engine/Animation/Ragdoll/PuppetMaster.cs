@@ -28,6 +28,7 @@ public sealed class PuppetMaster : Component, IAnimationPoseReader
     private float _muscleWeight = 1f;
     private float _lastPoseTime = float.NaN;
     private bool _modeApplied;
+    private bool _placed;
 
     /// <summary>The object holding the bodies.</summary>
     public SceneObject? RagdollRoot { get; internal set; }
@@ -150,7 +151,33 @@ public sealed class PuppetMaster : Component, IAnimationPoseReader
         }
     }
 
-    internal void AddMuscle(PuppetMuscle muscle) => _muscles.Add(muscle);
+    internal void AddMuscle(PuppetMuscle muscle)
+    {
+        if (TargetRoot is not null)
+        {
+            var inverse = Quaternion.Conjugate(TargetRoot.Rotation);
+            muscle.RestLocalPosition = Vector3.Transform(muscle.Body.Transform.Position - TargetRoot.Position, inverse);
+            muscle.RestLocalRotation = inverse * muscle.Body.Transform.Rotation;
+        }
+        _muscles.Add(muscle);
+    }
+
+    // a character moved between building and its first step (a template placed at its spawn point) takes its
+    // bodies along in the rest pose, before the joints are made from them
+    private void PlaceAtRoot()
+    {
+        _placed = true;
+        if (TargetRoot is null)
+        {
+            return;
+        }
+        var rotation = TargetRoot.Rotation;
+        var position = TargetRoot.Position;
+        foreach (var m in _muscles)
+        {
+            m.Body.Transform.SetPositionAndRotation(position + Vector3.Transform(m.RestLocalPosition, rotation), rotation * m.RestLocalRotation);
+        }
+    }
 
     /// <inheritdoc />
     protected internal override void OnEnabled()
@@ -213,6 +240,10 @@ public sealed class PuppetMaster : Component, IAnimationPoseReader
     /// <inheritdoc />
     protected internal override void OnPhysicsStep()
     {
+        if (!_placed)
+        {
+            PlaceAtRoot();
+        }
         if (_mode != PuppetMode.Active || _muscles.Count == 0 || !_muscles[0].HasTarget)
         {
             return;

@@ -43,6 +43,8 @@ public sealed class PuppetMuscle
     /// <summary>True when pushing this body far from its bone costs the character its balance (hips, chest, head, thighs).</summary>
     public bool CountsForBalance { get; set; }
 
+    internal Vector3 RestLocalPosition;
+    internal Quaternion RestLocalRotation = Quaternion.Identity;
     internal Vector3 TargetPosition;
     internal Quaternion TargetRotation = Quaternion.Identity;
     internal Vector3 TargetVelocity;

@@ -49,12 +49,19 @@ public sealed class BoxerCharacter
         ArgumentNullException.ThrowIfNull(scene);
         var root = scene.CreateObject(name);
         root.Transform.SetPositionAndRotation(position, rotation);
+        return Build(root, controller, withPuppet, skinMaterial);
+    }
+
+    /// <summary>Builds the boxer on an existing root object (for instance inside a template's build delegate).</summary>
+    public static BoxerCharacter Build(SceneObject root, AnimatorController? controller = null, bool withPuppet = true, Material? skinMaterial = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
         var rig = HumanoidRigBuilder.Build(root.Transform);
         var skin = HumanoidBodyMeshes.Attach(rig, skinMaterial);
         // the ragdoll is made in the rest pose: its joint limits count from it
         var puppet = withPuppet ? HumanoidPuppetBuilder.Build(rig) : null;
-        var target = scene.CreateObject(name + " Aim Target").Transform;
-        target.Position = position + Vector3.Transform(new Vector3(0f, 1.6f, 2f), rotation);
+        var target = root.Scene.CreateObject("Aim Target", root.Transform).Transform;
+        target.LocalPosition = new Vector3(0f, 1.6f, 2f);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller ?? BoxerAnimatorController.Create();

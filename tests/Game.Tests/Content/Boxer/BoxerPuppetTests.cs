@@ -44,4 +44,19 @@ public class BoxerPuppetTests
         // the skin rides on the bodies
         Assert.All(boxer.Skin.Parts, p => Assert.StartsWith("Ragdoll ", p.Bone.SceneObject.Name));
     }
+
+    [Fact]
+    public void ATemplateBoxerPlacedAtItsSpawnPointTakesItsRagdollAlong()
+    {
+        var (scene, _) = OnFloor();
+        var template = new Template("Boxer Enemy", root => BoxerCharacter.Build(root));
+        var spawned = scene.Instantiate(template, new Vector3(3f, 0f, -2f), RoomBoxer.Engine.Mathematics.Rotation.Euler(0f, 120f, 0f));
+        var puppet = spawned.GetComponent<PuppetMaster>()!;
+        scene.RunSeconds(1f, Frame);
+        Assert.True(WorstOffset(puppet) < 0.08f, $"{WorstOffset(puppet):F3} m");
+        Assert.Equal(BehaviourPuppetState.Puppet, spawned.GetComponent<BehaviourPuppet>()!.State);
+        scene.Destroy(spawned);
+        scene.Step(Frame);
+        Assert.Null(scene.Find("Boxer Enemy Ragdoll"));
+    }
 }
