@@ -26,6 +26,8 @@ internal static class TempoEvaluation
         string dir = Arg(args, "--dir") ?? Path.Combine(Path.GetTempPath(), "roomboxer-tempo-eval");
         double seconds = double.Parse(Arg(args, "--seconds") ?? "40", CultureInfo.InvariantCulture);
         int seeds = int.Parse(Arg(args, "--seeds") ?? "5", CultureInfo.InvariantCulture);
+        // a different base gives a fresh set of pieces, to check settings on music they were not tuned on
+        int seedBase = int.Parse(Arg(args, "--seed-base") ?? "0", CultureInfo.InvariantCulture);
         bool verbose = args.Contains("--verbose");
         Directory.CreateDirectory(dir);
         bool haveFluid = Has("fluidsynth") && File.Exists(SoundFont);
@@ -34,10 +36,10 @@ internal static class TempoEvaluation
         Console.WriteLine($"work folder {dir}; fluidsynth {(haveFluid ? "yes" : "no")}, aubio {(haveAubio ? "yes" : "no")}, bpm-tools {(haveBpm ? "yes" : "no")}");
 
         var items = new List<Item>();
-        items.AddRange(MakeLoops(dir));
+        items.AddRange(MakeLoops(dir, seedBase));
         if (haveFluid)
         {
-            List<Item> pieces = MakePieces(dir, seconds, seeds);
+            List<Item> pieces = MakePieces(dir, seconds, seeds, seedBase);
             items.AddRange(pieces);
             if (Has("sox"))
             {
@@ -122,6 +124,7 @@ internal static class TempoEvaluation
             d with { FourierWeight = 0, OffbeatThreshold = 0 },
             d with { PriorOctaves = 0.8f },
             d with { PriorOctaves = 1.3f },
+            d with { OffbeatThreshold = 0.7 },
             d with { HalvingThreshold = 0.3 },
             d with { HalvingThreshold = 0.4 },
         ];
@@ -187,32 +190,33 @@ internal static class TempoEvaluation
         }
     }
 
-    private static List<Item> MakeLoops(string dir)
+    private static List<Item> MakeLoops(string dir, int seedBase)
     {
         var items = new List<Item>();
         double[] tempos = [62, 70, 76, 84, 90, 98, 105, 112, 120, 128, 136, 144, 150, 158, 165, 170];
         for (int i = 0; i < tempos.Length; i++)
         {
             int pattern = i % SynthLoops.Patterns.Length;
-            string name = $"loop-{SynthLoops.Patterns[pattern].Name}-{tempos[i]}";
+            double tempo = tempos[i] + (seedBase == 0 ? 0 : (seedBase * 7 + i * 3) % 9 - 4);
+            string name = $"loop-{SynthLoops.Patterns[pattern].Name}-{tempo}";
             string path = Path.Combine(dir, name + ".wav");
             if (!File.Exists(path))
             {
-                WavFile.Write16(path, SynthLoops.Render(tempos[i], pattern, 30, i), 2, SynthLoops.Rate);
+                WavFile.Write16(path, SynthLoops.Render(tempo, pattern, 30, i + seedBase), 2, SynthLoops.Rate);
             }
-            items.Add(new Item(path, "loops", name, tempos[i]));
+            items.Add(new Item(path, "loops", name, tempo));
         }
         return items;
     }
 
-    private static List<Item> MakePieces(string dir, double seconds, int seeds)
+    private static List<Item> MakePieces(string dir, double seconds, int seeds, int seedBase)
     {
         var jobs = new List<(MidiPieces.Style Style, int Seed)>();
         foreach (var style in MidiPieces.Styles)
         {
             for (int s = 0; s < seeds; s++)
             {
-                jobs.Add((style, 1000 * (Array.IndexOf(MidiPieces.Styles, style) + 1) + s));
+                jobs.Add((style, 1000 * (Array.IndexOf(MidiPieces.Styles, style) + 1) + seedBase + s));
             }
         }
         var items = new Item[jobs.Count];

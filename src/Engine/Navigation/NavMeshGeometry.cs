@@ -100,6 +100,75 @@ public sealed class NavMeshGeometry
     /// <summary>Adds an axis-aligned box in world space from its minimum and maximum corners.</summary>
     public void AddBox(Vector3 min, Vector3 max) => AddBox((min + max) * 0.5f, max - min, Matrix4x4.Identity);
 
+    /// <summary>Adds a capsule around the segment a-b (a sphere when they coincide), as a closed mesh of
+    /// <paramref name="slices"/> around and <paramref name="stacks"/> rings per half.</summary>
+    public void AddCapsule(Vector3 a, Vector3 b, float radius, int slices = 12, int stacks = 4)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(slices, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(stacks, 1);
+        if (!(radius > 0f) || !float.IsFinite(radius))
+        {
+            return;
+        }
+        var axis = b - a;
+        var w = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        var u = Vector3.Normalize(Vector3.Cross(MathF.Abs(w.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, w));
+        var v = Vector3.Cross(w, u);
+        var mid = (a + b) * 0.5f;
+        // rings from the bottom pole to the top pole; the lower half sits around a, the upper half around b
+        int rings = 2 * (stacks + 1);
+        var points = new Vector3[rings * slices];
+        for (int r = 0; r < rings; r++)
+        {
+            bool upper = r > stacks;
+            int k = upper ? r - (stacks + 1) : r;
+            float latitude = (upper ? k : k - stacks) * (MathF.PI / 2f) / stacks;
+            var center = upper ? b : a;
+            float ringRadius = radius * MathF.Cos(latitude);
+            float height = radius * MathF.Sin(latitude);
+            for (int sIndex = 0; sIndex < slices; sIndex++)
+            {
+                float angle = sIndex * 2f * MathF.PI / slices;
+                points[r * slices + sIndex] = center + w * height + (u * MathF.Cos(angle) + v * MathF.Sin(angle)) * ringRadius;
+            }
+        }
+        for (int r = 0; r + 1 < rings; r++)
+        {
+            for (int sIndex = 0; sIndex < slices; sIndex++)
+            {
+                int next = (sIndex + 1) % slices;
+                var p0 = points[r * slices + sIndex];
+                var p1 = points[r * slices + next];
+                var p2 = points[(r + 1) * slices + next];
+                var p3 = points[(r + 1) * slices + sIndex];
+                AddOutward(p0, p1, p2, a, b);
+                AddOutward(p0, p2, p3, a, b);
+            }
+        }
+    }
+
+    // adds the triangle wound so that its normal points away from the segment a-b
+    private void AddOutward(Vector3 p, Vector3 q, Vector3 r, Vector3 a, Vector3 b)
+    {
+        var n = Vector3.Cross(q - p, r - p);
+        if (n.LengthSquared() < 1e-14f)
+        {
+            return; // a sliver at a pole
+        }
+        var centroid = (p + q + r) / 3f;
+        var ab = b - a;
+        float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(centroid - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        var onAxis = a + ab * t;
+        if (Vector3.Dot(n, centroid - onAxis) < 0f)
+        {
+            AddTriangle(p, r, q);
+        }
+        else
+        {
+            AddTriangle(p, q, r);
+        }
+    }
+
     /// <summary>Adds every triangle of another geometry.</summary>
     public void AddGeometry(NavMeshGeometry other)
     {

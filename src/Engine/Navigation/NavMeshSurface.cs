@@ -1,4 +1,5 @@
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Physics;
 
 namespace RoomBoxer.Engine.Navigation;
 
@@ -7,8 +8,9 @@ namespace RoomBoxer.Engine.Navigation;
 /// <see cref="NavigationSystem"/>.
 /// </summary>
 /// <remarks>
-/// Geometry comes from every enabled component that implements <see cref="INavGeometrySource"/> (colliders, mesh
-/// filters, room anchors) on active objects; inactive children are left out. Up-facing surfaces within
+/// Geometry comes from the enabled components on active objects (inactive children are left out): physics
+/// colliders (box, sphere, capsule, mesh; triggers are not solid and are skipped) and every component that implements
+/// <see cref="INavGeometrySource"/> (mesh filters, room anchors). Up-facing surfaces within
 /// <see cref="MaxSlope"/> with room for the agent are walkable, everything else blocks. The surface adds its
 /// mesh to the navigation system when enabled (<see cref="AddData"/>) and removes it when disabled
 /// (<see cref="RemoveData"/>). <see cref="BuildNavMesh"/> replaces the mesh in place, so agents on the old mesh
@@ -93,15 +95,24 @@ public sealed class NavMeshSurface : Component
         }
     }
 
-    /// <summary>Adds the triangles of every geometry source under the surface (active objects, enabled components) to <paramref name="geometry"/>.</summary>
+    /// <summary>Adds the triangles of every collider and geometry source under the surface (active objects, enabled components) to <paramref name="geometry"/>.</summary>
     public void CollectGeometry(NavMeshGeometry geometry)
     {
         ArgumentNullException.ThrowIfNull(geometry);
         foreach (var component in GetComponentsInChildren<Component>())
         {
-            if (component is INavGeometrySource source && component.Enabled)
+            if (!component.Enabled)
+            {
+                continue;
+            }
+            // a collider that describes itself is taken at its word
+            if (component is INavGeometrySource source)
             {
                 source.CollectNavGeometry(geometry);
+            }
+            else if (component is Collider collider)
+            {
+                ColliderNavGeometry.Add(collider, geometry);
             }
         }
     }

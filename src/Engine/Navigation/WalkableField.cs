@@ -216,9 +216,9 @@ internal sealed class WalkableField : IDisposable
         return best;
     }
 
-    // Each span learns the nearest blocked cell (a missing neighbour) by two sweeps over the grid that pass
-    // nearest points on; spans whose centre is closer than the radius plus half a cell to it are dropped, so the
-    // outline along the cell edges keeps the full radius.
+    // Each span learns the nearest blocked cell (a missing neighbour), passed on from neighbour to neighbour;
+    // spans whose centre is closer than the radius plus half a cell to it are dropped, so the outline along the
+    // cell edges keeps the full radius.
     private void Erode(float radius)
     {
         int count = SpanCount;
@@ -253,52 +253,68 @@ internal sealed class WalkableField : IDisposable
             seedZ[s] = bz;
         }
 
-        // forward sweep looks at the -x, -z side; backward at +x, +z
-        for (int pass = 0; pass < 2; pass++)
+        // the nearest blocked cells spread from the edge spans outwards, through the eight neighbours, only as far as
+        // they can still decide whether a span stays: open floor far from any edge is never visited
+        var queue = ArrayPool<int>.Shared.Rent(Math.Max(1, count));
+        var queued = ArrayPool<bool>.Shared.Rent(Math.Max(1, count));
+        Array.Clear(queued, 0, count);
+        int head = 0, size = 0;
+        for (int s = 0; s < count; s++)
         {
-            int first = pass == 0 ? 0 : count - 1;
-            int step = pass == 0 ? 1 : -1;
-            int straightA = pass == 0 ? 2 : 0; // -x or +x
-            int straightB = pass == 0 ? 3 : 1; // -z or +z
-            int otherA = (straightA + 2) & 3;
-            for (int s = first; (uint)s < (uint)count; s += step)
+            if (dist[s] <= 1f)
             {
-                int a = links[s * 4 + straightA];
-                int b = links[s * 4 + straightB];
-                if ((a & b) < 0 && a < 0 && b < 0)
+                queue[(head + size++) % count] = s;
+                queued[s] = true;
+            }
+        }
+        Span<int> around = stackalloc int[8];
+        while (size > 0)
+        {
+            int s = queue[head];
+            head = head + 1 == count ? 0 : head + 1;
+            size--;
+            queued[s] = false;
+            float sx = seedX[s], sz = seedZ[s];
+            int n = 0;
+            for (int d = 0; d < 4; d++)
+            {
+                int o = links[s * 4 + d];
+                if (o < 0)
                 {
                     continue;
                 }
-                float cx = xs[s] + 0.5f;
-                float cz = zs[s] + 0.5f;
-                float best = dist[s];
-                float bx = seedX[s], bz = seedZ[s];
-                if (a >= 0)
+                around[n++] = o;
+                int diagonal = links[o * 4 + ((d + 1) & 3)];
+                if (diagonal < 0)
                 {
-                    Offer(cx, cz, seedX[a], seedZ[a], ref best, ref bx, ref bz);
-                    int ab = links[a * 4 + straightB];
-                    if (ab >= 0)
-                    {
-                        Offer(cx, cz, seedX[ab], seedZ[ab], ref best, ref bx, ref bz);
-                    }
+                    int other = links[s * 4 + ((d + 1) & 3)];
+                    diagonal = other < 0 ? -1 : links[other * 4 + d];
                 }
-                if (b >= 0)
+                if (diagonal >= 0)
                 {
-                    Offer(cx, cz, seedX[b], seedZ[b], ref best, ref bx, ref bz);
-                    int bo = links[b * 4 + otherA];
-                    if (bo >= 0)
-                    {
-                        Offer(cx, cz, seedX[bo], seedZ[bo], ref best, ref bx, ref bz);
-                    }
+                    around[n++] = diagonal;
                 }
-                if (best < dist[s] && best <= reachSq)
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int t = around[i];
+                float dx = xs[t] + 0.5f - sx, dz = zs[t] + 0.5f - sz;
+                float candidate = dx * dx + dz * dz;
+                if (candidate < dist[t] && candidate <= reachSq)
                 {
-                    dist[s] = best;
-                    seedX[s] = bx;
-                    seedZ[s] = bz;
+                    dist[t] = candidate;
+                    seedX[t] = sx;
+                    seedZ[t] = sz;
+                    if (!queued[t])
+                    {
+                        queued[t] = true;
+                        queue[(head + size++) % count] = t;
+                    }
                 }
             }
         }
+        ArrayPool<int>.Shared.Return(queue);
+        ArrayPool<bool>.Shared.Return(queued);
 
         for (int s = 0; s < count; s++)
         {
@@ -307,20 +323,6 @@ internal sealed class WalkableField : IDisposable
         ArrayPool<float>.Shared.Return(seedX);
         ArrayPool<float>.Shared.Return(seedZ);
         ArrayPool<float>.Shared.Return(dist);
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Offer(float cx, float cz, float sx, float sz, ref float best, ref float bx, ref float bz)
-    {
-        float dx = sx - cx;
-        float dz = sz - cz;
-        float d = dx * dx + dz * dz; // NaN seeds compare false and are ignored
-        if (d < best)
-        {
-            best = d;
-            bx = sx;
-            bz = sz;
-        }
     }
 
     public void Dispose()

@@ -27,6 +27,9 @@ public abstract class Collider : Component
     internal int CachedLayer;
     internal int SyncedVersion = -1;
     internal Vector3 SyncedScale;
+    internal Transform? SyncedParent;
+    internal Vector3 PoseInBody;
+    internal Quaternion RotationInBody = Quaternion.Identity;
 
     /// <summary>When true, overlaps are reported through the trigger callbacks and nothing pushes back.</summary>
     public bool IsTrigger
@@ -106,6 +109,13 @@ public abstract class Collider : Component
             }
         }
         return result;
+    }
+
+    /// <summary>The point of <see cref="Bounds"/> nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPointOnBounds(Vector3 position)
+    {
+        PhysicsValidation.RequireFinite(position, nameof(position));
+        return Bounds.ClosestPoint(position);
     }
 
     /// <summary>Friction used by the body that carries this collider.</summary>

@@ -38,7 +38,7 @@ public sealed class Collision
     /// <summary>Velocity of the other side relative to this side at the first contact point (m/s); its dot product with a contact normal is positive while they approach.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
 
-    /// <summary>Total normal impulse (N·s) the solver applied to this side during the step, along the contact normals.</summary>
+    /// <summary>Total normal impulse (N·s) the solver applied to this side during the step (all sub-steps), along the contact normals; friction is not included.</summary>
     public Vector3 Impulse { get; internal set; }
 
     /// <summary>The contact point at <paramref name="index"/>.</summary>

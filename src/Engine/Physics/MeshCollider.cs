@@ -16,6 +16,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
     private bool _convex;
+    private const int MaxHullPoints = 256;
     private bool _warnedConcave;
 
     /// <summary>The mesh's vertices in local space (a copy is kept).</summary>
@@ -93,7 +94,9 @@ public sealed class MeshCollider : Collider
                 Log.Warning($"The convex mesh collider on '{Name}' needs at least four vertices; it has no shape.");
                 return;
             }
-            into.Add(new PointCloudShape(points));
+            // support mapping walks every vertex: thin large meshes down to a sample of their hull
+            var hull = points.Length > MaxHullPoints ? ShapeHelper.SampleHull(points, 3).ToArray() : points;
+            into.Add(new PointCloudShape(hull));
             return;
         }
         var indices = _indices;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace RoomBoxer.Engine.Physics;
 
 public sealed partial class PhysicsWorld
@@ -114,20 +116,72 @@ public sealed partial class PhysicsWorld
         return m;
     }
 
-    /// <summary>Picks up layer changes of scene objects; touching pairs are rebuilt under the new layer.</summary>
-    private void CheckLayers()
+    /// <summary>
+    /// Picks up layer changes (touching pairs are rebuilt under the new layer), re-parented colliders and bodies, and
+    /// child colliders moved within their body.
+    /// </summary>
+    private void CheckColliders()
     {
+        _syncScratch.Clear();
         foreach (var c in _staticColliders)
         {
             CheckLayer(c);
+            if (!ReferenceEquals(c.Transform.Parent, c.SyncedParent))
+            {
+                _syncScratch.Add(c);
+            }
         }
         foreach (var rb in _bodies)
         {
+            bool rebuild = false;
             foreach (var c in rb.Colliders)
             {
                 CheckLayer(c);
+                var t = c.Transform;
+                if (!ReferenceEquals(t.Parent, c.SyncedParent))
+                {
+                    _syncScratch.Add(c);
+                }
+                else if (!ReferenceEquals(c.SceneObject, rb.SceneObject) && !rebuild)
+                {
+                    rebuild = MovedInBody(c, rb);
+                }
+            }
+            var parent = rb.Transform.Parent;
+            if (!ReferenceEquals(parent, rb.SyncedParent))
+            {
+                rb.SyncedParent = parent;
+                rb.Depth = DepthOf(rb.Transform);
+                _bodiesSorted = false;
+            }
+            if (rebuild)
+            {
+                RebuildBody(rb);
             }
         }
+        foreach (var c in _syncScratch)
+        {
+            // a new parent may mean another body: attach afresh
+            RebuildCollider(c);
+        }
+        _syncScratch.Clear();
+        if (!_bodiesSorted)
+        {
+            _bodies.Sort(s_byDepth);
+            _bodiesSorted = true;
+        }
+    }
+
+    /// <summary>True when a child collider no longer sits where its body's shapes put it.</summary>
+    private static bool MovedInBody(Collider c, Rigidbody rb)
+    {
+        var body = rb.Transform;
+        var t = c.Transform;
+        var inverse = Quaternion.Conjugate(body.Rotation);
+        var offset = Vector3.Transform(t.Position - body.Position, inverse);
+        var rotation = inverse * t.Rotation;
+        return Vector3.DistanceSquared(offset, c.PoseInBody) > 1e-8f || MathF.Abs(Quaternion.Dot(rotation, c.RotationInBody)) < 1f - 1e-7f
+            || t.LossyScale != c.SyncedScale;
     }
 
     private void CheckLayer(Collider c)

@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld
     /// <param name="maxDistance">Longest distance looked along the ray.</param>
     /// <param name="layerMask">Layers looked at (bit n = layer n).</param>
     /// <param name="queryTriggers">Whether triggers are hit.</param>
-    /// <exception cref="ArgumentException">A non-finite origin or direction, or a negative or NaN distance.</exception>
+    /// <remarks>A negative distance finds nothing.</remarks>
+    /// <exception cref="ArgumentException">A non-finite origin or direction, or a NaN distance.</exception>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
@@ -49,7 +50,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider a ray passes through, nearest first (one hit per collider).</summary>
-    /// <exception cref="ArgumentException">A non-finite origin or direction, or a negative or NaN distance.</exception>
+    /// <exception cref="ArgumentException">A non-finite origin or direction, or a NaN distance.</exception>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
     {
         CollectRay(origin, direction, maxDistance, layerMask, queryTriggers);
@@ -76,11 +77,16 @@ public sealed partial class PhysicsWorld
     /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/> and
     /// reports the first collider it touches; colliders the sphere overlaps at the start are skipped.
     /// </summary>
-    /// <exception cref="ArgumentException">A non-finite vector, a radius that is not positive, or a negative distance.</exception>
+    /// <remarks>A radius of 0 casts a ray.</remarks>
+    /// <exception cref="ArgumentException">A non-finite vector or a negative or NaN radius or distance.</exception>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        PhysicsValidation.RequirePositive(radius, nameof(radius));
+        PhysicsValidation.RequireNonNegative(radius, nameof(radius));
+        if (radius == 0f)
+        {
+            return Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);
+        }
         if (!BeginRay(origin, ref direction, maxDistance, layerMask, queryTriggers))
         {
             return false;
@@ -161,11 +167,16 @@ public sealed partial class PhysicsWorld
     {
         PhysicsValidation.RequireFinite(origin, nameof(origin));
         PhysicsValidation.RequireFinite(direction, nameof(direction));
-        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+        if (float.IsNaN(maxDistance))
         {
-            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The distance must be 0 or more.");
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The distance must be a number.");
         }
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (maxDistance < 0f)
+        {
+            // a caller's "distance minus a margin" can dip below zero: nothing lies that close
+            return false;
+        }
         float length = direction.Length();
         if (length < 1e-12f)
         {

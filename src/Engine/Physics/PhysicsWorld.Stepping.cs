@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
         WriteBack();
     }
 
-    /// <summary>Brings moved static colliders, moved bodies and changed layers into the simulation now (the step does this itself).</summary>
+    /// <summary>Brings moved static colliders, moved or re-parented bodies and colliders, and changed layers into the simulation now (the step does this itself).</summary>
     public void SyncTransforms()
     {
         if (!_bodiesSorted)
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
             SyncStatic(c);
         }
         _syncScratch.Clear();
-        CheckLayers();
+        CheckColliders();
         foreach (var rb in _bodies)
         {
             if (rb.Transform.Version != rb.SyncedVersion)

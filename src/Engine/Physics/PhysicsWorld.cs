@@ -144,6 +144,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Damping = (0f, 0f);
         rb.Depth = DepthOf(rb.Transform);
+        rb.SyncedParent = rb.Transform.Parent;
         _bodies.Add(rb);
         _bodiesSorted = false;
         // colliders below the new body that now belong to it (nearest body wins)
@@ -201,7 +202,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         RebuildBody(rb);
     }
 
-    internal void UpdateMass(Rigidbody rb) => RebuildBody(rb);
+    /// <summary>Applies a new mass without rebuilding the shapes (controllers change it every step).</summary>
+    internal void UpdateMass(Rigidbody rb)
+    {
+        if (rb.JBody is null)
+        {
+            return;
+        }
+        float mass = rb.Mass;
+        rb.JBody.SetMassInertia(JitterMath.Scale(rb.InertiaPerKilogram, mass), mass, false);
+    }
 
     /// <summary>Places the simulation body at its transform's pose now.</summary>
     internal void TeleportBody(Rigidbody rb)
@@ -310,6 +320,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             inertia = new JSymmetricMatrix { M11 = i, M22 = i, M33 = i };
         }
         body.SetMassInertia(inertia, mass, false);
+        rb.InertiaPerKilogram = JitterMath.Scale(inertia, 1f / mass);
         body.Friction = any ? friction : 0.6f;
         body.Restitution = any ? bounce : 0f;
         rb.SyncedVersion = t.Version;
@@ -342,8 +353,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             Log.Warning($"The collider on '{c.Name}' has a zero or invalid world scale {scale}; it has no shape until that changes.");
             return;
         }
-        var offset = Vector3.Transform(t.Position - bodyPosition, inverseBodyRotation) - com;
+        var offset = Vector3.Transform(t.Position - bodyPosition, inverseBodyRotation);
         var rotation = Quaternion.Normalize(inverseBodyRotation * t.Rotation);
+        c.PoseInBody = offset;
+        c.RotationInBody = rotation;
+        offset -= com;
         c.CreateShapes(scale, offset, rotation, c.Shapes);
     }
 
@@ -428,6 +442,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     {
         var rb = FindBody(c);
         c.Body = rb;
+        c.SyncedParent = c.Transform.Parent;
         if (c.IsTrigger)
         {
             _triggers.Add(c);

@@ -32,8 +32,10 @@ public sealed partial class Rigidbody : Component
     internal Vector3 LocalCenterOfMass;
     internal int SyncedVersion = -1;
     internal int Depth;
+    internal Transform? SyncedParent;
     internal float DampingStep = -1f;
     internal Vector3 VelocityBeforeStep;
+    internal Jitter2.LinearMath.JSymmetricMatrix InertiaPerKilogram;
     internal Vector3 AngularVelocityBeforeStep;
 
     /// <summary>Mass in kilograms (1 by default).</summary>
@@ -254,6 +256,23 @@ public sealed partial class Rigidbody : Component
 
     /// <summary>Puts the body to sleep until something touches or wakes it.</summary>
     public void Sleep() => JBody?.SetActivationState(false);
+
+    /// <summary>The point of the world box around the body's colliders nearest to <paramref name="position"/>.</summary>
+    /// <remarks>Without colliders the body's position is returned.</remarks>
+    public Vector3 ClosestPointOnBounds(Vector3 position)
+    {
+        PhysicsValidation.RequireFinite(position, nameof(position));
+        if (Colliders.Count == 0)
+        {
+            return Position;
+        }
+        var bounds = Colliders[0].Bounds;
+        for (int i = 1; i < Colliders.Count; i++)
+        {
+            bounds.Encapsulate(Colliders[i].Bounds);
+        }
+        return bounds.ClosestPoint(position);
+    }
 
     /// <summary>Velocity of the body's material at a world point (m/s).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoomBoxer.Engine.Physics;
 
 namespace Playspace;
 
@@ -37,6 +38,19 @@ public struct OrientedBoundingBox
         Corners = corners;
         Center = center;
         HalfExtents = halfExtents;
+    }
+
+    /// <summary>The box a box collider spans in world space (its object's rotation and world scale applied).</summary>
+    public static OrientedBoundingBox FromBox(BoxCollider collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        var t = collider.Transform;
+        var size = collider.Size;
+        var c = t.TransformPoint(collider.Center);
+        var r = t.TransformVector(new Vector3(size.X / 2f, 0f, 0f));
+        var u = t.TransformVector(new Vector3(0f, size.Y / 2f, 0f));
+        var f = t.TransformVector(new Vector3(0f, 0f, size.Z / 2f));
+        return FromCenterAndExtents(c, new Extents(r, u, f));
     }
 
     /// <summary>The box spanned by a unit-free local box (centre and size in local units) under a transform.</summary>

@@ -1,18 +1,10 @@
-using System.Numerics;
-using RoomBoxer.Engine.Xr.RoomModel;
+using RoomBoxer.Engine.Physics;
 
 namespace Playspace;
 
 public partial class PlayspaceAnchor
 {
-    /// <summary>
-    /// The box of a volume anchor: the unit box of its first child (the child the headset scales to the volume),
-    /// when the anchor is a headset volume.
-    /// </summary>
+    /// <summary>The box of the first box collider in the anchor's hierarchy (inactive objects included), or null.</summary>
     private OrientedBoundingBox? FindVolumeBox()
-    {
-        if (GetComponent<SceneVolume>() is null || Transform.ChildCount == 0)
-            return null;
-        return OrientedBoundingBox.FromTransform(Transform.GetChild(0).LocalToWorldMatrix, Vector3.Zero, Vector3.One);
-    }
+        => SceneObject.GetComponentInChildren<BoxCollider>(includeInactive: true) is { } collider ? OrientedBoundingBox.FromBox(collider) : null;
 }

@@ -43,7 +43,6 @@ public sealed partial class PlayspaceManager : Component
 
     protected internal override void OnDestroyed()
     {
-        RemoveNavigation();
         if (_loader is not null)
         {
             _loader.OnSceneModelLoaded -= OnSceneModelLoaded;

@@ -12,8 +12,7 @@ public static class PlayspaceSetup
 
     /// <summary>The room object; loading starts with the next frame.</summary>
     /// <param name="consolePort">When given, the debug console listens on this port of every address.</param>
-    /// <param name="navigation">Where the room's navigation mesh goes; the scene's own when null.</param>
-    public static SceneObject Create(Scene scene, PlayspaceTopic topic, SceneDevice device, ushort? consolePort = null, NavigationSystem? navigation = null)
+    public static SceneObject Create(Scene scene, PlayspaceTopic topic, SceneDevice device, ushort? consolePort = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(topic);
@@ -23,12 +22,11 @@ public static class PlayspaceSetup
         PlayspaceAnchorTemplates.Configure(manager, topic);
         root.AddComponent(manager);
         var loader = root.AddComponent(new PlayspaceLoader());
-        var surface = scene.CreateObject(NavigationSurfaceName);
+        var surface = scene.CreateObject(NavigationSurfaceName).AddComponent<NavMeshSurface>();
         root.AddComponent(new PlayspaceManager
         {
             PlayspaceTopic = topic,
-            NavMeshParent = surface.Transform,
-            Navigation = navigation,
+            NavMeshParent = surface,
         });
         if (consolePort is { } port)
             root.AddComponent(new WebServer { Port = port, PlayspaceLoader = loader });

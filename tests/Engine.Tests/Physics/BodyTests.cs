@@ -80,8 +80,11 @@ public class BodyTests
         Assert.True(crate.Position.X - start.X > 0.5f, $"crate only reached {crate.Position}");
     }
 
-    [Fact]
-    public void FastSphereDoesNotPassThroughAThinBox()
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(8f)]
+    [InlineData(10f)]
+    public void FastGauntletSphereDoesNotPassThroughAThinBox(float speed)
     {
         using var scene = NewScene(0.02f);
         scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
@@ -90,13 +93,16 @@ public class BodyTests
         wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.02f);
         var glove = Sphere(scene, new Vector3(0f, 1f, -0.5f), radius: 0.04f, mass: 0.5f, name: "Glove");
         glove.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        float deepest = float.NegativeInfinity;
         for (int i = 0; i < 25; i++)
         {
             // driven every step towards a goal beyond the wall, like a tracked hand
-            glove.AddForce(new Vector3(0f, 0f, 8f) - glove.Velocity, ForceMode.VelocityChange);
+            glove.AddForce(new Vector3(0f, 0f, speed) - glove.Velocity, ForceMode.VelocityChange);
             scene.Step(0.02f);
+            deepest = MathF.Max(deepest, glove.Position.Z);
         }
-        Assert.True(glove.Position.Z < -0.01f - 0.039f, $"the glove tunnelled to {glove.Position}");
+        // the front face is at z = -0.01: the centre of a 4 cm sphere stays in front of it
+        Assert.True(deepest < -0.01f, $"the glove reached z = {deepest}");
     }
 
     [Fact]

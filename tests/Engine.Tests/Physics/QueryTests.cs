@@ -38,6 +38,11 @@ public class QueryTests
         Assert.Same(box.Transform, hit.Transform);
         Assert.False(Query.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4f));
         Assert.False(Query.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+        // a computed length that dips below zero finds nothing instead of failing; NaN is an error
+        Assert.False(Query.Raycast(Vector3.Zero, Vector3.UnitZ, out _, -0.0001f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Query.Raycast(Vector3.Zero, Vector3.UnitZ, out _, float.NaN));
+        Assert.Throws<ArgumentException>(() => Query.Raycast(new Vector3(float.NaN), Vector3.UnitZ, out _));
+        Assert.Equal(new Vector3(0f, 0.5f, 4.5f), box.ClosestPointOnBounds(new Vector3(0f, 3f, 0f)));
     }
 
     [Fact]

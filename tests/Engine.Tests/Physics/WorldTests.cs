@@ -69,8 +69,48 @@ public class WorldTests
         Assert.InRange(right.Transform.Position.Y, 0.27f, 0.31f);
         Assert.Equal(2f, Vector3.Distance(left.Transform.Position, right.Transform.Position), 3);
 
+        // moving a child collider within the body reshapes it
+        left.Transform.LocalPosition = new Vector3(-2f, 0f, 0f);
+        scene.Step(Step);
+        Assert.InRange(rb.CenterOfMass.X, -0.51f, -0.49f);
+        Assert.Equal(3f, rb.ClosestPointOnBounds(new Vector3(10f, 0.3f, 0f)).X - rb.ClosestPointOnBounds(new Vector3(-10f, 0.3f, 0f)).X - 0.6f, 2);
+
         rb.Enabled = false;
         Assert.Null(l.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void ReparentedColliderJoinsItsNewBody()
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        var carrier = Sphere(scene, Vector3.Zero, name: "Carrier");
+        var loose = scene.CreateObject("Loose");
+        loose.Transform.Position = new Vector3(3f, 0f, 0f);
+        var box = loose.AddComponent<BoxCollider>();
+        scene.Step(Step);
+        Assert.Null(box.AttachedRigidbody);
+        loose.Transform.SetParent(carrier.Transform);
+        carrier.Velocity = new Vector3(0f, 1f, 0f);
+        scene.RunSeconds(1f);
+        Assert.Same(carrier, box.AttachedRigidbody);
+        Assert.InRange(box.Bounds.Center.Y, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void BoxRestsOnATriangleMeshFloorAndRaysHitIt()
+    {
+        using var scene = NewScene();
+        var ground = scene.CreateObject("Ground").AddComponent<MeshCollider>();
+        ground.SetMesh(
+            new[] { new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new Vector3(5f, 0f, 5f), new Vector3(5f, 0f, -5f) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        var box = Box(scene, new Vector3(0.5f, 1f, 0.3f), new Vector3(0.4f));
+        scene.RunSeconds(2f);
+        Assert.InRange(box.Position.Y, 0.18f, 0.21f);
+        Assert.True(scene.GetSystem<PhysicsWorld>().Raycast(new Vector3(-2f, 3f, 1f), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(3f, hit.Distance, 3);
     }
 
     [Fact]

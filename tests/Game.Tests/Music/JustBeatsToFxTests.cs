@@ -1,5 +1,6 @@
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Music;
 
 namespace RoomBoxer.Game.Tests.Music;
@@ -48,8 +49,11 @@ public class JustBeatsToFxTests
     public void A_steady_tone_never_starts_the_clock_but_the_music_effect_follows_it_and_holds_when_stopped()
     {
         using var rig = new MusicRig();
+        // the global shader value is shared by every scene of the process (tests run scenes in parallel), so the
+        // tests read the player's copy of what it last wrote
         rig.Scene.Step(MusicRig.Frame);
         Assert.Equal(0f, rig.Player.MusicEffect);
+        Assert.True(Shader.HasGlobalFloat(JustBeatsToFx.MusicEffectProperty));
 
         rig.Play(MusicRig.SteadyTone());
         rig.Scene.RunSeconds(2f, MusicRig.Frame);

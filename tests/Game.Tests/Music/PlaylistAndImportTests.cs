@@ -1,6 +1,8 @@
 using System.Numerics;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering.Ui;
+using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Music;
 
 namespace RoomBoxer.Game.Tests.Music;
@@ -29,6 +31,44 @@ public class PlaylistAndImportTests
     }
 
     [Fact]
+    public void Rows_show_their_path_and_clicks_select_them_and_the_previous_and_next_buttons_step()
+    {
+        using var scene = new Scene();
+        var canvas = scene.CreateObject("Menu");
+        canvas.AddComponent<Canvas>();
+        var list = scene.CreateObject("List", canvas.Transform).AddComponent<UiLayoutGroup>();
+        var previous = scene.CreateObject("Previous", canvas.Transform).AddComponent<UiButton>();
+        var next = scene.CreateObject("Next", canvas.Transform).AddComponent<UiButton>();
+        var row = new Template("Row", root =>
+        {
+            root.AddComponent<UiButton>();
+            root.Scene.CreateObject("Label", root.Transform).AddComponent<UiText>();
+        });
+        var playlist = scene.CreateObject("Playlist").AddComponent(new MusicPlaylist
+        {
+            UiList = list,
+            UiListElement = row,
+            Previous = previous,
+            Next = next,
+        });
+        foreach (var path in new[] { "a.ogg", "b.mp3", "c.wav" })
+        {
+            playlist.AddClip(path);
+        }
+
+        Assert.Equal(3, list.Transform.ChildCount);
+        Assert.Equal("b.mp3", list.Transform.GetChild(1).SceneObject.GetComponentInChildren<UiText>()!.Text);
+        playlist.PlaySpecific(2);
+        Assert.True(Ui.Click(list.Transform.GetChild(1).SceneObject.GetComponent<UiButton>()!));
+        Assert.Equal(1, playlist.CurrentSong);
+        Ui.Click(next);
+        Ui.Click(next);
+        Assert.Equal(0, playlist.CurrentSong);
+        Ui.Click(previous);
+        Assert.Equal(2, playlist.CurrentSong);
+    }
+
+    [Fact]
     public void An_empty_playlist_keeps_its_index_in_range()
     {
         using var scene = new Scene();
@@ -38,25 +78,41 @@ public class PlaylistAndImportTests
         Assert.Equal(0, playlist.CurrentSong);
     }
 
+    private sealed class MenuButtonScript : IXrInputSource
+    {
+        public bool Press;
+
+        public void Poll(XrInputFrame frame, float deltaSeconds)
+        {
+            if (Press)
+            {
+                frame.Pressed |= XrButton.Start;
+                Press = false;
+            }
+        }
+    }
+
     [Fact]
-    public void Muter_toggles_between_silence_and_the_volume_the_source_had_when_created()
+    public void Muter_toggles_on_the_start_button_between_silence_and_the_volume_the_source_had_when_created()
     {
         using var scene = new Scene();
-        bool pressed = false;
+        var script = new MenuButtonScript();
+        scene.GetSystem<XrDevice>().Source = script;
         var obj = scene.CreateObject("Music");
         var source = obj.AddComponent(new AudioSource { Volume = 0.7f });
-        obj.AddComponent(new AudioMuter { MenuPressed = () => pressed });
+        obj.AddComponent<AudioMuter>();
 
         void Press()
         {
-            pressed = true;
+            script.Press = true;
             scene.Step(1f / 90f);
-            pressed = false;
         }
 
         scene.Step(1f / 90f);
         Assert.Equal(0.7f, source.Volume);
         Press();
+        Assert.Equal(0f, source.Volume);
+        scene.Step(1f / 90f);
         Assert.Equal(0f, source.Volume);
         Press();
         Assert.Equal(0.7f, source.Volume);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Xr.RoomModel;
 using static Playspace.PlayspaceClass;
 
@@ -14,7 +13,7 @@ public class BuiltInRoomThroughDeviceTests
     {
         var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(map) }, navigation: new NavigationSystem());
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(map) });
         var manager = root.GetComponent<PlayspaceManager>()!;
         var loaded = false;
         topic.Register(new MapListener(() => loaded = true));
@@ -118,7 +117,7 @@ public class BuiltInRoomThroughDeviceTests
     {
         using var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, RoomSelection.DeviceForPickedRoom(RoomSelection.Load(null)), navigation: new NavigationSystem());
+        var root = PlayspaceSetup.Create(scene, topic, RoomSelection.DeviceForPickedRoom(RoomSelection.Load(null)));
         var manager = root.GetComponent<PlayspaceManager>()!;
         Assert.True(scene.RunUntil(() => manager.PrimaryFloorRegion is not null, 200, 0.02f));
         Assert.Equal(BuiltInRooms.Load(BuiltInRooms.DefaultName).anchors.Count, topic.Anchors.Count);
@@ -152,7 +151,7 @@ public class BuiltInRoomThroughDeviceTests
         using var scene = new Scene();
         var topic = new PlayspaceTopic();
         var diagnostics = scene.CreateObject("Diagnostics").AddComponent(new FloorOccupancyTest { PlayspaceTopic = topic, PicturePath = path });
-        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(BuiltInRooms.Load("LargeStudio")) }, navigation: new NavigationSystem());
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(BuiltInRooms.Load("LargeStudio")) });
         using var capture = Log.Capture();
         try
         {

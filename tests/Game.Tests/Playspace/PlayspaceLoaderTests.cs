@@ -1,6 +1,5 @@
 using Playspace;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Xr.RoomModel;
 
 namespace RoomBoxer.Game.Tests.Playspace;
@@ -23,7 +22,7 @@ public class PlayspaceLoaderTests
         using var capture = Log.Capture();
         using var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, device, navigation: new NavigationSystem());
+        var root = PlayspaceSetup.Create(scene, topic, device);
         var loader = root.GetComponent<PlayspaceLoader>()!;
         var events = new List<string>();
         loader.OnSceneModelLoaded += () => events.Add($"loaded@{scene.Time.Now:f1}");

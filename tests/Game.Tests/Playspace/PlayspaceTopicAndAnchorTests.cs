@@ -1,7 +1,6 @@
 using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Xr.RoomModel;
 using static Playspace.PlayspaceAnchor;
 using static Playspace.PlayspaceClass;
@@ -116,6 +115,29 @@ public class PlayspaceTopicAndAnchorTests
     }
 
     [Fact]
+    public void VolumeBoxComesFromTheFirstBoxColliderEvenOnAnInactiveDescendant()
+    {
+        using var scene = new Scene();
+        var topic = new PlayspaceTopic();
+        var desk = scene.CreateObject("Desk");
+        desk.Transform.SetPositionAndRotation(new Vector3(2f, 0.375f, 1f), TestRooms.Yaw(90f));
+        var legs = scene.CreateObject("Legs", desk.Transform);
+        var top = scene.CreateObject("Top", legs.Transform);
+        top.Transform.LocalScale = new Vector3(1.2f, 0.75f, 0.6f);
+        top.AddComponent(new RoomBoxer.Engine.Physics.BoxCollider { Center = new Vector3(0f, 0.1f, 0f) });
+        legs.SetActive(false);
+        var anchor = desk.AddComponent(new PlayspaceAnchor { PlayspaceTopic = topic });
+
+        using var capture = Log.Capture();
+        var box = anchor.OrientedBoundingBox;
+        Assert.Empty(capture.Of(LogLevel.Error));
+        // turned 90° about y: the desk's width runs along world −z
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -0.6f), box.HalfExtents.right) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.375f, 0f), box.HalfExtents.up) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 0.45f, 1f), box.Center) < 1e-5f);
+    }
+
+    [Fact]
     public void RecordRoundTripsThroughAFreshAnchorAndScalesEveryChild()
     {
         using var scene = new Scene();
@@ -150,7 +172,7 @@ public class PlayspaceTopicAndAnchorTests
     {
         using var scene = new Scene();
         var topic = new PlayspaceTopic();
-        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice(), navigation: new NavigationSystem());
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice());
         var manager = root.GetComponent<SceneManager>()!;
         manager.PrefabOverrides.Insert(0, new SceneTemplateOverride("DOOR_FRAME", new Template("Bare", _ => { })));
         var rig = scene.CreateObject("Rig").Transform;

@@ -11,7 +11,7 @@ internal static class MetricalLevel
 
     /// <summary>
     /// Strength of the half-period phase relative to the strongest phase (0..1), each measured above the weakest
-    /// phase and averaged over short segments so slow tempo drift does not smear the fold.
+    /// phase and averaged over short segments so slow tempo drift does not smear the fold. NaN when nothing could be measured.
     /// </summary>
     public static double OffbeatRatio(float[] accent, int frames, double fps, double bpm)
     {
@@ -57,7 +57,8 @@ internal static class MetricalLevel
             weighted += off;
             weights += range;
         }
-        return weights > 0 ? weighted / weights : 0;
+        // NaN (no measurement) fails every threshold, so the caller keeps its estimate
+        return weights > 0 ? weighted / weights : double.NaN;
     }
 
     private static double Mean(Span<double> sum, Span<int> count, int bin) => count[bin] == 0 ? 0 : sum[bin] / count[bin];

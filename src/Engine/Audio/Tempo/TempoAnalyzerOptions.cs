@@ -27,7 +27,7 @@ internal sealed record TempoAnalyzerOptions
     public float FourierWeight { get; init; } = 0.5f;
 
     /// <summary>Off-beat to beat strength above which the tempo doubles (0 turns the metrical choice off).</summary>
-    public double OffbeatThreshold { get; init; } = 0.7;
+    public double OffbeatThreshold { get; init; } = 0.5;
 
     /// <summary>Weigh the bands by their own loudness change (true) or equally (false) when comparing beats and off-beats.</summary>
     public bool LoudAccent { get; init; } = true;

@@ -1,15 +1,19 @@
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Xr;
 
 namespace RoomBoxer.Game.Music;
 
-/// <summary>Mutes and unmutes the audio source on its object with the controller's menu button.</summary>
+/// <summary>Mutes and unmutes the audio source on its object with the controller's menu (start) button.</summary>
 public class AudioMuter : Component
 {
     private AudioSource? _source;
     private float _currentVol;
 
-    /// <summary>True on the frame the menu (start) button of any active controller was pressed.</summary>
+    /// <summary>
+    /// True on the frame the menu button was pressed; when unset, the start button of any active controller of the
+    /// scene's headset.
+    /// </summary>
     public Func<bool>? MenuPressed { get; set; }
 
     /// <summary>The volume restored on unmuting: the source's volume when this component was created.</summary>
@@ -28,10 +32,13 @@ public class AudioMuter : Component
 
     protected internal override void OnFrame()
     {
-        if (_source is null || MenuPressed is null || !MenuPressed())
+        if (_source is null || !WasMenuPressed())
         {
             return;
         }
         _source.Volume = _source.Volume == 0f ? _currentVol : 0f;
     }
+
+    private bool WasMenuPressed() =>
+        MenuPressed?.Invoke() ?? Scene.FindSystem<XrDevice>()?.GetDown(XrButton.Start, XrController.Active) ?? false;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Tweening;
 using RoomBoxer.Game.Channels;
 
@@ -18,6 +19,8 @@ public class JustBeatsToFx : Component
 
     /// <summary>The tempo used when the analyser finds no steady beat in a clip.</summary>
     public const int FallbackBpm = 120;
+
+    private static readonly int s_musicEffectId = Shader.PropertyToID(MusicEffectProperty);
 
     private BeatTopic? _beatTopic;
     private AudioSource? _audioSource;
@@ -198,7 +201,11 @@ public class JustBeatsToFx : Component
         return mean;
     }
 
-    private void SetMusicEffect(float value) => MusicEffect = value;
+    private void SetMusicEffect(float value)
+    {
+        MusicEffect = value;
+        Shader.SetGlobalFloat(s_musicEffectId, value);
+    }
 
     private IEnumerator LoadThenCrossFade(AudioClip clip)
     {

@@ -1,4 +1,5 @@
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering.Ui;
 
 namespace RoomBoxer.Game.Music;
 
@@ -10,12 +11,19 @@ public class MusicPlaylist : Component
 {
     private readonly Dictionary<int, string> _playlist = new();
     private int _currentSong;
+    private readonly List<SceneObject> _rows = new();
 
     /// <summary>The menu's list container; rows are put under it.</summary>
-    public Transform? UiList { get; set; }
+    public UiLayoutGroup? UiList { get; set; }
 
     /// <summary>A list row: a button with a text label among its children.</summary>
     public Template? UiListElement { get; set; }
+
+    /// <summary>Selects the previous entry.</summary>
+    public UiButton? Previous { get; set; }
+
+    /// <summary>Selects the next entry.</summary>
+    public UiButton? Next { get; set; }
 
     public int CurrentSong => _currentSong;
 
@@ -26,12 +34,12 @@ public class MusicPlaylist : Component
     /// <summary>The rows made so far, in order of adding.</summary>
     public IReadOnlyList<SceneObject> Rows => _rows;
 
-    private readonly List<SceneObject> _rows = new();
-
     protected internal override void OnCreated()
     {
         _playlist.Clear();
         _currentSong = 0;
+        Next?.OnClick.AddListener(PlayNext);
+        Previous?.OnClick.AddListener(PlayPrevioust);
     }
 
     public void AddClip(string path)
@@ -44,10 +52,20 @@ public class MusicPlaylist : Component
             return;
         }
         var row = Instantiate(UiListElement);
+        var button = row.GetComponentInChildren<UiButton>(includeInactive: true);
+        if (button is not null)
+        {
+            button.OnClick.AddListener(() => _currentSong = key);
+        }
+        var label = row.GetComponentInChildren<UiText>(includeInactive: true);
+        if (label is not null)
+        {
+            label.Text = path;
+        }
         if (UiList is not null)
         {
             // the row keeps its local placement: the layout group arranges it
-            row.Transform.SetParent(UiList, false);
+            row.Transform.SetParent(UiList.Transform, false);
         }
         _rows.Add(row);
     }

@@ -49,6 +49,9 @@ public class SceneManagerTests
             Assert.Equal(new Vector2(4f, 3f), floor.GetComponent<ScenePlane>()!.Dimensions);
             Assert.Equal(SceneAnchorTemplates.PlaneChildName, floor.Transform.GetChild(0).SceneObject.Name);
             Assert.Equal(new Vector3(4f, 3f, 1f), floor.Transform.GetChild(0).LocalScale);
+            // the floor's collider slab lies below the floor plane, its top face in it
+            var slab = floor.Transform.GetChild(0).SceneObject.GetComponent<RoomBoxer.Engine.Physics.BoxCollider>()!;
+            Assert.Equal(-SceneAnchorTemplates.PlaneColliderThickness / 2f, slab.Center.Z);
 
             var couch = manager.Anchors[1];
             Assert.Equal("Cushions", couch.Transform.GetChild(0).SceneObject.Name);

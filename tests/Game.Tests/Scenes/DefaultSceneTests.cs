@@ -1,0 +1,60 @@
+using Playspace;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Game.Channels;
+using RoomBoxer.Game.Scenes;
+
+namespace RoomBoxer.Game.Tests.Scenes;
+
+public class DefaultSceneTests
+{
+    private sealed class BeatCounter : IBeatTopicSubscriber
+    {
+        public int Beats;
+
+        public void OnBeatTimer(float bpm) => Beats++;
+    }
+
+    [Fact]
+    public void TheDefaultSceneLoadsTheRoomDropsPropsOnItsFloorAndBeatsToTheMusicWithoutErrors()
+    {
+        using var log = Log.Capture();
+        using var scene = new Scene("Default");
+        var channels = new GameChannels();
+        var beats = new BeatCounter();
+        channels.Beat.Register(beats);
+        var parts = DefaultScene.Build(scene, channels);
+
+        Assert.True(scene.RunUntil(() => channels.Playspace.Manager?.PrimaryFloorRegion is not null, maxFrames: 900));
+        var floor = channels.Playspace.Floor!;
+        scene.RunSeconds(4f);
+
+        var props = parts.Playspace.GetComponent<SandboxProps>()!.Props;
+        Assert.Equal(5, props.Count);
+        foreach (var prop in props)
+        {
+            // every prop came to rest on the floor, none fell through it or flew off
+            Assert.InRange(prop.Transform.Position.Y - floor.Transform.Position.Y, 0.05f, 1.2f);
+            Assert.True(prop.Velocity.Length() < 0.2f, $"{prop.Name} still moves at {prop.Velocity.Length()} m/s");
+        }
+        Assert.True(beats.Beats >= 4, $"only {beats.Beats} beats in four seconds of music");
+        Assert.InRange(channels.Beat.Bpm, 120f, 140f);
+        Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheSameSeedAndFrameTimesGiveABitIdenticalScene()
+    {
+        Assert.Equal(RunAndHash(), RunAndHash());
+    }
+
+    private static string RunAndHash()
+    {
+        RoomBoxer.Engine.Mathematics.Rng.Seed(7);
+        using var scene = new Scene("Default");
+        var parts = DefaultScene.Build(scene, new GameChannels());
+        scene.Run(300);
+        var poses = scene.AllObjects(includeInactive: true)
+            .Select(o => $"{o.Name}:{o.Transform.Position.X:R},{o.Transform.Position.Y:R},{o.Transform.Position.Z:R},{o.Transform.Rotation.W:R}");
+        return string.Join("|", poses) + $"#{parts.Music.GetComponent<RoomBoxer.Game.Music.BeatMeter>()!.Beats}";
+    }
+}
