@@ -1,5 +1,7 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Tweening;
 
 namespace RoomBoxer.Engine.Tests.Tweening;
@@ -83,5 +85,35 @@ public class TweenTests
         scene.Run(5, 0.01f);
         Assert.Equal(0, scene.GetSystem<TweenSystem>().ActiveCount);
         Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AGivenStartValueIsShownAtOnceBeforeTheFirstUpdate()
+    {
+        using var scene = new Scene();
+        var obj = scene.CreateObject("label");
+        Tweens.Scale(obj.Transform, 1f, 0.3f).From(Vector3.Zero).SetEase(Ease.OutElastic);
+        Assert.Equal(Vector3.Zero, obj.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void MaterialColourTweensFadeTheirPropertyAndCompletePerMaterial()
+    {
+        using var scene = new Scene();
+        var fading = new Material();
+        var other = new Material();
+        var red = new Color(1f, 0f, 0f, 1f);
+        var clear = new Color(0f, 0f, 0f, 0f);
+        Tweens.MaterialColor(fading, "_BaseColor", clear, 1f).From(red).SetEase(Ease.Linear);
+        Tweens.MaterialColor(other, "_BodyHighlight", clear, 1f).From(red).SetEase(Ease.Linear);
+        Assert.Equal(red, fading.GetColor("_BaseColor"));
+        scene.Run(50, 0.01f);
+        var half = fading.GetColor("_BaseColor");
+        Assert.InRange(half.r, 0.45f, 0.55f);
+        Assert.InRange(half.a, 0.45f, 0.55f);
+
+        Assert.Equal(1, Tweens.Complete(fading));
+        Assert.Equal(clear, fading.GetColor("_BaseColor"));
+        Assert.InRange(other.GetColor("_BodyHighlight").r, 0.45f, 0.55f);
     }
 }
