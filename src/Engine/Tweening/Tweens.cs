@@ -8,13 +8,13 @@ namespace RoomBoxer.Engine.Tweening;
 /// <summary>Makes tweens in the current scene (<see cref="Scene.Current"/>) or a given one.</summary>
 public static class Tweens
 {
-    /// <summary>A tween of any value, through a getter, a setter and an unclamped interpolation.</summary>
+    /// <summary>A tween of any value, through a getter, a setter and an unclamped interpolation (a transform target counts as its scene object).</summary>
     public static ValueTween<T> To<T>(object? target, Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerpUnclamped, Scene? scene = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(lerpUnclamped);
-        var tween = new ValueTween<T>(getter, setter, endValue, lerpUnclamped) { Target = target, Duration = Math.Max(0f, duration) };
+        var tween = new ValueTween<T>(getter, setter, endValue, lerpUnclamped) { Target = target is null ? null : Key(target), Duration = Math.Max(0f, duration) };
         return SystemOf(scene).Add(tween);
     }
 

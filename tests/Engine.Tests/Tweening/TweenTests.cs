@@ -68,7 +68,10 @@ public class TweenTests
 
         float v = 0f;
         var killed = Tweens.Float(obj, () => v, x => v = x, 1f, 1f);
-        Tweens.Kill(obj);
+        // a custom tween aimed at the transform belongs to the same target as the built-in transform tweens
+        var spin = Tweens.To(obj.Transform, () => 0f, _ => { }, 1f, 1f, static (a, b, t) => a + (b - a) * t);
+        Assert.Equal(2, Tweens.Kill(obj));
+        Assert.False(spin.IsActive);
         scene.Run(5, 0.1f);
         Assert.Equal(0f, v);
         Assert.False(killed.IsComplete);
