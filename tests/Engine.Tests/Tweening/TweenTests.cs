@@ -119,4 +119,19 @@ public class TweenTests
         Assert.Equal(clear, fading.GetColor("_BaseColor"));
         Assert.InRange(other.GetColor("_BodyHighlight").r, 0.45f, 0.55f);
     }
+
+    [Theory]
+    [InlineData(LoopType.Incremental, 60f)]
+    [InlineData(LoopType.Yoyo, 0f)]
+    public void EndlessRotationLoopsTurnOnStepwiseOrSwingBack(LoopType loopType, float yawAfterOneAndAHalfCycles)
+    {
+        using var scene = new Scene();
+        var obj = scene.CreateObject("fan");
+        var start = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -30f * MathF.PI / 180f);
+        var end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathF.PI / 180f);
+        Tweens.Rotate(obj.Transform, end, 1f).From(start).SetEase(Ease.Linear).SetLoops(-1, loopType);
+        scene.Run(151, 0.01f);
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawAfterOneAndAHalfCycles * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, obj.Transform.Rotation)) > 0.9999f, obj.Transform.Rotation.ToString());
+    }
 }
