@@ -7,9 +7,8 @@ using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Rendering.Ui;
 using RoomBoxer.Engine.Xr;
-using RoomBoxer.Engine.Xr.RoomModel;
-using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Music;
+using RoomBoxer.Game.Scenes;
 using static Playspace.PlayspaceLoader;
 
 namespace RoomBoxer.App.Sandbox;
@@ -57,12 +56,25 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The room's name.</summary>
     public string RoomName { get; private set; } = "";
 
-    /// <summary>Builds the sandbox for a room map and a music clip (null: no music).</summary>
+    /// <summary>
+    /// Builds the game's default scene for a room map and a music clip (null: the built-in music) and adds what
+    /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
+    /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
+    /// </summary>
     public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort)
     {
         Rng.Seed(seed);
-        var scene = new Scene("Sandbox");
-        var rig = XrRig.Create(scene);
+        var scene = new Scene("RoomBoxer");
+        var channels = new GameChannels();
+        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions
+        {
+            Room = room,
+            Music = music,
+            ConsolePort = consolePort,
+            // the room arrives a few frames after start, as from a headset that has just finished room setup
+            CaptureSeconds = 0.05f,
+        });
+        var rig = parts.Rig;
         var desktop = new DesktopRig();
         scene.GetSystem<XrDevice>().Source = desktop;
         // Start a step behind where the room was captured, looking the way the player looked then (along +z in
@@ -72,12 +84,15 @@ public sealed class SandboxWorld : IDisposable
         var start = room.playerPosition - forward * 1.0f;
         float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         desktop.Place(new Vector2(start.X, start.Z), yaw, 15f);
-        var world = new SandboxWorld(scene, rig, desktop) { RoomName = roomName };
+        var world = new SandboxWorld(scene, rig, desktop)
+        {
+            RoomName = roomName,
+            Music = parts.Music,
+            Import = parts.Music.GetComponent<AudioImportHost>(),
+            MusicName = musicName,
+        };
 
-        var topic = new PlayspaceTopic();
-        var device = new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(room) };
-        PlayspaceSetup.Create(scene, topic, device, consolePort);
-        var dressing = scene.CreateObject("Room Dressing").AddComponent(new RoomDressing { Topic = topic });
+        var dressing = scene.CreateObject("Room Dressing").AddComponent(new RoomDressing { Topic = channels.Playspace });
         dressing.FloorDressed = floor =>
         {
             var min = floor.Min;
@@ -91,12 +106,6 @@ public sealed class SandboxWorld : IDisposable
         world.BuildHands();
         world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
         world.BuildMenu();
-        if (music is not null)
-        {
-            world.Music = MusicScene.AddMusicPlayer(scene, new BeatTopic(), music);
-            world.Import = world.Music.GetComponent<AudioImportHost>();
-            world.MusicName = musicName;
-        }
         return world;
     }
 
@@ -148,32 +157,9 @@ public sealed class SandboxWorld : IDisposable
         markerLabel.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
         markerLabel.AddComponent(new TextLabel { Text = "+X", Color = Color.Red, Size = 0.08f });
 
-        // A few bodies to knock about.
-        var crate = new Material(ShaderKind.Lit, "Crate") { Color = new Color(0.85f, 0.62f, 0.25f) };
-        var ball = new Material(ShaderKind.Lit, "Ball") { Color = new Color(0.2f, 0.6f, 0.9f) };
-        for (int i = 0; i < 4; i++)
-        {
-            var box = Scene.CreateObject($"Crate {i}");
-            box.Transform.Position = Ahead(-0.45f + 0.3f * i, 0.8f + 0.25f * i, 0.25f * (i & 1));
-            box.Transform.Rotation = Rotation.Euler(0f, 20f * i, 0f);
-            box.AddComponent<MeshFilter>().Mesh = Primitives.Box(new Vector3(0.2f));
-            box.AddComponent<MeshRenderer>().SharedMaterial = crate;
-            box.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
-            box.AddComponent<Rigidbody>().Mass = 0.5f;
-        }
-        for (int i = 0; i < 2; i++)
-        {
-            var sphere = Scene.CreateObject($"Ball {i}");
-            sphere.Transform.Position = Ahead(0.5f - 1.0f * i, 1.5f, -0.2f);
-            sphere.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.12f);
-            sphere.AddComponent<MeshRenderer>().SharedMaterial = ball;
-            sphere.AddComponent<SphereCollider>().Radius = 0.12f;
-            sphere.AddComponent<Rigidbody>().Mass = 0.3f;
-        }
-
         // A dummy built of bone parts whose body areas light up in turn.
         var dummy = Scene.CreateObject("Dummy");
-        dummy.Transform.Position = Ahead(-0.9f, 0f, 0.6f);
+        dummy.Transform.Position = Ahead(-1.4f, 0f, 0.3f);
         dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
         var skin = dummy.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
