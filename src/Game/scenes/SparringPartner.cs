@@ -25,7 +25,7 @@ public sealed class SparringPartner : Component, IPlayspaceMapSubscriber, IBeatT
     public int BeatsPerMove { get; set; } = 4;
 
     /// <summary>Metres between the player's spot and the boxer.</summary>
-    public float Distance { get; set; } = 1.4f;
+    public float Distance { get; set; } = 2.0f;
 
     /// <summary>The boxer, once the room is known.</summary>
     public BoxerCharacter? Boxer => _boxer;
