@@ -69,6 +69,8 @@ internal static class TempoEvaluation
         for (int i = 0; i < rows.Length; i++)
         {
             AudioClip clip = WavFile.Read(rows[i].Item.Path);
+            string nm = rows[i].Item.Name; double tr = rows[i].Item.Truth;
+            if (args.Contains("--trace")) Periodicity.Trace = m => Console.WriteLine($"TRACE {nm,-28} {tr,6:0.0} {m}");
             var sw = Stopwatch.StartNew();
             int? ours = TempoAnalyzer.Analyze(clip);
             rows[i] = rows[i] with { Ours = ours, OursSeconds = sw.Elapsed.TotalSeconds };

@@ -7,7 +7,7 @@ namespace RoomBoxer.Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// A tween starts on the next update of its scene's <see cref="TweenSystem"/>, takes its start value then
-/// (unless a start value was given with <see cref="ValueTween{T}.From"/>) and runs in scaled time unless
+/// (unless a start value was given with <see cref="ValueTween{T}.From"/>, which shows at once) and runs in scaled time unless
 /// <see cref="SetUpdate"/> asks for real time. A tween whose target is a destroyed engine object ends quietly.
 /// </remarks>
 public abstract class Tween

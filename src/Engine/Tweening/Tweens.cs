@@ -1,24 +1,39 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Rendering;
 
 namespace RoomBoxer.Engine.Tweening;
 
 /// <summary>Makes tweens in the current scene (<see cref="Scene.Current"/>) or a given one.</summary>
 public static class Tweens
 {
-    /// <summary>A tween of any value, through a getter, a setter and an unclamped interpolation.</summary>
+    /// <summary>A tween of any value, through a getter, a setter and an unclamped interpolation (a transform target counts as its scene object).</summary>
     public static ValueTween<T> To<T>(object? target, Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerpUnclamped, Scene? scene = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(lerpUnclamped);
-        var tween = new ValueTween<T>(getter, setter, endValue, lerpUnclamped) { Target = target, Duration = Math.Max(0f, duration) };
+        var tween = new ValueTween<T>(getter, setter, endValue, lerpUnclamped) { Target = target is null ? null : Key(target), Duration = Math.Max(0f, duration) };
         return SystemOf(scene).Add(tween);
     }
 
     /// <summary>A float tween.</summary>
     public static ValueTween<float> Float(object? target, Func<float> getter, Action<float> setter, float endValue, float duration, Scene? scene = null)
         => To(target, getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, scene);
+
+    /// <summary>A colour tween, channel by channel (alpha too).</summary>
+    public static ValueTween<Color> Color(object? target, Func<Color> getter, Action<Color> setter, Color endValue, float duration, Scene? scene = null)
+        => To(target, getter, setter, endValue, duration, Mathematics.Color.LerpUnclamped, scene);
+
+    /// <summary>A tween of a material's colour property (e.g. "_BaseColor"); the material is the target.</summary>
+    public static ValueTween<Color> MaterialColor(Material material, string property, Color endValue, float duration, Scene? scene = null)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(property);
+        int id = Shader.PropertyToID(property);
+        return Color(material, () => material.GetColor(id), c => material.SetColor(id, c), endValue, duration, scene);
+    }
 
     /// <summary>A tween of a transform's world position.</summary>
     public static ValueTween<Vector3> Move(Transform transform, Vector3 endValue, float duration)

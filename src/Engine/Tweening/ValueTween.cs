@@ -20,11 +20,16 @@ public sealed class ValueTween<T> : Tween
     /// <summary>The end value.</summary>
     public T To { get; }
 
-    /// <summary>Starts from <paramref name="from"/> instead of the value found when the tween starts.</summary>
+    /// <summary>Starts from <paramref name="from"/> instead of the value found when the tween starts; the value jumps there at once.</summary>
     public ValueTween<T> From(T from)
     {
         _from = from;
         _hasFrom = true;
+        // shown from this frame on: a label that pops from scale 0 must not flash at its old size first
+        if (IsActive)
+        {
+            _setter(from);
+        }
         return this;
     }
 

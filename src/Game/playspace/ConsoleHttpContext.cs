@@ -14,7 +14,9 @@ internal sealed class ConsoleHttpContext
 
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly MemoryStream _body = new();
-    private int _isClosed;
+    // queued → answering (the main thread claimed it) → closed; or queued → closed when the listener gives up first
+    private const int StateQueued = 0, StateAnswering = 1, StateClosed = 2;
+    private int _state;
 
     public ConsoleHttpContext(string method, string target, IPEndPoint localEndPoint)
     {
@@ -47,7 +49,22 @@ internal sealed class ConsoleHttpContext
     /// <summary>Completes once the main thread has closed the response (or the server gave up on it).</summary>
     public Task Closed => _closed.Task;
 
-    public bool IsClosed => Volatile.Read(ref _isClosed) != 0;
+    public bool IsClosed => Volatile.Read(ref _state) == StateClosed;
+
+    /// <summary>Claims the request for the main thread's answer; false when it was closed first (the listener gave up on it).</summary>
+    public bool TryBeginAnswer() => Interlocked.CompareExchange(ref _state, StateAnswering, StateQueued) == StateQueued;
+
+    /// <summary>
+    /// Gives up on a request nobody has begun to answer; false when the main thread is answering it (or has), in
+    /// which case its answer follows.
+    /// </summary>
+    public bool TryAbandon()
+    {
+        if (Interlocked.CompareExchange(ref _state, StateClosed, StateQueued) != StateQueued)
+            return false;
+        _closed.TrySetResult();
+        return true;
+    }
 
     /// <summary>
     /// The path's segments, each keeping its trailing slash: "/data/RoomMap" is "/", "data/", "RoomMap".
@@ -90,7 +107,7 @@ internal sealed class ConsoleHttpContext
     /// <summary>Sends the response as it stands; later calls do nothing.</summary>
     public void Close()
     {
-        if (Interlocked.Exchange(ref _isClosed, 1) == 0)
+        if (Interlocked.Exchange(ref _state, StateClosed) != StateClosed)
             _closed.TrySetResult();
     }
 

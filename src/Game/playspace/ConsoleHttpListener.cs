@@ -25,7 +25,7 @@ internal sealed class ConsoleHttpListener : IDisposable
     public static readonly TimeSpan HeadTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>How long a request waits for the main thread (which answers once per physics step) before it is dropped.</summary>
-    public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultAnswerTimeout = TimeSpan.FromSeconds(10);
 
     public static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(10);
 
@@ -33,14 +33,17 @@ internal sealed class ConsoleHttpListener : IDisposable
     private readonly Action<ConsoleHttpContext> _handOver;
     private readonly SemaphoreSlim _slots = new(MaxConcurrentConnections, MaxConcurrentConnections);
     private readonly CancellationTokenSource _stop = new();
+    private readonly TimeSpan _answerTimeout;
     private volatile bool _listening;
 
     /// <param name="address">Address to listen on; null for every address of the machine (IPv6 and IPv4).</param>
     /// <param name="port">Port to listen on; 0 picks a free one.</param>
     /// <param name="handOver">Receives each good request on a listener thread; must only queue it.</param>
-    public ConsoleHttpListener(IPAddress? address, int port, Action<ConsoleHttpContext> handOver)
+    /// <param name="answerTimeout">How long a request waits for the main thread; <see cref="DefaultAnswerTimeout"/> when null.</param>
+    public ConsoleHttpListener(IPAddress? address, int port, Action<ConsoleHttpContext> handOver, TimeSpan? answerTimeout = null)
     {
         _handOver = handOver;
+        _answerTimeout = answerTimeout ?? DefaultAnswerTimeout;
         if (address is null && Socket.OSSupportsIPv6)
         {
             _listener = new TcpListener(IPAddress.IPv6Any, port);
@@ -129,13 +132,17 @@ internal sealed class ConsoleHttpListener : IDisposable
                 _handOver(context);
                 try
                 {
-                    await context.Closed.WaitAsync(AnswerTimeout, _stop.Token).ConfigureAwait(false);
+                    await context.Closed.WaitAsync(_answerTimeout, _stop.Token).ConfigureAwait(false);
                 }
                 catch (TimeoutException)
                 {
-                    context.Close();
-                    await Send(stream, ConsoleHttpContext.RenderStatus(503)).ConfigureAwait(false);
-                    return;
+                    if (context.TryAbandon())
+                    {
+                        await Send(stream, ConsoleHttpContext.RenderStatus(503)).ConfigureAwait(false);
+                        return;
+                    }
+                    // the main thread is writing the answer right now; it is about to be closed
+                    await context.Closed.WaitAsync(_stop.Token).ConfigureAwait(false);
                 }
                 await Send(stream, context.Render()).ConfigureAwait(false);
                 // a polite close, so the client reads the answer before the connection goes

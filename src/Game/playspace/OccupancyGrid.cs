@@ -14,8 +14,8 @@ namespace Playspace;
 /// </remarks>
 public sealed class OccupancyGrid
 {
-    /// <summary>Largest number of cells a grid may have (a 100 m × 100 m surface at 0.1 m cells).</summary>
-    public const int MaxCells = 1_000_000;
+    /// <summary>Largest number of cells a grid may have: a 100 m × 100 m surface at 0.1 m cells, with room for rounding.</summary>
+    public const int MaxCells = 1024 * 1024;
 
     private readonly float _metersPerCellSide;
     private readonly Matrix4x4 _localToWorld;

@@ -26,8 +26,8 @@ public static class RoomMapJson
     public const int MaxLabelsPerAnchor = 32;
     public const int MaxNameLength = 256;
 
-    /// <summary>Largest distance from the tracking origin, in metres, of anything in a room map.</summary>
-    /// <remarks>Keeps the floor grid (0.1 m cells over the outline) to a size that processes in well under a second.</remarks>
+    /// <summary>Largest distance from the tracking origin, in metres, of anything in a room map (an anchor's far edge included).</summary>
+    /// <remarks>Keeps the floor grid (0.1 m cells over the outline) within <see cref="OccupancyGrid.MaxCells"/>.</remarks>
     public const float MaxCoordinate = 50f;
 
     /// <summary>Largest size of one anchor along any axis, in metres.</summary>
@@ -233,6 +233,10 @@ public static class RoomMapJson
             CheckPositive(anchor.childScale.Z, $"{path}.childScale.z");
             if (anchor.rotation.LengthSquared() < 1e-6f)
                 throw Fail($"{path}.rotation", "is missing or zero; it must be a rotation quaternion");
+            // the floor grid spans the wall ends, so whatever its turn the whole anchor must lie within reach
+            float reach = anchor.position.Length() + anchor.childScale.Length() / 2f;
+            if (reach > MaxCoordinate)
+                throw Fail(path, $"reaches {reach.ToString("0.##", CultureInfo.InvariantCulture)} m from the origin, beyond the {MaxCoordinate.ToString(CultureInfo.InvariantCulture)} m a room map may span");
             return anchor;
         }
 

@@ -49,6 +49,9 @@ public sealed class WebServer : Component
         : BindAddress is null ? $"http://localhost:{BoundPort}/"
         : $"http://{ConsoleHttpContext.FormatHost(new IPEndPoint(BindAddress, BoundPort))}/";
 
+    /// <summary>How long a request waits for a physics step to answer it before the client gets 503.</summary>
+    internal TimeSpan AnswerTimeout { get; set; } = ConsoleHttpListener.DefaultAnswerTimeout;
+
     /// <summary>Requests waiting for the next physics step.</summary>
     internal int PendingRequests => _queue.Count;
 
@@ -57,7 +60,7 @@ public sealed class WebServer : Component
 
     protected internal override void OnStarted()
     {
-        var http = new ConsoleHttpListener(BindAddress, _port, _queue.Enqueue);
+        var http = new ConsoleHttpListener(BindAddress, _port, _queue.Enqueue, AnswerTimeout);
         try
         {
             http.Start();
@@ -79,7 +82,8 @@ public sealed class WebServer : Component
     {
         while (_queue.TryDequeue(out var context))
         {
-            if (context is null || context.IsClosed)
+            // a request the listener gave up on is not answered; one claimed here is not given up
+            if (context is null || !context.TryBeginAnswer())
                 continue;
             try
             {
@@ -168,6 +172,9 @@ public sealed class WebServer : Component
 
     private static void ErrorResponse(ConsoleHttpContext context)
     {
+        // once closed, the listener thread is sending the response: leave it alone
+        if (context.IsClosed)
+            return;
         context.StatusCode = 400;
         context.ContentType = null;
         context.Headers.Clear();

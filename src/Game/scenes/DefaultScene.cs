@@ -9,7 +9,7 @@ namespace RoomBoxer.Game.Scenes;
 
 /// <summary>
 /// Builds the scene the program starts in: the player's rig, the room from the emulated headset (loaded,
-/// processed, navigation built), the music player beating from the start, and a few props to box around.
+/// processed, navigation built), the music player beating from the start, a few props and a sparring boxer.
 /// </summary>
 /// <remarks>The same scene runs in the window and headless; the app only draws it and feeds input.</remarks>
 public static class DefaultScene
@@ -37,6 +37,10 @@ public static class DefaultScene
         if (options.SandboxProps)
         {
             playspace.AddComponent(new SandboxProps { PlayspaceTopic = channels.Playspace });
+        }
+        if (options.SparringPartner)
+        {
+            playspace.AddComponent(new SparringPartner { PlayspaceTopic = channels.Playspace, BeatTopic = channels.Beat });
         }
 
         var music = MusicScene.AddMusicPlayer(scene, channels.Beat, options.Music ?? BuiltInSounds.FightMusic);

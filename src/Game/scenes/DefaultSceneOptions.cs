@@ -20,4 +20,7 @@ public sealed class DefaultSceneOptions
 
     /// <summary>Drop a few physics props on the free floor once the room is processed.</summary>
     public bool SandboxProps { get; init; } = true;
+
+    /// <summary>Stand a boxer in the room who punches to the beat.</summary>
+    public bool SparringPartner { get; init; } = true;
 }

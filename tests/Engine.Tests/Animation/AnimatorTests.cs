@@ -184,6 +184,46 @@ public class AnimatorTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0, 1f)]
+    [InlineData(0f, 1f, 1, 1f)]
+    [InlineData(0f, 0.5f, 1, 0.5f)]
+    [InlineData(-1f, 0f, 3, 1f)]
+    [InlineData(0.5f, 0f, 4, 0.5f)]
+    public void DirectionalBlendWeighsTheNearestClips(float turn, float forward, int clip, float weight)
+    {
+        var tree = BlendTree.Freeform2D("Locomotion", "Turn", "Forward")
+            .Add(Swing("idle", 1f, true, 0f), Vector2.Zero)
+            .Add(Swing("forward", 1f, true, 0f), new Vector2(0f, 1f))
+            .Add(Swing("back", 1f, true, 0f), new Vector2(0f, -1f))
+            .Add(Swing("left", 1f, true, 0f), new Vector2(-1f, 0f))
+            .Add(Swing("right", 1f, true, 0f), new Vector2(1f, 0f));
+        var weights = new float[5];
+        tree.ComputeWeights(turn, forward, weights);
+        Assert.Equal(1f, weights.Sum(), 4);
+        Assert.Equal(weight, weights[clip], 2);
+    }
+
+    [Fact]
+    public void AnUpperLayerOverridesTheBonesItAnimatesByItsWeight()
+    {
+        var c = new AnimatorController("Layers");
+        c.AddLayer("Base").AddState("Still", new AnimationClip("still", 1f, true).SetRotation("Arm", (0f, Quaternion.Identity), (1f, Quaternion.Identity)));
+        var upper = c.AddLayer("Arms");
+        upper.DefaultWeight = 0.5f;
+        upper.AddState("Raise", new AnimationClip("raise", 1f, true).SetRotation("Arm", (0f, Rotation.Euler(0, 0, 80)), (1f, Rotation.Euler(0, 0, 80))));
+        var (scene, animator, arm) = Rig(c);
+        scene.Step(Frame);
+        Assert.Equal(40f, Rotation.Angle(Quaternion.Identity, arm.LocalRotation), 1);
+        animator.SetLayerWeight(1, 1f);
+        scene.Step(Frame);
+        Assert.Equal(80f, Rotation.Angle(Quaternion.Identity, arm.LocalRotation), 1);
+        animator.Enabled = false;
+        animator.SetLayerWeight(1, 0f);
+        scene.Step(Frame);
+        Assert.Equal(80f, Rotation.Angle(Quaternion.Identity, arm.LocalRotation), 1);
+    }
+
     [Fact]
     public void StringToHashIsStable()
     {

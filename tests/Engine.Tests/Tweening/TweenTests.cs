@@ -1,5 +1,7 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Tweening;
 
 namespace RoomBoxer.Engine.Tests.Tweening;
@@ -66,7 +68,10 @@ public class TweenTests
 
         float v = 0f;
         var killed = Tweens.Float(obj, () => v, x => v = x, 1f, 1f);
-        Tweens.Kill(obj);
+        // a custom tween aimed at the transform belongs to the same target as the built-in transform tweens
+        var spin = Tweens.To(obj.Transform, () => 0f, _ => { }, 1f, 1f, static (a, b, t) => a + (b - a) * t);
+        Assert.Equal(2, Tweens.Kill(obj));
+        Assert.False(spin.IsActive);
         scene.Run(5, 0.1f);
         Assert.Equal(0f, v);
         Assert.False(killed.IsComplete);
@@ -83,5 +88,50 @@ public class TweenTests
         scene.Run(5, 0.01f);
         Assert.Equal(0, scene.GetSystem<TweenSystem>().ActiveCount);
         Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AGivenStartValueIsShownAtOnceBeforeTheFirstUpdate()
+    {
+        using var scene = new Scene();
+        var obj = scene.CreateObject("label");
+        Tweens.Scale(obj.Transform, 1f, 0.3f).From(Vector3.Zero).SetEase(Ease.OutElastic);
+        Assert.Equal(Vector3.Zero, obj.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void MaterialColourTweensFadeTheirPropertyAndCompletePerMaterial()
+    {
+        using var scene = new Scene();
+        var fading = new Material();
+        var other = new Material();
+        var red = new Color(1f, 0f, 0f, 1f);
+        var clear = new Color(0f, 0f, 0f, 0f);
+        Tweens.MaterialColor(fading, "_BaseColor", clear, 1f).From(red).SetEase(Ease.Linear);
+        Tweens.MaterialColor(other, "_BodyHighlight", clear, 1f).From(red).SetEase(Ease.Linear);
+        Assert.Equal(red, fading.GetColor("_BaseColor"));
+        scene.Run(50, 0.01f);
+        var half = fading.GetColor("_BaseColor");
+        Assert.InRange(half.r, 0.45f, 0.55f);
+        Assert.InRange(half.a, 0.45f, 0.55f);
+
+        Assert.Equal(1, Tweens.Complete(fading));
+        Assert.Equal(clear, fading.GetColor("_BaseColor"));
+        Assert.InRange(other.GetColor("_BodyHighlight").r, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData(LoopType.Incremental, 60f)]
+    [InlineData(LoopType.Yoyo, 0f)]
+    public void EndlessRotationLoopsTurnOnStepwiseOrSwingBack(LoopType loopType, float yawAfterOneAndAHalfCycles)
+    {
+        using var scene = new Scene();
+        var obj = scene.CreateObject("fan");
+        var start = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -30f * MathF.PI / 180f);
+        var end = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathF.PI / 180f);
+        Tweens.Rotate(obj.Transform, end, 1f).From(start).SetEase(Ease.Linear).SetLoops(-1, loopType);
+        scene.Run(151, 0.01f);
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawAfterOneAndAHalfCycles * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, obj.Transform.Rotation)) > 0.9999f, obj.Transform.Rotation.ToString());
     }
 }

@@ -87,4 +87,24 @@ public sealed class ImportHostTests : IDisposable
         Assert.Equal(1f, rig.Source.Volume);
         Assert.Equal(0, playlist.Count);
     }
+
+    [Fact]
+    public async Task A_file_picked_again_plays_again_but_is_listed_once_even_when_its_tempo_warm_up_runs_out_of_memory()
+    {
+        var (rig, host, playlist) = Build((_, _, _) => throw new OutOfMemoryException());
+        using var _ = rig;
+        string path = Path.Combine(_dir, "Again.wav");
+        WavWriter.WriteFile(path, MusicRig.SteadyTone(seconds: 1f));
+
+        await host.Import(path).WaitAsync(TimeSpan.FromSeconds(30));
+        rig.Scene.Step(MusicRig.Frame);
+        var first = rig.Player.LoadedClip;
+        await host.Import(path).WaitAsync(TimeSpan.FromSeconds(30));
+        rig.Scene.Step(MusicRig.Frame);
+
+        Assert.False(host.IsLoading);
+        Assert.NotNull(first);
+        Assert.NotSame(first, rig.Player.LoadedClip);
+        Assert.Equal(1, playlist.Count);
+    }
 }

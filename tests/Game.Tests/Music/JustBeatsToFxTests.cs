@@ -133,6 +133,30 @@ public class JustBeatsToFxTests
     }
 
     [Fact]
+    public void Clips_loaded_while_a_cross_fade_runs_end_at_the_volume_the_music_had_before_the_first()
+    {
+        using var rig = new MusicRig();
+        rig.Source.Volume = 0.8f;
+        rig.Play(MusicRig.SteadyTone());
+        rig.Scene.Step(MusicRig.Frame);
+
+        rig.Player.StartRoutine(rig.Player.LoadAndPlayMusic(MusicRig.SteadyTone(330f)));
+        rig.Scene.RunSeconds(0.5f, MusicRig.Frame);
+        var last = MusicRig.SilenceThenNoise();
+        rig.Player.StartRoutine(rig.Player.LoadAndPlayMusic(last));
+        rig.Scene.RunSeconds(2.6f, MusicRig.Frame);
+
+        Assert.Same(last, rig.Source.Clip);
+        Assert.Equal(0.8f, rig.Source.Volume, 5);
+
+        // once the fades are over, a later cross-fade again returns to the volume it finds
+        rig.Source.Volume = 0.5f;
+        rig.Player.StartRoutine(rig.Player.PlayMainMusic(0.2f));
+        rig.Scene.RunSeconds(0.5f, MusicRig.Frame);
+        Assert.Equal(0.5f, rig.Source.Volume, 5);
+    }
+
+    [Fact]
     public void LoadAndPlayMusic_takes_the_new_tempo_at_once_and_keeps_the_running_clock()
     {
         var tempos = new Dictionary<string, int> { ["noise"] = 120, ["tone"] = 90 };

@@ -196,4 +196,23 @@ public class PlayspaceTopicAndAnchorTests
         loader.SimulatedRoomMap = null;
         Assert.False(loader.TryLoadMockRoomMap());
     }
+
+    [Fact]
+    public void MockMapAnchorsKeepTheirKindOnceStartedAndSerializeItBack()
+    {
+        using var scene = new Scene();
+        var topic = new PlayspaceTopic();
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice());
+        var loader = root.GetComponent<PlayspaceLoader>()!;
+        var records = TestRooms.Outline((-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f));
+        records.Add(TestRooms.Box("Couch", Label.Couch, new Vector3(0f, 0.4f, 0.5f), 0f, new Vector3(1.6f, 0.8f, 0.8f)));
+        loader.SimulatedRoomMap = RoomMapJson.Serialize(TestRooms.Map(records));
+        scene.Step(0.02f);
+
+        Assert.True(loader.TryLoadMockRoomMap());
+        // the plane flag is re-read from the template when the anchors start
+        scene.Run(2, 0.02f);
+        Assert.Equal(records.Select(r => (r.name, r.isPlane)), topic.Anchors.Select(a => (a.Name, a.IsPlane)));
+        Assert.Equal(records.Select(r => r.isPlane), loader.SerializeRoomMap().anchors.Select(a => a.isPlane));
+    }
 }

@@ -94,6 +94,8 @@ public class RoomMapJsonTests
         { "NaN as a string", Replace("position", """{"x":"NaN"}"""), "anchors[1].position.x must be a number, not a string" },
         { "beyond single precision", Replace("position", """{"y":1e39}"""), "anchors[1].position.y is 1e39, not a finite single-precision number" },
         { "absurd distance", Replace("position", """{"z":-1000}"""), "anchors[1].position.z is -1000, beyond the limit" },
+        // within the coordinate and size limits one by one, but its far end would stretch the floor grid past its limit
+        { "anchor reaching too far", WithAnchor("""{"position":{"x":40},"rotation":{"w":1},"childScale":{"x":30,"y":1,"z":1}}"""), "anchors[1] reaches 55.02 m from the origin, beyond the 50 m" },
         { "zero scale", Replace("childScale", """{"x":1,"y":0,"z":1}"""), "anchors[1].childScale.y is 0; sizes must be greater than zero" },
         { "negative scale", Replace("childScale", """{"x":-2,"y":1,"z":1}"""), "anchors[1].childScale.x is -2; sizes must be greater than zero" },
         { "missing scale", WithAnchor("""{"name":"B","rotation":{"w":1}}"""), "anchors[1] has no childScale" },

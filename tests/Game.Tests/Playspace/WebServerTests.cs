@@ -36,10 +36,10 @@ public sealed class WebServerTests : IDisposable
 
     private string Exchange(byte[] request) => Await(SendAsync(request));
 
-    private async Task<string> SendAsync(byte[] request)
+    private async Task<string> SendAsync(byte[] request, WebServer? server = null)
     {
         using var client = new TcpClient();
-        await client.ConnectAsync(IPAddress.Loopback, _server.BoundPort);
+        await client.ConnectAsync(IPAddress.Loopback, (server ?? _server).BoundPort);
         var stream = client.GetStream();
         try
         {
@@ -180,5 +180,49 @@ public sealed class WebServerTests : IDisposable
         Assert.False(other.IsListening);
         Assert.Equal([$"[WebServer] Port {_server.BoundPort} is already in use; the debug console is off."], capture.Of(LogLevel.Warning));
         Assert.Equal(200, Status(Exchange("GET / HTTP/1.1\r\n\r\n")));
+    }
+
+    /// <summary>Holds the main thread inside the room map answer, as a slow frame would.</summary>
+    private sealed class SlowAnswer(int mainThread, int milliseconds) : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message == "[WebServer] got here" && Environment.CurrentManagedThreadId == mainThread)
+                Thread.Sleep(milliseconds);
+        }
+    }
+
+    [Fact]
+    public async Task AnswerUnderwayWhenTheWaitRunsOutIsStillSent()
+    {
+        var slow = _scene.CreateObject("Slow Console").AddComponent(new WebServer
+        {
+            Port = 0,
+            BindAddress = IPAddress.Loopback,
+            PlayspaceLoader = _server.PlayspaceLoader,
+            AnswerTimeout = TimeSpan.FromMilliseconds(100),
+        });
+        _scene.Step(0.02f);
+        var sink = new SlowAnswer(Environment.CurrentManagedThreadId, 500);
+        Log.AddSink(sink);
+        try
+        {
+            // the listener's wait ends while the main thread is writing the answer: the client gets that answer
+            var response = Await(SendAsync(Encoding.ASCII.GetBytes("GET /data/RoomMap HTTP/1.1\r\n\r\n"), slow));
+            Assert.Equal(200, Status(response));
+            Assert.NotEmpty(RoomMapJson.Parse(Body(response), "RoomMap.json").anchors);
+            Assert.Empty(_log.Of(LogLevel.Error));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        // with no physics step in time the client gets 503, and the request is not answered later
+        var unanswered = await SendAsync(Encoding.ASCII.GetBytes("GET / HTTP/1.1\r\n\r\n"), slow).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(503, Status(unanswered));
+        _log.Clear();
+        _scene.Step(0.02f);
+        Assert.Empty(_log.Messages);
     }
 }

@@ -26,7 +26,24 @@ public class DefaultSceneTests
 
         Assert.True(scene.RunUntil(() => channels.Playspace.Manager?.PrimaryFloorRegion is not null, maxFrames: 900));
         var floor = channels.Playspace.Floor!;
-        scene.RunSeconds(4f);
+        var partner = parts.Playspace.GetComponent<SparringPartner>()!;
+        var states = new HashSet<string>();
+        for (int frame = 0; frame < 360; frame++)
+        {
+            scene.Step(1f / 90f);
+            foreach (var name in RoomBoxer.Game.Content.Boxer.BoxerAnimatorController.Punches)
+            {
+                if (partner.Boxer!.Animator.GetCurrentAnimatorStateInfo(0).IsName(name))
+                {
+                    states.Add(name);
+                }
+            }
+        }
+
+        // the partner stands on the floor and throws punches to the beat
+        var head = partner.Boxer!.Rig[RoomBoxer.Engine.Animation.Rig.HumanBone.Head]!;
+        Assert.InRange(head.Position.Y - floor.Transform.Position.Y, 1.3f, 1.9f);
+        Assert.NotEmpty(states);
 
         var props = parts.Playspace.GetComponent<SandboxProps>()!.Props;
         Assert.Equal(5, props.Count);

@@ -61,5 +61,80 @@ internal static class MetricalLevel
         return weights > 0 ? weighted / weights : double.NaN;
     }
 
+    /// <summary>
+    /// How clearly the low band (kick) and the snare band take turns on the beats of a level: the two beats of each
+    /// pair are compared band by band, 0 when both bands lean the same way (or not at all), 1 for kick on one beat and
+    /// snare on the other. NaN when nothing could be measured.
+    /// </summary>
+    public static double Backbeat(float[] low, float[] snare, float[] accent, int frames, double fps, double bpm)
+    {
+        double pair = 2 * 60.0 * fps / bpm;
+        int segment = (int)Math.Max(SegmentSeconds * fps, 4 * pair);
+        Span<double> k = stackalloc double[PhaseBins];
+        Span<double> s = stackalloc double[PhaseBins];
+        Span<double> a = stackalloc double[PhaseBins];
+        double total = 0;
+        int measured = 0;
+        for (int start = 0; start + segment / 2 < frames; start += segment)
+        {
+            int end = Math.Min(frames, start + segment);
+            Fold(low, start, end, pair, k);
+            Fold(snare, start, end, pair, s);
+            Fold(accent, start, end, pair, a);
+            // the beat phase: the bin whose pair (it and the bin half a cycle on) carries the most onsets
+            int phase = 0;
+            double best = double.MinValue;
+            for (int b = 0; b < PhaseBins / 2; b++)
+            {
+                double v = a[b] + a[b + PhaseBins / 2];
+                if (v > best)
+                {
+                    best = v;
+                    phase = b;
+                }
+            }
+            double kickLean = Lean(k, phase), snareLean = Lean(s, phase);
+            if (double.IsNaN(kickLean) || double.IsNaN(snareLean))
+            {
+                continue;
+            }
+            total += Math.Abs(kickLean - snareLean) / 2;
+            measured++;
+        }
+        return measured > 0 ? total / measured : double.NaN;
+    }
+
+    /// <summary>Difference between the first and the second beat of the pair, over the fold's range.</summary>
+    private static double Lean(Span<double> fold, int phase)
+    {
+        double lowest = double.MaxValue, highest = double.MinValue;
+        foreach (double v in fold)
+        {
+            lowest = Math.Min(lowest, v);
+            highest = Math.Max(highest, v);
+        }
+        double range = highest - lowest;
+        return range <= 1e-9 ? double.NaN : (fold[phase] - fold[phase + PhaseBins / 2]) / range;
+    }
+
+    /// <summary>Mean of the signal per phase bin over one cycle of <paramref name="period"/> frames, neighbouring bins pooled.</summary>
+    private static void Fold(float[] signal, int start, int end, double period, Span<double> fold)
+    {
+        Span<double> sum = stackalloc double[PhaseBins];
+        Span<int> count = stackalloc int[PhaseBins];
+        for (int t = start; t < end; t++)
+        {
+            double cycles = t / period;
+            int bin = (int)((cycles - Math.Floor(cycles)) * PhaseBins) % PhaseBins;
+            sum[bin] += signal[t];
+            count[bin]++;
+        }
+        for (int b = 0; b < PhaseBins; b++)
+        {
+            int prev = (b + PhaseBins - 1) % PhaseBins, next = (b + 1) % PhaseBins;
+            fold[b] = Mean(sum, count, prev) + 2 * Mean(sum, count, b) + Mean(sum, count, next);
+        }
+    }
+
     private static double Mean(Span<double> sum, Span<int> count, int bin) => count[bin] == 0 ? 0 : sum[bin] / count[bin];
 }

@@ -10,6 +10,8 @@ internal static class Periodicity
     private const double RefineSpan = 0.02;
     private const double RefineStepBpm = 0.002;
 
+    internal static Action<string>? Trace;
+
     public static TempoEstimate Estimate(float[][] bands, double fps, TempoAnalyzerOptions options, CancellationToken ct)
     {
         int frames = bands[0].Length;
@@ -21,7 +23,7 @@ internal static class Periodicity
             return new TempoEstimate(null, 0f);
         }
 
-        float[] acf = CombinedAutocorrelation(bands, fps, maxLag, options, ct, out float[] spectrum, out float[] accent);
+        float[] acf = CombinedAutocorrelation(bands, fps, maxLag, options, ct, out float[] spectrum, out float[] accent, out float[][] bandAccents);
         if (acf.Length == 0)
         {
             return new TempoEstimate(null, 0f);
@@ -71,7 +73,21 @@ internal static class Periodicity
                 refined = bpm;
             }
         }
-        return new TempoEstimate(ChooseLevel(refined, accent, frames, fps, options), bestStrength);
+        const double high = TempoAnalyzer.MaxBpm + 0.5;
+        if (refined > high)
+        {
+            // the scan's fastest tempi refined past the range: the reportable level of this pulse is its half
+            refined /= 2;
+        }
+        double level = ChooseLevel(refined, accent, frames, fps, options);
+        level = ChooseByBackbeat(level, bandAccents, frames, fps, options);
+        if (Trace is not null && bandAccents[0] is not null)
+        {
+            float[] snareBand = SnareBand(bandAccents, frames, options)!;
+            string f(double bpm) => bpm < 59.5 || bpm > 170.5 ? "   -  " : $"{MetricalLevel.Backbeat(bandAccents[0], snareBand, accent, frames, fps, bpm):0.000}";
+            Trace($"lvl {level:0.0} refined {refined:0.0}  bb half {f(level / 2)} here {f(level)} dbl {f(level * 2)}  off here {MetricalLevel.OffbeatRatio(accent, frames, fps, level):0.00} half {MetricalLevel.OffbeatRatio(accent, frames, fps, level/2):0.00}");
+        }
+        return new TempoEstimate(level, bestStrength);
     }
 
     /// <summary>Moves the estimate by octaves to the level whose off-beats are clearly weaker than its beats.</summary>
@@ -92,6 +108,64 @@ internal static class Periodicity
             return bpm / 2;
         }
         return bpm;
+    }
+
+    /// <summary>
+    /// Moves the estimate by an octave when the other level shows a clear backbeat (kick leading one beat of each
+    /// pair, snare the other) and this one does not: drums put kick and snare on alternate beats, not on alternate
+    /// half-beats or alternate pairs of beats.
+    /// </summary>
+    private static double ChooseByBackbeat(double bpm, float[][] bandAccents, int frames, double fps, TempoAnalyzerOptions options)
+    {
+        const double low = TempoAnalyzer.MinBpm - 0.5, high = TempoAnalyzer.MaxBpm + 0.5;
+        float[]? kick = bandAccents[0];
+        float[]? snare = SnareBand(bandAccents, frames, options);
+        if (options.BackbeatStrength <= 0 || kick is null || snare is null)
+        {
+            return bpm;
+        }
+        // the fold's phase comes from the kick and snare bands together
+        var both = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            both[i] = kick[i] + snare[i];
+        }
+        double here = MetricalLevel.Backbeat(kick, snare, both, frames, fps, bpm);
+        double chosen = bpm, strongest = options.BackbeatStrength;
+        foreach (double other in (ReadOnlySpan<double>)[bpm * 2, bpm / 2])
+        {
+            if (other < low || other > high)
+            {
+                continue;
+            }
+            double d = MetricalLevel.Backbeat(kick, snare, both, frames, fps, other);
+            // NaN fails both comparisons, so an unmeasurable level never wins
+            if (d >= strongest && !(d < options.BackbeatContrast * here))
+            {
+                strongest = d;
+                chosen = other;
+            }
+        }
+        return chosen;
+    }
+
+    /// <summary>Sum of the bands where the snare's body sits; null when they are all flat.</summary>
+    private static float[]? SnareBand(float[][] bandAccents, int frames, TempoAnalyzerOptions options)
+    {
+        float[]? sum = null;
+        for (int b = options.SnareFirstBand; b <= options.SnareLastBand && b < bandAccents.Length; b++)
+        {
+            if (bandAccents[b] is not float[] x)
+            {
+                continue;
+            }
+            sum ??= new float[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                sum[i] += x[i];
+            }
+        }
+        return sum;
     }
 
     /// <summary>Mean of the autocorrelation at the first <paramref name="teeth"/> multiples of the period that fit.</summary>
@@ -119,11 +193,12 @@ internal static class Periodicity
     /// deviation) or averaged over the bands. Empty when every band is flat.
     /// </summary>
     private static float[] CombinedAutocorrelation(float[][] bands, double fps, int maxLag, TempoAnalyzerOptions options, CancellationToken ct,
-        out float[] spectrum, out float[] accent)
+        out float[] spectrum, out float[] accent, out float[][] bandAccents)
     {
         int frames = bands[0].Length;
         spectrum = [];
         accent = new float[frames];
+        bandAccents = new float[bands.Length][];
         int size = 1;
         while (size < frames + maxLag + 1)
         {
@@ -154,10 +229,13 @@ internal static class Periodicity
             {
                 continue;
             }
+            var own = new float[frames];
             for (int i = 0; i < frames; i++)
             {
-                accent[i] += options.LoudAccent ? (c[i] + offsets[b]) / scales[b] : c[i] + offsets[b];
+                own[i] = c[i] + offsets[b];
+                accent[i] += options.LoudAccent ? own[i] / scales[b] : own[i];
             }
+            bandAccents[b] = own;
         }
         if (options.SumBands)
         {

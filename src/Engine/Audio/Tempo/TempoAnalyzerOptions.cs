@@ -43,4 +43,16 @@ internal sealed record TempoAnalyzerOptions
 
     /// <summary>Longest lag used to refine the period, seconds.</summary>
     public float RefineSeconds { get; init; } = 24f;
+
+    /// <summary>Backbeat measure (0..1) the other octave needs before it replaces the estimate (0 turns the check off).</summary>
+    public double BackbeatStrength { get; init; } = 0.4;
+
+    /// <summary>How many times the estimate's own backbeat measure the other octave's must be.</summary>
+    public double BackbeatContrast { get; init; } = 2.0;
+
+    /// <summary>First onset band summed as the snare band of the backbeat check.</summary>
+    public int SnareFirstBand { get; init; } = 1;
+
+    /// <summary>Last onset band summed as the snare band of the backbeat check.</summary>
+    public int SnareLastBand { get; init; } = 3;
 }

@@ -11,6 +11,9 @@ namespace RoomBoxer.Engine.Xr.RoomModel;
 /// <remarks>
 /// A plane's collider is a slab behind the plane (local −z, 10 cm thick once scaled), so its front face lies in
 /// the plane: a floor's top is at floor height and a wall's face where the wall is. A volume's collider fills it.
+/// Like the headset's own templates, a plane template carries a <see cref="ScenePlane"/> and a volume template a
+/// <see cref="SceneVolume"/>: an anchor made from a template outside a scene-model load (a stored room map) still
+/// knows its kind.
 /// </remarks>
 public static class SceneAnchorTemplates
 {
@@ -43,19 +46,21 @@ public static class SceneAnchorTemplates
         cube.AddComponent<BoxCollider>();
     }
 
-    /// <summary>A plane anchor template: the default content plus whatever <paramref name="extra"/> adds.</summary>
+    /// <summary>A plane anchor template: the default content and a <see cref="ScenePlane"/>, plus whatever <paramref name="extra"/> adds.</summary>
     public static Template Plane(string name = "Plane Anchor", Action<SceneObject>? extra = null)
         => new(name, root =>
         {
             BuildPlane(root);
+            root.AddComponent<ScenePlane>();
             extra?.Invoke(root);
         });
 
-    /// <summary>A volume anchor template: the default content plus whatever <paramref name="extra"/> adds.</summary>
+    /// <summary>A volume anchor template: the default content and a <see cref="SceneVolume"/>, plus whatever <paramref name="extra"/> adds.</summary>
     public static Template Volume(string name = "Volume Anchor", Action<SceneObject>? extra = null)
         => new(name, root =>
         {
             BuildVolume(root);
+            root.AddComponent<SceneVolume>();
             extra?.Invoke(root);
         });
 }

@@ -77,7 +77,11 @@ public class AudioImportHost : Component
                 Log.Warning("[AudioImportHost] No audio importer to hand the loaded clip to.");
                 continue;
             }
-            importer.OnFileSelected(result.Path);
+            // a file picked again (from the playlist, or dropped twice) is played again, not listed twice
+            if (importer.Playlist is not { } playlist || !playlist.Playlist.Values.Contains(result.Path))
+            {
+                importer.OnFileSelected(result.Path);
+            }
             importer.OnLoaded(result.Clip);
             string tempo = result.Bpm is { } bpm ? $" ({bpm} BPM)" : "";
             Volatile.Write(ref _status, $"Playing \"{result.Clip.Name}\"{tempo}");
@@ -115,9 +119,10 @@ public class AudioImportHost : Component
         {
             bpm = TempoWarmer(clip, new ShareProgress(this, DecodedAt, 1f), ct);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception)
         {
-            // the music player asks again on the main thread and falls back to a default tempo
+            // the music player asks again on the main thread and falls back to a default tempo; even running out of
+            // memory here must not lose the decoded clip or leave the import pending for ever
         }
         SetProgress(1f);
         return new Result(path, clip, bpm, null);

@@ -36,6 +36,8 @@ public class JustBeatsToFx : Component
     private float _samplesAverage;
     private bool _beatDetected;
     private AudioClip? _internalClipHolder;
+    private float _fadeBackVolume;
+    private double _crossFadeEndsAt = double.NegativeInfinity;
 
     public BeatTopic? BeatTopic
     {
@@ -221,7 +223,15 @@ public class JustBeatsToFx : Component
             Log.Warning("[JustBeatsToFx] No audio source to play the music on.");
             yield break;
         }
-        float volume = source.Volume;
+        // a cross-fade that starts while another is still running fades back to the volume the first one found:
+        // the volume it finds now is already on its way down, and taking it would leave the music quieter for good
+        double now = Time.TimeSinceStart;
+        if (now >= _crossFadeEndsAt)
+        {
+            _fadeBackVolume = source.Volume;
+        }
+        float volume = _fadeBackVolume;
+        _crossFadeEndsAt = Math.Max(_crossFadeEndsAt, now + 2.0 * timer);
         AudioTweens.Volume(source, 0f, timer);
         yield return Wait.ForSeconds(timer);
         source.Clip = _internalClipHolder;
