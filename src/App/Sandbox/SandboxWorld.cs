@@ -159,7 +159,7 @@ public sealed class SandboxWorld : IDisposable
 
         // A dummy built of bone parts whose body areas light up in turn.
         var dummy = Scene.CreateObject("Dummy");
-        dummy.Transform.Position = Ahead(-1.4f, 0f, 0.3f);
+        dummy.Transform.Position = Ahead(-1.0f, 0f, 0.45f);
         dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
         var skin = dummy.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
