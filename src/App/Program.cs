@@ -81,6 +81,8 @@ public static class Program
         try
         {
             using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort);
+            // The console's own log line is filtered out under --stats; its address is still worth a line.
+            world.ConsoleAnnouncement = options.Stats ? stdout : null;
             using var cancel = new CancellationTokenSource();
             ConsoleCancelEventHandler onCancel = (_, e) =>
             {

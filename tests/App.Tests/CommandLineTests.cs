@@ -77,6 +77,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void TheDebugConsoleAddressIsPrintedAtStartEvenUnderStats()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+
+        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "5", "--stats", "--console-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, code);
+        var lines = Lines(stdout);
+        Assert.Equal($"Debug console: http://localhost:{port}/", lines[0]);
+        Assert.StartsWith("{", lines[^1]);
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowedGameSuggestsHeadlessAndExitsWithOne()
     {
         if (!OperatingSystem.IsLinux())

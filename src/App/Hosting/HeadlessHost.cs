@@ -21,6 +21,7 @@ public static class HeadlessHost
             watch.Restart();
             world.Scene.Step(FrameSeconds);
             double update = watch.Elapsed.TotalMilliseconds;
+            world.AfterFrame();
             stats.Add(update, 0, GC.GetAllocatedBytesForCurrentThread());
             pacer?.Wait();
         }

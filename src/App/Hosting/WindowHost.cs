@@ -66,6 +66,7 @@ internal static class WindowHost
         var clock = Stopwatch.StartNew();
         double lastFrameStart = 0;
         string? shownProblem = null;
+        bool importing = false;
 
         for (int frame = 1; frame <= frameLimit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
         {
@@ -113,6 +114,7 @@ internal static class WindowHost
                 world.ToggleMenu();
             }
             double update = watch.Elapsed.TotalMilliseconds;
+            world.AfterFrame();
 
             watch.Restart();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -121,7 +123,15 @@ internal static class WindowHost
             renderer.Pointer = input.Captured ? null : Raylib.GetMousePosition();
             renderer.Draw(world.Scene, width, height);
             Fill(hud, world, device, stats, input);
-            hud.Message = now < messageUntil ? message : world.Import is { IsLoading: true } import ? import.Status : null;
+            // While a dropped file loads its progress shows; when it is done its outcome shows for a while.
+            bool loading = world.Import is { IsLoading: true };
+            if (importing && !loading && world.Import is { } done)
+            {
+                (message, messageUntil) = (done.Status, now + 6);
+            }
+            importing = loading;
+            hud.Message = loading ? world.Import!.Status : now < messageUntil ? message : null;
+            hud.Progress = loading ? world.Import!.Progress : null;
             HudDrawer.Draw(hud, width, height);
             if (options.ScreenshotPath is string shot && frame == options.ScreenshotFrame)
             {
@@ -148,6 +158,7 @@ internal static class WindowHost
     private static void Fill(HudInfo hud, SandboxWorld world, XrDevice device, FrameStats stats, RaylibInput input)
     {
         hud.Health = world.Health;
+        hud.Music = world.MusicName;
         hud.UpdateMs = stats.LastUpdateMs;
         hud.DrawMs = stats.LastDrawMs;
         hud.Bpm = world.Music?.Bpm ?? 0f;

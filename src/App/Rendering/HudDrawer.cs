@@ -62,6 +62,10 @@ internal static class HudDrawer
         {
             Raylib.DrawRectangle(0, height - 34, width, 34, Panel);
             Raylib.DrawText(Fit(message, width - 40, 18), 20, height - 26, 18, Text);
+            if (hud.Progress is float progress)
+            {
+                Raylib.DrawRectangle(0, height - 4, (int)(width * Math.Clamp(progress, 0f, 1f)), 4, new Color(90, 200, 120, 255));
+            }
         }
         if (hud.ShowHelp)
         {

@@ -19,4 +19,5 @@ internal sealed class HudInfo
     public bool CursorCaptured;
     public string Room = "";
     public string? Message;
+    public float? Progress;
 }

@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly int s_alpha = EngineShader.PropertyToID("_Alpha");
     private static readonly int s_alphaUpper = EngineShader.PropertyToID("_ALPHA");
     private static readonly int s_music = EngineShader.PropertyToID("_MusicEffect");
+    private static readonly ShaderKind[] s_kinds = Enum.GetValues<ShaderKind>(); // read once: GetValues allocates
     private static readonly DepthComparer s_byDepth = new();
     private static readonly NearFirstComparer s_nearFirst = new();
 
@@ -73,7 +74,7 @@ internal sealed class SceneRenderer : IDisposable
         float music = EngineShader.GetGlobalFloat(s_music);
         var sun = Vector3.Normalize(ToRaylib(new Vector3(0.35f, -1f, 0.45f)));
         var lamp = ToRaylib(LampPosition);
-        foreach (var kind in Enum.GetValues<ShaderKind>())
+        foreach (var kind in s_kinds)
         {
             var p = _shaders[kind];
             SetVec3(p, p.LightDir, sun);

@@ -19,6 +19,9 @@ namespace RoomBoxer.App.Sandbox;
 /// </summary>
 public sealed class SandboxWorld : IDisposable
 {
+    private AudioClip? _startMusic;
+    private string _startMusicName = "none";
+
     private SandboxWorld(Scene scene, XrRig rig, DesktopRig desktop)
     {
         Scene = scene;
@@ -41,8 +44,14 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The audio importer for dropped files.</summary>
     public AudioImportHost? Import { get; private set; }
 
-    /// <summary>Name of the music playing.</summary>
-    public string MusicName { get; private set; } = "none";
+    /// <summary>Name of the music playing: the start music's name until another clip (an import) is loaded.</summary>
+    public string MusicName => Music?.LoadedClip is { } clip && !ReferenceEquals(clip, _startMusic) ? clip.Name : _startMusicName;
+
+    /// <summary>The debug console, when one was asked for.</summary>
+    public WebServer? ConsoleServer { get; private set; }
+
+    /// <summary>Where <see cref="AfterFrame"/> writes the debug console's address once it listens; null: nowhere.</summary>
+    public TextWriter? ConsoleAnnouncement { get; set; }
 
     /// <summary>The menu canvas (toggled by the menu button).</summary>
     public Canvas? Menu { get; private set; }
@@ -89,7 +98,9 @@ public sealed class SandboxWorld : IDisposable
             RoomName = roomName,
             Music = parts.Music,
             Import = parts.Music.GetComponent<AudioImportHost>(),
-            MusicName = musicName,
+            ConsoleServer = parts.Playspace.GetComponent<WebServer>(),
+            _startMusic = music,
+            _startMusicName = musicName,
         };
 
         var dressing = scene.CreateObject("Room Dressing").AddComponent(new RoomDressing { Topic = channels.Playspace });
@@ -107,6 +118,22 @@ public sealed class SandboxWorld : IDisposable
         world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
         world.BuildMenu();
         return world;
+    }
+
+    /// <summary>
+    /// Called by the host after each frame: once the debug console has started (in the first frame), writes its
+    /// address to <see cref="ConsoleAnnouncement"/> a single time.
+    /// </summary>
+    public void AfterFrame()
+    {
+        if (ConsoleAnnouncement is { } writer)
+        {
+            ConsoleAnnouncement = null;
+            if (ConsoleServer?.LocalUrl is string url)
+            {
+                writer.WriteLine($"Debug console: {url}");
+            }
+        }
     }
 
     /// <summary>The rig's head camera.</summary>

@@ -128,7 +128,9 @@ public sealed class XrDevice : SceneSystem
 
     private void UpdateEdges()
     {
-        var held = Frame.Held | TriggerButtons();
+        // Trigger buttons follow the trigger values alone, so a released trigger does not stay held in a frame
+        // that nobody rewrote (no source).
+        var held = (Frame.Held & ~TriggerMask) | TriggerButtons();
         Frame.Held = held;
         Down = Frame.Pressed | (held & ~_previousHeld);
         Up = Frame.Released | (_previousHeld & ~held);
@@ -137,6 +139,8 @@ public sealed class XrDevice : SceneSystem
         Frame.Pressed = XrButton.None;
         Frame.Released = XrButton.None;
     }
+
+    private const XrButton TriggerMask = XrButton.PrimaryIndexTrigger | XrButton.PrimaryHandTrigger | XrButton.SecondaryIndexTrigger | XrButton.SecondaryHandTrigger;
 
     private XrButton TriggerButtons()
     {

@@ -172,4 +172,20 @@ public class DesktopRigTests
         Assert.Equal(1, (int)XrController.LTouch);
         Assert.Equal(2, (int)XrController.RTouch);
     }
+
+    [Fact]
+    public void WrittenTriggerPressesAndReleasesWithoutASource()
+    {
+        using var scene = new Scene();
+        var device = scene.GetSystem<XrDevice>();
+        device.Frame.Right.IndexTrigger = 0.9f;
+        scene.Step(Frame);
+        Assert.True(device.GetDown(XrButton.SecondaryIndexTrigger));
+        Assert.True(device.Get(XrButton.SecondaryIndexTrigger, XrController.RTouch));
+
+        device.Frame.Right.IndexTrigger = 0.1f;
+        scene.Step(Frame);
+        Assert.False(device.Get(XrButton.SecondaryIndexTrigger));
+        Assert.True(device.GetUp(XrButton.SecondaryIndexTrigger));
+    }
 }
