@@ -30,6 +30,7 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--headless", "--screenshot", "shot.png" }, "--headless" },
         { new[] { "--screenshot-frame", "5" }, "--screenshot" },
         { new[] { "--screenshot", "/no/such/folder/shot.png" }, "folder" },
+        { new[] { "--screenshot", "shot.jpg" }, ".png" },
         { new[] { "--screenshot", "shot.png", "--screenshot-frame", "50", "--frames", "10" }, "--frames" },
     };
 

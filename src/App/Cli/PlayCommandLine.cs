@@ -104,6 +104,10 @@ public static class PlayCommandLine
             {
                 return "--screenshot needs a window; drop --headless (use a virtual screen such as xvfb-run)";
             }
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"--screenshot must name a .png file (got {shot})";
+            }
             string? dir = Path.GetDirectoryName(Path.GetFullPath(shot));
             if (dir is not null && !Directory.Exists(dir))
             {

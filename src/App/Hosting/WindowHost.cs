@@ -44,7 +44,7 @@ internal static class WindowHost
             using var renderer = new SceneRenderer(shaders);
             using var sink = RaylibAudioSink.Open();
             world.Scene.GetSystem<AudioSystem>().UseSink(sink);
-            return Loop(world, options, stats, log, renderer, cancel);
+            return Loop(world, options, stats, log, renderer, stderr, cancel);
         }
         finally
         {
@@ -52,7 +52,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, SceneRenderer renderer, CancellationToken cancel)
+    private static int Loop(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, SceneRenderer renderer, TextWriter stderr, CancellationToken cancel)
     {
         var input = new RaylibInput();
         input.Capture();
@@ -67,6 +67,7 @@ internal static class WindowHost
         double lastFrameStart = 0;
         string? shownProblem = null;
         bool importing = false;
+        bool? shotSaved = null;
 
         for (int frame = 1; frame <= frameLimit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
         {
@@ -135,7 +136,7 @@ internal static class WindowHost
             HudDrawer.Draw(hud, width, height);
             if (options.ScreenshotPath is string shot && frame == options.ScreenshotFrame)
             {
-                Save(shot);
+                shotSaved = Save(shot);
             }
             if (screenshotNow)
             {
@@ -151,6 +152,14 @@ internal static class WindowHost
                 break;
             }
             pacer?.Wait();
+        }
+        // A screenshot that was asked for and not written is a failed run, not a quiet success.
+        if (options.ScreenshotPath is string wanted && shotSaved != true)
+        {
+            stderr.WriteLine(shotSaved is null
+                ? $"roomboxer: the run ended before frame {options.ScreenshotFrame}; no screenshot was saved to {wanted}"
+                : $"roomboxer: could not write the screenshot {wanted}");
+            return ExitCodes.Failed;
         }
         return ExitCodes.Ok;
     }
