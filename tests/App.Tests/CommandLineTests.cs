@@ -110,6 +110,12 @@ public sealed class CommandLineTests : IDisposable
             var line = Assert.Single(Lines(stderr));
             Assert.Contains("--headless", line);
             Assert.Contains("xvfb-run", line);
+
+            // A DISPLAY naming a server that is not there must not reach the window layer (it crashes the process).
+            Environment.SetEnvironmentVariable("DISPLAY", ":31999");
+            (code, _, stderr) = Run("--frames", "1");
+            Assert.Equal(1, code);
+            Assert.Contains("--headless", Assert.Single(Lines(stderr)));
         }
         finally
         {

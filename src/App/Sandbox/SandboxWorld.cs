@@ -111,8 +111,9 @@ public sealed class SandboxWorld : IDisposable
             desktop.WalkArea = (new Vector2(min.X + 0.25f, min.Z + 0.25f), new Vector2(max.X - 0.25f, max.Z - 0.25f));
             world.LampPosition = new Vector3(floor.Center.X, floor.Max.Y + 2.3f, floor.Center.Z);
         };
+        // The rig reports the aim in its tracking space; the physics world wants it where the rig stands now.
         desktop.AimDistance = (origin, direction) =>
-            Physics.Raycast(origin, direction, out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
+            Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
 
         world.BuildHands();
         world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
