@@ -13,6 +13,7 @@ internal sealed class RaylibInput
         (KeyboardKey.Up, DesktopKey.W), (KeyboardKey.Left, DesktopKey.A), (KeyboardKey.Down, DesktopKey.S), (KeyboardKey.Right, DesktopKey.D),
         (KeyboardKey.Space, DesktopKey.Space), (KeyboardKey.G, DesktopKey.G), (KeyboardKey.H, DesktopKey.H),
         (KeyboardKey.M, DesktopKey.M), (KeyboardKey.T, DesktopKey.T),
+        (KeyboardKey.L, DesktopKey.L), (KeyboardKey.F, DesktopKey.F), (KeyboardKey.LeftShift, DesktopKey.LeftShift),
         (KeyboardKey.One, DesktopKey.Digit1), (KeyboardKey.Two, DesktopKey.Digit2), (KeyboardKey.Three, DesktopKey.Digit3), (KeyboardKey.Four, DesktopKey.Digit4),
     };
 
@@ -83,6 +84,7 @@ internal sealed class RaylibInput
             }
         }
 
+        input.MousePosition = Raylib.GetMousePosition();
         if (Captured)
         {
             input.MouseDelta = Raylib.GetMouseDelta();
@@ -90,11 +92,14 @@ internal sealed class RaylibInput
             if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.Press(DesktopKey.MouseRight);
             input.SetHeld(DesktopKey.MouseLeft, Raylib.IsMouseButtonDown(MouseButton.Left));
             input.SetHeld(DesktopKey.MouseRight, Raylib.IsMouseButtonDown(MouseButton.Right));
+            if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) input.Press(DesktopKey.MouseMiddle);
+            input.SetHeld(DesktopKey.MouseMiddle, Raylib.IsMouseButtonDown(MouseButton.Middle));
         }
         else
         {
             input.SetHeld(DesktopKey.MouseLeft, false);
             input.SetHeld(DesktopKey.MouseRight, false);
+            input.SetHeld(DesktopKey.MouseMiddle, false);
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 FreeClick = Raylib.GetMousePosition();

@@ -12,6 +12,9 @@ public sealed class DesktopInput
     private readonly bool[] _held = new bool[(int)DesktopKey.Count];
     private readonly List<DesktopKey> _pressed = new();
 
+    /// <summary>Mouse pointer position in window pixels (x right, y down from the top left).</summary>
+    public Vector2 MousePosition { get; set; }
+
     /// <summary>Mouse motion this frame in pixels (x right, y down).</summary>
     public Vector2 MouseDelta { get; set; }
 

@@ -1,6 +1,6 @@
 namespace RoomBoxer.Engine.Xr;
 
-/// <summary>The desktop keys, mouse buttons and gamepad buttons that the desktop rig maps onto the headset.</summary>
+/// <summary>The desktop keys, mouse buttons and gamepad buttons that the desktop rig maps onto the headset (and that game code can read through <see cref="DesktopControls"/>).</summary>
 public enum DesktopKey
 {
     /// <summary>Walk forward.</summary>
@@ -71,6 +71,18 @@ public enum DesktopKey
 
     /// <summary>Gamepad left stick click: guard.</summary>
     PadLeftStick,
+
+    /// <summary>L: free for game and developer controls (read through <see cref="DesktopControls"/>).</summary>
+    L,
+
+    /// <summary>F: free for game and developer controls.</summary>
+    F,
+
+    /// <summary>Left shift: free for game and developer controls.</summary>
+    LeftShift,
+
+    /// <summary>Middle mouse button: free for game and developer controls.</summary>
+    MouseMiddle,
 
     /// <summary>Number of keys (not a key).</summary>
     Count,

@@ -32,6 +32,9 @@ public sealed class DesktopRig : IXrInputSource
     /// <summary>The input the host fills each frame.</summary>
     public DesktopInput Input { get; } = new();
 
+    /// <summary>This frame's keys and mouse as game code sees them (kept for the whole frame).</summary>
+    public DesktopState State { get; } = new();
+
     /// <summary>Head height above the floor in metres.</summary>
     public float HeadHeight { get; set; } = 1.6f;
 
@@ -166,6 +169,7 @@ public sealed class DesktopRig : IXrInputSource
 
         frame.Held = Buttons(input, held: true);
         frame.Pressed |= Buttons(input, held: false);
+        State.Capture(input);
         input.EndFrame();
     }
 

@@ -188,4 +188,42 @@ public class DesktopRigTests
         Assert.False(device.Get(XrButton.SecondaryIndexTrigger));
         Assert.True(device.GetUp(XrButton.SecondaryIndexTrigger));
     }
+
+    private sealed class KeyProbe : Component
+    {
+        public bool SawL;
+        public float Horizontal;
+
+        protected internal override void OnFrame()
+        {
+            SawL = DesktopControls.GetKeyDown(DesktopKey.L);
+            Horizontal = DesktopControls.GetAxisRaw("Horizontal");
+        }
+    }
+
+    [Fact]
+    public void GameCodeSeesTheFramesKeysAndMouseThroughTheWholeFrame()
+    {
+        var (scene, _, desktop, _) = Build();
+        using var _ = scene;
+        var probe = scene.CreateObject("probe").AddComponent<KeyProbe>();
+        desktop.Input.Press(DesktopKey.L); // pressed and released within the frame
+        desktop.Input.SetHeld(DesktopKey.A, true);
+        desktop.Input.SetHeld(DesktopKey.W, true);
+        desktop.Input.MouseDelta = new Vector2(3f, 5f);
+        desktop.Input.MousePosition = new Vector2(640f, 360f);
+        scene.Step(Frame);
+        Assert.True(probe.SawL);
+        Assert.Equal(-1f, probe.Horizontal);
+        Assert.Equal(1f, DesktopControls.GetAxisRaw("Vertical"));
+        Assert.Equal(-5f, DesktopControls.GetAxisRaw("Mouse Y"));
+        Assert.Equal(new Vector2(640f, 360f), DesktopControls.MousePosition);
+
+        desktop.Input.SetHeld(DesktopKey.D, true);
+        scene.Step(Frame);
+        Assert.False(probe.SawL);
+        Assert.Equal(0f, probe.Horizontal);
+        Assert.Equal(0f, DesktopControls.GetAxisRaw("Mouse X"));
+        Assert.Throws<ArgumentException>(() => DesktopControls.GetAxisRaw("Jump"));
+    }
 }
