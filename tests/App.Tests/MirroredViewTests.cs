@@ -37,4 +37,15 @@ public class MirroredViewTests
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - centre) > 0f);
         }
     }
+
+    [Theory]
+    [InlineData(0f, 2f, null)]      // shrunk to nothing by its fade-out: hidden
+    [InlineData(0.001f, 20f, null)] // a millimetre far away: below a pixel
+    [InlineData(0.1f, 2f, 31)]
+    [InlineData(0.01f, 2f, 4)]     // small but visible: readable minimum
+    [InlineData(5f, 0.5f, 240)]
+    public void LabelsScaleWithDistanceAndVanishAtScaleZero(float height, float depth, int? expected)
+    {
+        Assert.Equal(expected, SceneRenderer.LabelPixelSize(height, 623.5f, depth));
+    }
 }

@@ -286,9 +286,21 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            int size = (int)Math.Clamp(label.Size * label.Transform.LossyScale.Y * focal / screen.Z, 4f, 240f);
-            DrawCentredText(label.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(label.Color));
+            if (LabelPixelSize(label.Size * label.Transform.LossyScale.Y, focal, screen.Z) is int size)
+            {
+                DrawCentredText(label.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(label.Color));
+            }
         }
+    }
+
+    /// <summary>
+    /// Font size in pixels of a label <paramref name="worldHeight"/> metres tall at <paramref name="depth"/> metres,
+    /// or null when it is too small to see (a label shrunk to nothing is hidden, not drawn at the smallest size).
+    /// </summary>
+    internal static int? LabelPixelSize(float worldHeight, float focalPixels, float depth)
+    {
+        float pixels = depth > 0f ? worldHeight * focalPixels / depth : 0f;
+        return pixels >= 1f && float.IsFinite(pixels) ? (int)Math.Clamp(pixels, 4f, 240f) : null;
     }
 
     private void DrawScreenCanvases(RenderWorld world, Vector2 viewport)
