@@ -264,8 +264,10 @@ internal sealed class SceneRenderer : IDisposable
                     var screen = camera.WorldToScreenPoint(canvas.CanvasToWorld(e.Rect.Center), viewport);
                     if (screen.Z > camera.NearClipPlane)
                     {
-                        int size = (int)Math.Clamp(text.FontSize * canvas.MetresPerUnit * canvas.Transform.LossyScale.Y * focal / screen.Z, 4f, 200f);
-                        DrawCentredText(text.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(text.Color));
+                        if (LabelPixelSize(text.FontSize * text.Scale.Y * canvas.MetresPerUnit * canvas.Transform.LossyScale.Y, focal, screen.Z) is int size)
+                        {
+                            DrawCentredText(text.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(text.Color));
+                        }
                     }
                 }
             }
@@ -327,7 +329,10 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 else if (e is UiText text && text.Text.Length > 0)
                 {
-                    int size = (int)Math.Max(4f, text.FontSize);
+                    if (LabelPixelSize(text.FontSize * text.Scale.Y, 1f, 1f) is not int size)
+                    {
+                        continue;
+                    }
                     int w = Raylib.MeasureText(text.Text, size);
                     float x = text.Alignment switch
                     {

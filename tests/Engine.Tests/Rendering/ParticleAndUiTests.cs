@@ -137,4 +137,30 @@ public class ParticleAndUiTests
         Assert.False(buttons[2].Click());
         Assert.Equal(new[] { "two.ogg", "three.ogg" }, clicks);
     }
+
+    [Fact]
+    public void ObjectScaleShrinksElementsAboutTheirPivotAndCarriesToChildren()
+    {
+        using var scene = new Scene();
+        var canvasObj = scene.CreateObject("Hit Timer");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        var mark = scene.CreateObject("Rotating Mark", canvasObj.Transform);
+        var ring = mark.AddComponent<UiButton>();
+        ring.SizeDelta = new Vector2(200, 100);
+        var inner = scene.CreateObject("Timer Mark", mark.Transform).AddComponent<UiImage>();
+        inner.SizeDelta = new Vector2(40, 40);
+        inner.AnchoredPosition = new Vector2(50, 0);
+
+        mark.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        canvas.UpdateLayout();
+        Assert.Equal(new UiRect(590, 335, 100, 50), ring.Rect);
+        // the child's size and offset shrink with its parent
+        Assert.Equal(new UiRect(655, 350, 20, 20), inner.Rect);
+        Assert.Equal(new Vector2(0.5f, 0.5f), inner.Scale);
+        Assert.False(canvas.ClickAt(new Vector2(560, 360)));
+        Assert.True(canvas.ClickAt(new Vector2(600, 360)));
+
+        mark.Transform.LocalScale = Vector3.Zero;
+        Assert.False(canvas.ClickAt(new Vector2(640, 360)));
+    }
 }

@@ -38,7 +38,7 @@ public sealed class Canvas : Component
     {
         _elements.Clear();
         var root = new UiRect(0f, 0f, Size.X, Size.Y);
-        LayoutObject(SceneObject, root, null);
+        LayoutObject(SceneObject, root, null, Vector2.One, isCanvas: true);
     }
 
     /// <summary>The topmost clickable button at a canvas point, or null.</summary>
@@ -47,7 +47,8 @@ public sealed class Canvas : Component
         UpdateLayout();
         for (int i = _elements.Count - 1; i >= 0; i--)
         {
-            if (_elements[i] is UiButton b && b.CanClick && b.Rect.Contains(canvasPoint))
+            // a button scaled to nothing is not there to be clicked
+            if (_elements[i] is UiButton b && b.CanClick && b.Rect.Width > 0f && b.Rect.Height > 0f && b.Rect.Contains(canvasPoint))
             {
                 return b;
             }
@@ -89,11 +90,14 @@ public sealed class Canvas : Component
     /// <inheritdoc />
     protected internal override void OnDisabled() => Scene.GetSystem<RenderWorld>().Remove(this);
 
-    private void LayoutObject(SceneObject obj, UiRect parentRect, UiRect? forced)
+    private void LayoutObject(SceneObject obj, UiRect parentRect, UiRect? forced, Vector2 parentScale, bool isCanvas = false)
     {
+        // The canvas object's own scale sizes it in the world, not its elements on it.
+        var localScale = isCanvas ? Vector2.One : Vector2.Abs(new Vector2(obj.Transform.LocalScale.X, obj.Transform.LocalScale.Y));
+        var scale = parentScale * localScale;
         // The object's own rectangle: forced by a parent layout group, else its first element's placement.
         UiRect rect = forced ?? parentRect;
-        bool placed = forced is not null;
+        bool placed = false;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -101,10 +105,11 @@ public sealed class Canvas : Component
             {
                 if (!placed)
                 {
-                    rect = e.Place(parentRect);
+                    rect = forced is UiRect slot ? e.Scaled(slot, localScale) : e.Place(parentRect, parentScale, localScale);
                     placed = true;
                 }
                 e.Rect = rect;
+                e.Scale = scale;
                 _elements.Add(e);
             }
         }
@@ -114,7 +119,10 @@ public sealed class Canvas : Component
             group = null;
         }
         var t = obj.Transform;
-        float cursor = group?.Padding ?? 0f;
+        bool vertical = group?.Direction == UiLayoutDirection.Vertical;
+        var pad = (group?.Padding ?? 0f) * scale;
+        var spacing = (group?.Spacing ?? 0f) * scale;
+        float cursor = vertical ? pad.Y : pad.X;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
@@ -124,26 +132,25 @@ public sealed class Canvas : Component
             }
             if (group is null)
             {
-                LayoutObject(child, rect, null);
+                LayoutObject(child, rect, null, scale);
                 continue;
             }
             var e = child.GetComponent<UiElement>();
-            var size = e?.SizeDelta ?? Vector2.Zero;
-            float pad = group.Padding;
+            var size = (e?.SizeDelta ?? Vector2.Zero) * scale;
             UiRect slot;
-            if (group.Direction == UiLayoutDirection.Vertical)
+            if (vertical)
             {
-                float width = group.StretchChildren ? rect.Width - 2f * pad : size.X;
-                slot = new UiRect(rect.X + pad, rect.Y + cursor, width, size.Y);
-                cursor += size.Y + group.Spacing;
+                float width = group.StretchChildren ? rect.Width - 2f * pad.X : size.X;
+                slot = new UiRect(rect.X + pad.X, rect.Y + cursor, width, size.Y);
+                cursor += size.Y + spacing.Y;
             }
             else
             {
-                float height = group.StretchChildren ? rect.Height - 2f * pad : size.Y;
-                slot = new UiRect(rect.X + cursor, rect.Y + pad, size.X, height);
-                cursor += size.X + group.Spacing;
+                float height = group.StretchChildren ? rect.Height - 2f * pad.Y : size.Y;
+                slot = new UiRect(rect.X + cursor, rect.Y + pad.Y, size.X, height);
+                cursor += size.X + spacing.X;
             }
-            LayoutObject(child, slot, slot);
+            LayoutObject(child, slot, slot, scale);
         }
     }
 }

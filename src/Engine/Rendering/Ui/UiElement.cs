@@ -41,12 +41,28 @@ public abstract class UiElement : Component
     /// <summary>The nearest canvas among this object and its parents, or null.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
 
-    internal UiRect Place(UiRect parent)
+    /// <summary>
+    /// The element's scale on its canvas from the last layout: its object's local x/y scale times its parents'
+    /// (so a display shrunk by a scale tween draws and clicks smaller).
+    /// </summary>
+    public Vector2 Scale { get; internal set; } = Vector2.One;
+
+    /// <summary>Places the element in <paramref name="parent"/>; offsets and sizes in canvas units grow with <paramref name="parentScale"/>, then the rectangle scales about its pivot by <paramref name="ownScale"/>.</summary>
+    internal UiRect Place(UiRect parent, Vector2 parentScale, Vector2 ownScale)
     {
         var aMin = parent.Min + AnchorMin * new Vector2(parent.Width, parent.Height);
         var aMax = parent.Min + AnchorMax * new Vector2(parent.Width, parent.Height);
-        var size = aMax - aMin + SizeDelta;
-        var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+        var size = (aMax - aMin + SizeDelta * parentScale) * ownScale;
+        var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition * parentScale;
+        var min = pivotPoint - size * Pivot;
+        return new UiRect(min.X, min.Y, size.X, size.Y);
+    }
+
+    /// <summary>A rectangle given by a layout group, scaled about the element's pivot by <paramref name="ownScale"/>.</summary>
+    internal UiRect Scaled(UiRect slot, Vector2 ownScale)
+    {
+        var pivotPoint = slot.Min + new Vector2(slot.Width, slot.Height) * Pivot;
+        var size = new Vector2(slot.Width, slot.Height) * ownScale;
         var min = pivotPoint - size * Pivot;
         return new UiRect(min.X, min.Y, size.X, size.Y);
     }
