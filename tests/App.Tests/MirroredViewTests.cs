@@ -48,4 +48,18 @@ public class MirroredViewTests
     {
         Assert.Equal(expected, SceneRenderer.LabelPixelSize(height, 623.5f, depth));
     }
+
+    [Theory]
+    [InlineData(null, null, 1f)]
+    [InlineData(0.25f, null, 0.25f)] // death dissolve: shown part, 1 to 0
+    [InlineData(null, 0f, 1f)]       // wall fragments: the clean material is whole
+    [InlineData(null, 0.75f, 0.25f)]
+    [InlineData(0.5f, 0.9f, 0.5f)]
+    public void DissolvePropertiesMeanWhatTheirEffectsDrive(float? alpha, float? dissolved, float shown)
+    {
+        var m = new Material(ShaderKind.Dissolve);
+        if (alpha is float a) m.SetFloat("_Alpha", a);
+        if (dissolved is float d) m.SetFloat("_ALPHA", d);
+        Assert.Equal(shown, SceneRenderer.DissolveAlpha(m), 5);
+    }
 }

@@ -170,7 +170,7 @@ internal sealed class SceneRenderer : IDisposable
                 break;
             }
             case ShaderKind.Dissolve:
-                SetFloat(p, p.Alpha, m.TryGetFloat(s_alpha, out float a) ? a : m.TryGetFloat(s_alphaUpper, out a) ? a : 1f);
+                SetFloat(p, p.Alpha, DissolveAlpha(m));
                 break;
         }
         Raylib.DrawMesh(gpu, p.Material, ModelMatrix(matrix));
@@ -293,6 +293,20 @@ internal sealed class SceneRenderer : IDisposable
                 DrawCentredText(label.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(label.Color));
             }
         }
+    }
+
+    /// <summary>
+    /// How much of a dissolving material shows (1 whole, 0 gone). "_Alpha" is that amount itself (the death dissolve
+    /// runs it from 1 to 0); "_ALPHA" is the dissolved share (wall fragments run it from 0 to 1, and 0 is the clean
+    /// material); without either the material shows whole.
+    /// </summary>
+    internal static float DissolveAlpha(EngineMaterial m)
+    {
+        if (m.TryGetFloat(s_alpha, out float alpha))
+        {
+            return alpha;
+        }
+        return m.TryGetFloat(s_alphaUpper, out float dissolved) ? 1f - dissolved : 1f;
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ public enum ShaderKind
     /// <summary>A hologram that builds up from the feet as "_BUILT" runs from 0 to 1.</summary>
     Hologram,
 
-    /// <summary>Lit colour whose alpha fades as "_Alpha" (or "_ALPHA") runs from 1 to 0, with a noisy edge.</summary>
+    /// <summary>Lit colour that dissolves with a noisy edge: "_Alpha" is the part shown (1 whole, 0 gone); "_ALPHA" the part dissolved (0 whole, 1 gone).</summary>
     Dissolve,
 
     /// <summary>A full-view tint drawn over everything ("_BaseColor").</summary>
