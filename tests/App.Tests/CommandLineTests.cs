@@ -63,6 +63,29 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void RoomCommandFailsWhenTheFloorPictureCannotBeWritten()
+    {
+        string room = Path.Combine(_dir, "room.json");
+        File.WriteAllText(room, Playspace.BuiltInRooms.ReadText(Playspace.BuiltInRooms.DefaultName));
+
+        var (code, _, stderr) = Run("room", room, "--png", Path.Combine(_dir, "missing", "floor.png"));
+        Assert.Equal(2, code);
+        Assert.Contains("missing", Lines(stderr)[0]);
+
+        // a folder that exists and takes no files: the failure is one line and a failing exit code
+        string blocked = Path.Combine(_dir, "floor.png");
+        Directory.CreateDirectory(blocked);
+        (code, _, stderr) = Run("room", room, "--png", blocked);
+        Assert.Equal(1, code);
+        Assert.Contains("could not write the floor picture", Assert.Single(Lines(stderr)));
+
+        (code, var stdout, stderr) = Run("room", room, "--png", Path.Combine(_dir, "ok.png"));
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.True(File.Exists(Path.Combine(_dir, "ok.png")), stdout);
+    }
+
+    [Fact]
     public void HeadlessRunPrintsTheStatisticsAsTheLastLine()
     {
         var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "75", "--stats", "--seed", "7");

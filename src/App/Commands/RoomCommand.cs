@@ -50,6 +50,8 @@ public static class RoomCommand
         }
         if (file is null)
             return Fail(stderr, "no room map file given");
+        if (png is not null && Path.GetDirectoryName(Path.GetFullPath(png)) is { } folder && !Directory.Exists(folder))
+            return Fail(stderr, $"the folder of the floor picture does not exist: {folder}");
 
         PlayspaceLoader.SerializedRoomMap map;
         try
@@ -64,24 +66,31 @@ public static class RoomCommand
 
         FloorAnalysisResult result;
         string[] errors;
+        bool pictureFailed = false;
         using (var capture = Log.Capture())
         {
             // the first run pays for JIT compilation; the figure reported is the processing itself
             FloorAnalysis.Analyze(map);
             capture.Clear();
             result = FloorAnalysis.Analyze(map);
+            errors = capture.Of(LogLevel.Error).ToArray();
             png ??= FloorOccupancyTest.DefaultPicturePath;
+            // a picture that cannot be written fails the command with one line, not the writer's stack trace
             if (result.Grid is { CellsWide: > 0, CellsHigh: > 0 } grid)
-                grid.WritePNG(png, FloorOccupancyTest.PictureWidth, result.Rectangle is { } r ? [r] : null, null);
+                pictureFailed = !grid.WritePNG(png, FloorOccupancyTest.PictureWidth, result.Rectangle is { } r ? [r] : null, null);
             else
                 png = null;
-            errors = capture.Of(LogLevel.Error).ToArray();
         }
 
         if (json)
             stdout.WriteLine(ToJson(result, errors));
         else
             WriteText(stdout, stderr, file, map, result, errors, png);
+        if (pictureFailed)
+        {
+            stderr.WriteLine($"roomboxer room: could not write the floor picture {png}");
+            return 1;
+        }
         return result.Region is null ? 1 : 0;
     }
 
