@@ -354,7 +354,10 @@ public sealed class NavMeshAgent : Component
         if (_hasPath)
         {
             var corners = _path.Corners;
-            while (_corner < corners.Length - 1 && Flat(corners[_corner] - _position).Length() < CornerReach)
+            // a corner is done once reached, or once the one after it is in straight reach: an owner that moves
+            // the object itself (root motion) seldom lands exactly on a corner and would circle it otherwise
+            while (_corner < corners.Length - 1
+                && (Flat(corners[_corner] - _position).Length() < CornerReach || !_mesh!.Raycast(_position, corners[_corner + 1], out _)))
             {
                 _corner++;
             }
@@ -401,13 +404,19 @@ public sealed class NavMeshAgent : Component
         _velocity = direction * speed;
 
         var step = _velocity * dt;
+        bool reachesCorner = false;
         if (clampToCorner && step.Length() > toTarget.Length() && Vector3.Dot(step, toTarget) > 0f)
         {
             step = toTarget; // never overshoot the corner being steered to
+            reachesCorner = true;
         }
         if (step.LengthSquared() > 0f)
         {
             MoveOnMesh(step);
+        }
+        if (reachesCorner && _corner < _path.CornerCount - 1)
+        {
+            _corner++; // reached in this step, whatever the owner does with the position afterwards
         }
 
         if (UpdateRotation)
