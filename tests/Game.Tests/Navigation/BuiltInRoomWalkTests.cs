@@ -39,6 +39,8 @@ public class BuiltInRoomWalkTests
         Assert.False(mesh.IsEmpty);
         float radius = mesh.Settings.AgentRadius;
         var floorY = topic.Floor!.Center.Y;
+        // nothing walkable without head room under the ceiling (the ceiling's own top is not a floor)
+        Assert.True(mesh.BoundsMax.Y <= topic.Ceiling!.Center.Y - mesh.Settings.AgentHeight + 0.1f, $"{room}: walkable up to {mesh.BoundsMax.Y} m");
         var furniture = topic.Anchors
             .Where(a => !a.IsOfClass(PlayspaceClass.Label.Floor) && !a.IsOfClass(PlayspaceClass.Label.Ceiling) && !a.IsOfClass(PlayspaceClass.Label.Wall))
             .Select(a => a.OrientedBoundingBox)
