@@ -111,11 +111,16 @@ public sealed class NavMeshAgent : Component
     /// <summary>The end of the current path (the nearest reachable point for a partial one); the agent's position without a path.</summary>
     public Vector3 PathEndPosition => _hasPath ? _path.End : _position;
 
-    /// <summary>Metres left along the path from the agent; 0 without a path.</summary>
+    /// <summary>Metres left along the path from the agent; 0 without a path, infinite while a path is pending (not known yet).</summary>
     public float RemainingDistance
     {
         get
         {
+            if (_pathPending)
+            {
+                // an agent still waiting for its path has not arrived anywhere
+                return float.PositiveInfinity;
+            }
             if (!_hasPath)
             {
                 return 0f;

@@ -101,7 +101,8 @@ public class NavMeshAgentTests
         Assert.False(agent.IsOnNavMesh);
         Assert.False(agent.SetDestination(new Vector3(8f, 0f, 8f)));
         Assert.False(agent.HasPath);
-        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.True(agent.PathPending);
+        Assert.Equal(float.PositiveInfinity, agent.RemainingDistance); // not arrived: the path is not known yet
         Assert.Equal(agent.NextPosition, agent.SteeringTarget);
         world.Run(0.5f);
         Assert.False(agent.IsOnNavMesh);
