@@ -128,28 +128,29 @@ public sealed class ConfigurableJoint : Joint
         int locked = (_x == ConfigurableJointMotion.Locked ? 1 : 0) + (_y == ConfigurableJointMotion.Locked ? 1 : 0) + (_z == ConfigurableJointMotion.Locked ? 1 : 0);
         bool anyLimited = _x == ConfigurableJointMotion.Limited || _y == ConfigurableJointMotion.Limited || _z == ConfigurableJointMotion.Limited;
         float limit = _linearLimit.Limit;
+        var connected = ConnectedWorldAnchor.ToJitter();
         switch (locked)
         {
             case 3:
-                Add<BallSocket>(world, a, b).Initialize(anchor);
+                AddBallSocket(world, a, b, anchor.ToNumerics());
                 break;
             case 2:
             {
                 var (axis, motion) = _x != ConfigurableJointMotion.Locked ? (x, _x) : _y != ConfigurableJointMotion.Locked ? (y, _y) : (z, _z);
                 var range = motion == ConfigurableJointMotion.Limited ? Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(-limit, limit) : Jitter2.Dynamics.Constraints.LinearLimit.Full;
-                Add<PointOnLine>(world, a, b).Initialize(axis.ToJitter(), anchor, anchor, range);
+                Add<PointOnLine>(world, a, b).Initialize(axis.ToJitter(), anchor, connected, range);
                 break;
             }
             case 1:
             {
                 var normal = _x == ConfigurableJointMotion.Locked ? x : _y == ConfigurableJointMotion.Locked ? y : z;
-                Add<PointOnPlane>(world, a, b).Initialize(normal.ToJitter(), anchor, anchor);
+                Add<PointOnPlane>(world, a, b).Initialize(normal.ToJitter(), anchor, connected);
                 break;
             }
             default:
                 if (anyLimited)
                 {
-                    Add<DistanceLimit>(world, a, b).Initialize(anchor, anchor, Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(0f, limit));
+                    Add<DistanceLimit>(world, a, b).Initialize(anchor, connected, Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(0f, limit));
                 }
                 break;
         }

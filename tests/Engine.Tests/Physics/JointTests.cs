@@ -106,4 +106,43 @@ public class JointTests
         var offset = Vector3.Transform(attached.Position - baseBody.Position, Quaternion.Inverse(baseBody.Rotation));
         Assert.True(Vector3.Distance(offset, Vector3.UnitX) < 0.03f, $"offset {offset}");
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    public void FixedConnectedAnchorPullsThePivotsTogether(int kind, bool toBody)
+    {
+        using var scene = NewScene();
+        Rigidbody? holder = null;
+        if (toBody)
+        {
+            holder = scene.CreateObject("Holder").AddComponent<Rigidbody>();
+            holder.IsKinematic = true;
+            holder.Transform.Position = new Vector3(0f, 3f, 0f);
+        }
+        var hanging = Box(scene, new Vector3(0f, 2.5f, 0f), new Vector3(0.1f, 0.5f, 0.1f), name: "Hanging");
+        Joint joint = kind switch
+        {
+            0 => hanging.SceneObject.AddComponent<FixedJoint>(),
+            1 => hanging.SceneObject.AddComponent<HingeJoint>(),
+            2 => hanging.SceneObject.AddComponent<CharacterJoint>(),
+            _ => hanging.SceneObject.AddComponent<ConfigurableJoint>(),
+        };
+        if (joint is ConfigurableJoint configurable)
+        {
+            configurable.XMotion = configurable.YMotion = configurable.ZMotion = ConfigurableJointMotion.Locked;
+        }
+        joint.ConnectedBody = holder;
+        joint.Anchor = new Vector3(0f, 0.25f, 0f);
+        joint.AutoConfigureConnectedAnchor = false;
+        // the socket sits 0.25 m above the body's top: the joint closes the gap
+        joint.ConnectedAnchor = toBody ? Vector3.Zero : new Vector3(0f, 3f, 0f);
+        scene.RunSeconds(2f);
+        var top = hanging.Transform.TransformPoint(joint.Anchor);
+        Assert.True(Vector3.Distance(top, new Vector3(0f, 3f, 0f)) < 0.03f, $"pivot at {top}");
+    }
 }
