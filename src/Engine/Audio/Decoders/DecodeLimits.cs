@@ -1,0 +1,55 @@
+namespace RoomBoxer.Engine.Audio.Decoders;
+
+/// <summary>
+/// What a decoded file may declare or produce. A header that claims more is damaged or hostile, and is refused
+/// before anything is allocated for it.
+/// </summary>
+internal static class DecodeLimits
+{
+    /// <summary>Most channels a file may have; music and effects use one to eight.</summary>
+    public const int MaxChannels = 64;
+
+    /// <summary>Lowest frame rate accepted (telephone audio is 8 kHz).</summary>
+    public const int MinRate = 1000;
+
+    /// <summary>Highest frame rate accepted.</summary>
+    public const int MaxRate = 768_000;
+
+    /// <summary>Most samples (all channels) one clip may hold: 1 GiB of floats, over 45 minutes of 48 kHz stereo.</summary>
+    public const long MaxSamples = 1L << 28;
+
+    /// <summary>Returns why the layout is refused, or null when it is acceptable.</summary>
+    public static string? CheckLayout(long channels, long rate)
+    {
+        if (channels < 1)
+        {
+            return "the file declares no channels";
+        }
+        if (channels > MaxChannels)
+        {
+            return $"unsupported channel count {channels} (at most {MaxChannels})";
+        }
+        if (rate < MinRate || rate > MaxRate)
+        {
+            return $"unsupported sample rate {rate} Hz (expected {MinRate} to {MaxRate})";
+        }
+        return null;
+    }
+
+    /// <summary>The error for a clip that would exceed <see cref="MaxSamples"/>.</summary>
+    public static AudioDecodeException TooLong(string fileName) =>
+        new(fileName, $"the audio is too long to hold in memory (over {MaxSamples} samples)");
+
+    /// <summary>Throws when a sample is NaN or infinite: such a sample would silence or deafen the whole mix.</summary>
+    public static void CheckFinite(ReadOnlySpan<float> samples, int channels, string fileName)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            if (!float.IsFinite(samples[i]))
+            {
+                string what = float.IsNaN(samples[i]) ? "not a number" : "infinite";
+                throw new AudioDecodeException(fileName, $"sample {i / channels} of channel {i % channels} is {what}");
+            }
+        }
+    }
+}
