@@ -113,6 +113,46 @@ public class DecoderErrorTests
         Assert.InRange(allocated, 0, 16 << 20);
     }
 
+    // endless zeros, like /dev/zero; seekable, it claims three gigabytes
+    private sealed class HugeStream(bool seekable) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => seekable;
+        public override bool CanWrite => false;
+        public override long Length => 3L << 30;
+        public override long Position { get; set; }
+        public int Reads { get; private set; }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Reads++;
+            Array.Clear(buffer, offset, count);
+            return count;
+        }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void AFileOfSeveralGigabytesIsRefusedUnread()
+    {
+        var huge = new HugeStream(seekable: true);
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(huge, "film.wav"));
+        Assert.Contains("film.wav", e.Message);
+        Assert.Contains("larger than 1024 MiB", e.Message);
+        Assert.Equal(0, huge.Reads);
+    }
+
+    [Fact]
+    public void AnEndlessStreamOfNoSoundIsNotReadToItsEnd()
+    {
+        var endless = new HugeStream(seekable: false);
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(endless, "/dev/zero"));
+        Assert.Contains("not an audio file", e.Message);
+        Assert.Equal(1, endless.Reads);
+    }
+
     [Fact]
     public void AMissingFileIsADecodeErrorToo()
     {

@@ -18,6 +18,9 @@ internal static class DecodeLimits
     /// <summary>Most samples (all channels) one clip may hold: 1 GiB of floats, over 45 minutes of 48 kHz stereo.</summary>
     public const long MaxSamples = 1L << 28;
 
+    /// <summary>Largest encoded file read (1 GiB, as much float WAV as <see cref="MaxSamples"/> allows).</summary>
+    public const long MaxFileBytes = 4 * MaxSamples;
+
     /// <summary>Returns why the layout is refused, or null when it is acceptable.</summary>
     public static string? CheckLayout(long channels, long rate)
     {
