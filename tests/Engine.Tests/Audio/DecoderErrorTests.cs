@@ -98,6 +98,7 @@ public class DecoderErrorTests
         { "many-channels.ogg", OggWithChannels(200), "unsupported channel count 200" },
         { "no-channels.ogg", OggWithChannels(0), "declares no channels" },
         { "one-hertz.ogg", Ogg("id", 12, 1), "unsupported sample rate 1 Hz" },
+        { "huge-codebook.ogg", File.ReadAllBytes(CompressedFixtureTests.FixturePath("huge-codebook.ogg")), "damaged Vorbis setup header" },
     };
 
     [Theory]

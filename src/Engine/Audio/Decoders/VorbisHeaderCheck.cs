@@ -3,21 +3,22 @@ using System.Buffers.Binary;
 namespace RoomBoxer.Engine.Audio.Decoders;
 
 /// <summary>
-/// Checks the identification and comment headers of a Vorbis stream before the decoder sees them: the decoder
-/// allocates whatever lengths the comment header declares, so a few hostile bytes could claim gigabytes.
+/// Checks the three headers of a Vorbis stream before the decoder sees them: the decoder allocates whatever the
+/// comment header's lengths and the codebooks' entry counts declare, so a file of a few hundred bytes could claim
+/// gigabytes and seconds of work.
 /// </summary>
 internal static class VorbisHeaderCheck
 {
     /// <summary>Returns why the headers are refused, or null when they are sound (or cannot be found: the decoder says why).</summary>
     public static string? FindProblem(ReadOnlySpan<byte> data)
     {
-        // the first two packets of the first logical stream, put back together from their pages' segments
-        var packets = new List<byte[]>(2);
+        // the first three packets of the first logical stream, put back together from their pages' segments
+        var packets = new List<byte[]>(3);
         var current = new List<byte>();
         int pos = 0;
         uint serial = 0;
         bool first = true;
-        while (packets.Count < 2 && pos + 27 <= data.Length && data.Slice(pos, 4).SequenceEqual("OggS"u8))
+        while (packets.Count < 3 && pos + 27 <= data.Length && data.Slice(pos, 4).SequenceEqual("OggS"u8))
         {
             uint pageSerial = BinaryPrimitives.ReadUInt32LittleEndian(data[(pos + 14)..]);
             int segments = data[pos + 26];
@@ -35,7 +36,7 @@ internal static class VorbisHeaderCheck
             for (int i = 0; i < segments; i++)
             {
                 int length = data[pos + 27 + i];
-                if (pageSerial == serial && packets.Count < 2)
+                if (pageSerial == serial && packets.Count < 3)
                 {
                     if (at + length > data.Length)
                     {
@@ -55,15 +56,17 @@ internal static class VorbisHeaderCheck
             }
             pos = at;
         }
-        if (packets.Count == 1 && current.Count > 0)
+        if (packets.Count < 3 && current.Count > 0)
         {
-            packets.Add([.. current]); // the file ends inside the comment header: check what is there
+            packets.Add([.. current]); // the file ends inside a header: check what is there
         }
         if (packets.Count == 0)
         {
             return null;
         }
-        return CheckIdentification(packets[0]) ?? (packets.Count > 1 ? CheckComments(packets[1]) : null);
+        return CheckIdentification(packets[0])
+            ?? (packets.Count > 1 ? CheckComments(packets[1]) : null)
+            ?? (packets.Count > 2 ? VorbisCodebookCheck.FindProblem(packets[2]) : null);
     }
 
     private static string? CheckIdentification(ReadOnlySpan<byte> p)
