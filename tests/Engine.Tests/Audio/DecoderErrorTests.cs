@@ -114,6 +114,19 @@ public class DecoderErrorTests
         Assert.InRange(allocated, 0, 16 << 20);
     }
 
+    [Fact]
+    public void AFileThatDecodesToFarMoreThanItsSizeCanHoldIsRefused()
+    {
+        byte[] bomb = File.ReadAllBytes(CompressedFixtureTests.FixturePath("silence-bomb.ogg"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(bomb), "bomb.ogg"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains("bomb.ogg", e.Message);
+        Assert.Contains("decode to over", e.Message);
+        Assert.InRange(allocated, 0, 100 << 20); // all of it would take over 300 MiB
+    }
+
     // endless zeros, like /dev/zero; seekable, it claims three gigabytes
     private sealed class HugeStream(bool seekable) : Stream
     {

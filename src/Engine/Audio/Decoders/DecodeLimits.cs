@@ -39,6 +39,30 @@ internal static class DecodeLimits
         return null;
     }
 
+    /// <summary>
+    /// Most decoded samples per encoded byte once a clip passes <see cref="ExpansionFloor"/>. Real files stay below
+    /// 100 (a minute of silence at the lowest Vorbis quality gives about 70); packets crafted to decode to
+    /// empty blocks reach tens of thousands.
+    /// </summary>
+    public const long MaxSamplesPerByte = 1024;
+
+    /// <summary>Samples any file may decode to before its expansion is checked (64 MiB of floats).</summary>
+    public const long ExpansionFloor = 1L << 24;
+
+    /// <summary>Throws when a compressed file has decoded to far more samples than its size can hold.</summary>
+    public static void CheckExpansion(long decodedSamples, long encodedBytes, string fileName)
+    {
+        if (decodedSamples > MaxSamples)
+        {
+            throw TooLong(fileName);
+        }
+        if (decodedSamples > ExpansionFloor && decodedSamples > MaxSamplesPerByte * encodedBytes)
+        {
+            throw new AudioDecodeException(fileName,
+                $"the data is damaged (its {encodedBytes} bytes decode to over {decodedSamples} samples)");
+        }
+    }
+
     /// <summary>The error for a clip that would exceed <see cref="MaxSamples"/>.</summary>
     public static AudioDecodeException TooLong(string fileName) =>
         new(fileName, $"the audio is too long to hold in memory (over {MaxSamples} samples)");

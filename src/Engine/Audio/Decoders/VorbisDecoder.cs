@@ -34,10 +34,7 @@ internal static class VorbisDecoder
         {
             decoded.Add(block[..read]);
             total += read;
-            if (total > DecodeLimits.MaxSamples)
-            {
-                throw DecodeLimits.TooLong(fileName);
-            }
+            DecodeLimits.CheckExpansion(total, data.Length, fileName);
         }
         return new AudioClip(clipName, SampleBlocks.Join(decoded, total, channels, fileName), channels, rate);
     }
