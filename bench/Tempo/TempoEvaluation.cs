@@ -69,8 +69,6 @@ internal static class TempoEvaluation
         for (int i = 0; i < rows.Length; i++)
         {
             AudioClip clip = WavFile.Read(rows[i].Item.Path);
-            string nm = rows[i].Item.Name; double tr = rows[i].Item.Truth;
-            if (args.Contains("--trace")) Periodicity.Trace = m => Console.WriteLine($"TRACE {nm,-28} {tr,6:0.0} {m}");
             var sw = Stopwatch.StartNew();
             int? ours = TempoAnalyzer.Analyze(clip);
             rows[i] = rows[i] with { Ours = ours, OursSeconds = sw.Elapsed.TotalSeconds };
@@ -123,12 +121,15 @@ internal static class TempoEvaluation
             d,
             d with { FourierWeight = 0 },
             d with { OffbeatThreshold = 0 },
-            d with { FourierWeight = 0, OffbeatThreshold = 0 },
+            d with { BackbeatStrength = 0 },
+            d with { OffbeatThreshold = 0, BackbeatStrength = 0 },
             d with { PriorOctaves = 0.8f },
             d with { PriorOctaves = 1.3f },
-            d with { OffbeatThreshold = 0.7 },
+            d with { PriorCentreBpm = 110f },
+            d with { BackbeatStrength = 0.3 },
+            d with { BackbeatStrength = 0.5 },
+            d with { BackbeatContrast = 1.5 },
             d with { HalvingThreshold = 0.3 },
-            d with { HalvingThreshold = 0.4 },
         ];
         foreach (TempoAnalyzerOptions o in variants)
         {

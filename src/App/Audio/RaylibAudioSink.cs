@@ -116,8 +116,8 @@ public sealed class RaylibAudioSink : IAudioSink
             for (int f = 0; f < n; f++)
             {
                 int slot = 2 * ((at + f) % RingFrames);
-                _ring[slot] = Math.Clamp(block[2 * f], -1f, 1f);
-                _ring[slot + 1] = Math.Clamp(block[2 * f + 1], -1f, 1f);
+                _ring[slot] = ForDevice(block[2 * f]);
+                _ring[slot + 1] = ForDevice(block[2 * f + 1]);
             }
             // publish the frames only after they are written
             Interlocked.Add(ref _written, n);
@@ -140,6 +140,9 @@ public sealed class RaylibAudioSink : IAudioSink
         Raylib.CloseAudioDevice();
         s_active = null;
     }
+
+    // a NaN (from a clip made in code) passes Math.Clamp and reaches the speakers as a full-scale crack
+    private static float ForDevice(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, -1f, 1f);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void FillFromRing(void* buffer, uint frames)

@@ -74,6 +74,15 @@ public sealed class BlendTree : Motion
         {
             return;
         }
+        // a NaN parameter matches no threshold or band; it blends as 0 instead of leaving no clip weighed
+        if (float.IsNaN(x))
+        {
+            x = 0f;
+        }
+        if (float.IsNaN(y))
+        {
+            y = 0f;
+        }
         if (n == 1)
         {
             weights[0] = 1f;

@@ -41,9 +41,7 @@ public static class AudioDecoder
         byte[] data;
         try
         {
-            using var copy = new MemoryStream();
-            stream.CopyTo(copy);
-            data = copy.ToArray();
+            data = ReadAll(stream, nameForErrors);
         }
         catch (IOException e)
         {
@@ -56,6 +54,40 @@ public static class AudioDecoder
         }
         return Decode(data, nameForErrors, clipName);
     }
+
+    // a device or pipe that never ends (/dev/zero) must not be read until memory runs out
+    private static byte[] ReadAll(Stream stream, string fileName)
+    {
+        if (stream.CanSeek && stream.Length - stream.Position > DecodeLimits.MaxFileBytes)
+        {
+            throw FileTooLarge(fileName);
+        }
+        using var copy = new MemoryStream();
+        var buffer = new byte[81920];
+        bool sniffed = false;
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (copy.Length + read > DecodeLimits.MaxFileBytes)
+            {
+                throw FileTooLarge(fileName);
+            }
+            copy.Write(buffer, 0, read);
+            // the first bytes decide the format: content that is no sound file is not read further
+            if (!sniffed && copy.Length >= 16)
+            {
+                sniffed = true;
+                if (AudioFileSniffer.Sniff(copy.GetBuffer().AsSpan(0, (int)copy.Length)) == AudioFileKind.Unknown)
+                {
+                    break;
+                }
+            }
+        }
+        return copy.ToArray();
+    }
+
+    private static AudioDecodeException FileTooLarge(string fileName) =>
+        new(fileName, $"the file is larger than {DecodeLimits.MaxFileBytes >> 20} MiB");
 
     private static AudioClip Decode(byte[] data, string fileName, string clipName)
     {

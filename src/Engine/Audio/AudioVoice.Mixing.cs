@@ -10,6 +10,7 @@ public sealed partial class AudioVoice
         if (_paused || (!_playing && _oneShots.Count == 0))
         {
             _gainLeft = float.NaN;
+            _gainRight = float.NaN;
             return;
         }
         ComputeGains(listenerPosition, listenerRight, master, out float left, out float right);

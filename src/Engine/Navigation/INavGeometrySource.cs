@@ -4,6 +4,8 @@ namespace RoomBoxer.Engine.Navigation;
 /// Anything that can describe its solid shape as world-space triangles for a navigation build
 /// (colliders, mesh filters, room anchors).
 /// </summary>
+/// <remarks>A surface takes an enabled source as the whole shape of its object and the objects under it, and skips
+/// the colliders there.</remarks>
 public interface INavGeometrySource
 {
     /// <summary>Adds this source's triangles, in world space, to <paramref name="geometry"/>.</summary>

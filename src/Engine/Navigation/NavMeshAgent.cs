@@ -111,11 +111,16 @@ public sealed class NavMeshAgent : Component
     /// <summary>The end of the current path (the nearest reachable point for a partial one); the agent's position without a path.</summary>
     public Vector3 PathEndPosition => _hasPath ? _path.End : _position;
 
-    /// <summary>Metres left along the path from the agent; 0 without a path.</summary>
+    /// <summary>Metres left along the path from the agent; 0 without a path, infinite while a path is pending (not known yet).</summary>
     public float RemainingDistance
     {
         get
         {
+            if (_pathPending)
+            {
+                // an agent still waiting for its path has not arrived anywhere
+                return float.PositiveInfinity;
+            }
             if (!_hasPath)
             {
                 return 0f;
@@ -354,7 +359,10 @@ public sealed class NavMeshAgent : Component
         if (_hasPath)
         {
             var corners = _path.Corners;
-            while (_corner < corners.Length - 1 && Flat(corners[_corner] - _position).Length() < CornerReach)
+            // a corner is done once reached, or once the one after it is in straight reach: an owner that moves
+            // the object itself (root motion) seldom lands exactly on a corner and would circle it otherwise
+            while (_corner < corners.Length - 1
+                && (Flat(corners[_corner] - _position).Length() < CornerReach || !_mesh!.Raycast(_position, corners[_corner + 1], out _)))
             {
                 _corner++;
             }
@@ -401,13 +409,19 @@ public sealed class NavMeshAgent : Component
         _velocity = direction * speed;
 
         var step = _velocity * dt;
+        bool reachesCorner = false;
         if (clampToCorner && step.Length() > toTarget.Length() && Vector3.Dot(step, toTarget) > 0f)
         {
             step = toTarget; // never overshoot the corner being steered to
+            reachesCorner = true;
         }
         if (step.LengthSquared() > 0f)
         {
             MoveOnMesh(step);
+        }
+        if (reachesCorner && _corner < _path.CornerCount - 1)
+        {
+            _corner++; // reached in this step, whatever the owner does with the position afterwards
         }
 
         if (UpdateRotation)

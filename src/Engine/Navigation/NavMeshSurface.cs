@@ -10,7 +10,8 @@ namespace RoomBoxer.Engine.Navigation;
 /// <remarks>
 /// Geometry comes from the enabled components on active objects (inactive children are left out): physics
 /// colliders (box, sphere, capsule, mesh; triggers are not solid and are skipped) and every component that implements
-/// <see cref="INavGeometrySource"/> (mesh filters, room anchors). Up-facing surfaces within
+/// <see cref="INavGeometrySource"/> (mesh filters, room anchors). A source speaks for its object and everything
+/// under it: colliders there are not collected again. Up-facing surfaces within
 /// <see cref="MaxSlope"/> with room for the agent are walkable, everything else blocks. The surface adds its
 /// mesh to the navigation system when enabled (<see cref="AddData"/>) and removes it when disabled
 /// (<see cref="RemoveData"/>). <see cref="BuildNavMesh"/> replaces the mesh in place, so agents on the old mesh
@@ -105,16 +106,32 @@ public sealed class NavMeshSurface : Component
             {
                 continue;
             }
-            // a collider that describes itself is taken at its word
+            // a source is taken at its word for itself and everything under it: a room anchor that gives a
+            // one-sided floor or ceiling quad must not get the thin physics box below it back as a walkable top
             if (component is INavGeometrySource source)
             {
                 source.CollectNavGeometry(geometry);
             }
-            else if (component is Collider collider)
+            else if (component is Collider collider && !DescribedByASource(collider.Transform))
             {
                 ColliderNavGeometry.Add(collider, geometry);
             }
         }
+    }
+
+    private bool DescribedByASource(Transform transform)
+    {
+        for (var t = transform; t != null && t != Transform; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.GetComponents<INavGeometrySource>())
+            {
+                if (c is Component { Enabled: true })
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <inheritdoc />

@@ -75,7 +75,7 @@ public sealed class CharacterJoint : Joint
     private protected override void Build(Jitter2.World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis, Quaternion bodyRotation)
     {
         var axis = worldAxis.ToJitter();
-        Add<BallSocket>(world, a, b).Initialize(worldAnchor.ToJitter());
+        AddBallSocket(world, a, b, worldAnchor);
         Add<ConeLimit>(world, a, b).Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(_swing1, _swing2)));
         Add<TwistAngle>(world, a, b).Initialize(axis, axis, AngularLimit.FromDegree(_lowTwist, _highTwist));
     }

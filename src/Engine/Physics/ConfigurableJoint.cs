@@ -17,7 +17,8 @@ namespace RoomBoxer.Engine.Physics;
 /// with an implicit spring–damper step, so a stiff spring is stable.</para>
 /// <para>Linear freedom is built from ball-socket, point-on-line, point-on-plane and distance constraints; a limit on
 /// two free linear axes is not applied. Angular freedom: all locked, a hinge about x, or a swing cone (the larger of
-/// the y and z limits) with a twist range about x.</para>
+/// the y and z limits) with a twist range about x. The twist limits bound the connected body's turn about x as seen
+/// from this body. A drive target beyond the limits is driven to the nearest pose within them.</para>
 /// </remarks>
 public sealed class ConfigurableJoint : Joint
 {
@@ -32,6 +33,9 @@ public sealed class ConfigurableJoint : Joint
     private Quaternion _jointFrame = Quaternion.Identity;
     private RigidBody? _a;
     private RigidBody? _b;
+    // the angular limits as built, in radians; NaN where the axis turns freely
+    private float _swingLimit = float.NaN;
+    private float _twistMin = float.NaN, _twistMax = float.NaN;
 
     /// <summary>The joint frame's y axis in local space (y by default).</summary>
     public Vector3 SecondaryAxis
@@ -128,28 +132,29 @@ public sealed class ConfigurableJoint : Joint
         int locked = (_x == ConfigurableJointMotion.Locked ? 1 : 0) + (_y == ConfigurableJointMotion.Locked ? 1 : 0) + (_z == ConfigurableJointMotion.Locked ? 1 : 0);
         bool anyLimited = _x == ConfigurableJointMotion.Limited || _y == ConfigurableJointMotion.Limited || _z == ConfigurableJointMotion.Limited;
         float limit = _linearLimit.Limit;
+        var connected = ConnectedWorldAnchor.ToJitter();
         switch (locked)
         {
             case 3:
-                Add<BallSocket>(world, a, b).Initialize(anchor);
+                AddBallSocket(world, a, b, anchor.ToNumerics());
                 break;
             case 2:
             {
                 var (axis, motion) = _x != ConfigurableJointMotion.Locked ? (x, _x) : _y != ConfigurableJointMotion.Locked ? (y, _y) : (z, _z);
                 var range = motion == ConfigurableJointMotion.Limited ? Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(-limit, limit) : Jitter2.Dynamics.Constraints.LinearLimit.Full;
-                Add<PointOnLine>(world, a, b).Initialize(axis.ToJitter(), anchor, anchor, range);
+                Add<PointOnLine>(world, a, b).Initialize(axis.ToJitter(), anchor, connected, range);
                 break;
             }
             case 1:
             {
                 var normal = _x == ConfigurableJointMotion.Locked ? x : _y == ConfigurableJointMotion.Locked ? y : z;
-                Add<PointOnPlane>(world, a, b).Initialize(normal.ToJitter(), anchor, anchor);
+                Add<PointOnPlane>(world, a, b).Initialize(normal.ToJitter(), anchor, connected);
                 break;
             }
             default:
                 if (anyLimited)
                 {
-                    Add<DistanceLimit>(world, a, b).Initialize(anchor, anchor, Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(0f, limit));
+                    Add<DistanceLimit>(world, a, b).Initialize(anchor, connected, Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(0f, limit));
                 }
                 break;
         }
@@ -158,11 +163,20 @@ public sealed class ConfigurableJoint : Joint
     private void BuildAngular(Jitter2.World world, RigidBody a, RigidBody b, Vector3 x)
     {
         var jx = x.ToJitter();
+        _swingLimit = _twistMin = _twistMax = float.NaN;
         bool yLocked = _ay == ConfigurableJointMotion.Locked, zLocked = _az == ConfigurableJointMotion.Locked;
         if (_ax == ConfigurableJointMotion.Locked && yLocked && zLocked)
         {
+            _swingLimit = _twistMin = _twistMax = 0f;
             Add<FixedAngle>(world, a, b).Initialize();
             return;
+        }
+        if (_ax != ConfigurableJointMotion.Free)
+        {
+            bool limited = _ax == ConfigurableJointMotion.Limited;
+            // the simulation's twist runs the other way round (the connected body's turn as seen from this one)
+            _twistMin = limited ? -MathF.Max(_lowAngularX.Limit, _highAngularX.Limit) * (MathF.PI / 180f) : 0f;
+            _twistMax = limited ? -MathF.Min(_lowAngularX.Limit, _highAngularX.Limit) * (MathF.PI / 180f) : 0f;
         }
         var twist = _ax switch
         {
@@ -172,6 +186,7 @@ public sealed class ConfigurableJoint : Joint
         };
         if (yLocked && zLocked)
         {
+            _swingLimit = 0f;
             Add<HingeAngle>(world, a, b).Initialize(jx, twist);
             return;
         }
@@ -179,6 +194,7 @@ public sealed class ConfigurableJoint : Joint
         if (swingLimited)
         {
             float swing = MathF.Max(yLocked ? 0f : _angularY.Limit, zLocked ? 0f : _angularZ.Limit);
+            _swingLimit = swing * (MathF.PI / 180f);
             Add<ConeLimit>(world, a, b).Initialize(jx, AngularLimit.FromDegree(0f, swing));
         }
         if (_ax != ConfigurableJointMotion.Free)
@@ -202,6 +218,43 @@ public sealed class ConfigurableJoint : Joint
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>Limits a rotation from the rest pose, in the joint frame, to the built swing cone and twist range.</summary>
+    private Quaternion ClampToLimits(Quaternion q)
+    {
+        if (float.IsNaN(_swingLimit) && float.IsNaN(_twistMin))
+        {
+            return q;
+        }
+        if (q.W < 0f)
+        {
+            q = -q;
+        }
+        // q = swing * twist, the twist about the joint's x axis
+        float twistLength = MathF.Sqrt(q.W * q.W + q.X * q.X);
+        var twist = twistLength > 1e-6f ? new Quaternion(q.X / twistLength, 0f, 0f, q.W / twistLength) : Quaternion.Identity;
+        var swing = q * Quaternion.Conjugate(twist);
+        if (!float.IsNaN(_twistMin))
+        {
+            float angle = 2f * MathF.Atan2(twist.X, twist.W);
+            float clamped = Math.Clamp(angle, _twistMin, _twistMax);
+            if (clamped != angle)
+            {
+                twist = Quaternion.CreateFromAxisAngle(Vector3.UnitX, clamped);
+            }
+        }
+        if (!float.IsNaN(_swingLimit))
+        {
+            var axis = new Vector3(swing.X, swing.Y, swing.Z);
+            float sin = axis.Length();
+            float angle = 2f * MathF.Atan2(sin, swing.W);
+            if (angle > _swingLimit)
+            {
+                swing = sin > 1e-6f ? Quaternion.CreateFromAxisAngle(axis / sin, _swingLimit) : Quaternion.Identity;
+            }
+        }
+        return Quaternion.Normalize(swing * twist);
+    }
+
     internal override void BeforeStep(float dt)
     {
         if (_rotationDriveMode != RotationDriveMode.Slerp || _a is null || _b is null || !_a.IsValid || _a.MotionType != MotionType.Dynamic)
@@ -218,7 +271,9 @@ public sealed class ConfigurableJoint : Joint
         bool bDynamic = b.IsValid && b.MotionType == MotionType.Dynamic;
         var qa = a.Orientation.ToNumerics();
         var qb = ReferenceEquals(b, b.World.NullBody) ? Quaternion.Identity : b.Orientation.ToNumerics();
-        var inJointSpace = _jointFrame * Quaternion.Conjugate(_targetRotation) * Quaternion.Conjugate(_jointFrame);
+        // a target beyond the limits is driven to the nearest pose the limits allow: pushing into a limit keeps
+        // feeding the bodies energy that the limit turns into endless spinning
+        var inJointSpace = _jointFrame * ClampToLimits(Quaternion.Conjugate(_targetRotation)) * Quaternion.Conjugate(_jointFrame);
         var desired = qb * RestRelativeRotation * inJointSpace;
         var error = Quaternion.Normalize(desired * Quaternion.Conjugate(qa));
         if (error.W < 0f)

@@ -9,7 +9,7 @@ public sealed class FixedJoint : Joint
 {
     private protected override void Build(Jitter2.World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis, Quaternion bodyRotation)
     {
-        Add<BallSocket>(world, a, b).Initialize(worldAnchor.ToJitter());
+        AddBallSocket(world, a, b, worldAnchor);
         Add<FixedAngle>(world, a, b).Initialize();
     }
 }

@@ -79,7 +79,7 @@ public sealed class HingeJoint : Joint
 
     private protected override void Build(Jitter2.World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis, Quaternion bodyRotation)
     {
-        Add<BallSocket>(world, a, b).Initialize(worldAnchor.ToJitter());
+        AddBallSocket(world, a, b, worldAnchor);
         var limit = _useLimits ? AngularLimit.FromDegree(_limits.Min, _limits.Max) : AngularLimit.Full;
         _hinge = Add<HingeAngle>(world, a, b);
         _hinge.Initialize(worldAxis.ToJitter(), limit);

@@ -116,6 +116,9 @@ public abstract class Joint : Component
     /// <summary>World-space main axis, as of the last build.</summary>
     internal Vector3 WorldAxis { get; private set; }
 
+    /// <summary>World-space pivot on the connected side, as of the last build (the same point as <see cref="WorldAnchor"/> unless the connected anchor is fixed).</summary>
+    private protected Vector3 ConnectedWorldAnchor { get; private set; }
+
     /// <summary>This body's rotation relative to the connected body (or the world) when the joint was built.</summary>
     internal Quaternion RestRelativeRotation { get; private set; } = Quaternion.Identity;
 
@@ -139,6 +142,18 @@ public abstract class Joint : Component
         var c = world.CreateConstraint<T>(a, b);
         Built.Add(c);
         return c;
+    }
+
+    /// <summary>A ball-socket holding this body's pivot <paramref name="anchor"/> on the connected side's pivot.</summary>
+    private protected BallSocket AddBallSocket(Jitter2.World world, RigidBody a, RigidBody b, Vector3 anchor)
+    {
+        var socket = Add<BallSocket>(world, a, b);
+        socket.Initialize(anchor.ToJitter());
+        if (ConnectedWorldAnchor != anchor)
+        {
+            socket.Anchor2 = ConnectedWorldAnchor.ToJitter();
+        }
+        return socket;
     }
 
     /// <summary>The connected body's simulation body, the world's fixed body, or null when the connected body is not live.</summary>
@@ -179,12 +194,9 @@ public abstract class Joint : Component
         RestRelativeRotation = Quaternion.Normalize(Quaternion.Conjugate(connectedRotation) * t.Rotation);
         WorldAnchor = anchor;
         WorldAxis = axis;
-        if (!_autoConfigureConnectedAnchor)
-        {
-            // a fixed connected anchor: the pivot of body b; the bodies are pulled together at the first steps
-            var connected = _connectedBody == null ? _connectedAnchor : _connectedBody.Transform.TransformPoint(_connectedAnchor);
-            anchor = (anchor + connected) * 0.5f;
-        }
+        // a fixed connected anchor may lie apart from this body's pivot: the joint pulls the two together
+        ConnectedWorldAnchor = _autoConfigureConnectedAnchor ? anchor
+            : _connectedBody == null ? _connectedAnchor : _connectedBody.Transform.TransformPoint(_connectedAnchor);
         Build(w.JitterWorld, a, b, anchor, axis, t.Rotation);
         _builtA = a;
         _builtB = b;

@@ -7,11 +7,14 @@ public partial class PlayspaceAnchor : INavGeometrySource
 {
     /// <summary>
     /// The anchor's solid shape for the navigation build: a plane is a one-sided quad facing along its forward axis
-    /// (so a floor facing up is walkable and walls only block), a volume is its box.
+    /// (so a floor facing up is walkable and walls only block), a volume is its box. The floor is cut to the
+    /// outline its walls draw, so the floor rectangle's corners beyond the walls of an L-shaped room are not walkable.
     /// </summary>
     public void CollectNavGeometry(NavMeshGeometry geometry)
     {
         ArgumentNullException.ThrowIfNull(geometry);
+        if (IsPlane && IsOfClass(PlayspaceClass.Label.Floor) && TryCollectFloorOutline(geometry))
+            return;
         if (IsPlane)
         {
             var scale = Scale;
@@ -32,5 +35,28 @@ public partial class PlayspaceAnchor : INavGeometrySource
             e.forward.X, e.forward.Y, e.forward.Z, 0f,
             box.Center.X, box.Center.Y, box.Center.Z, 1f);
         geometry.AddBox(Vector3.Zero, new Vector3(2f), frame);
+    }
+
+    private bool TryCollectFloorOutline(NavMeshGeometry geometry)
+    {
+        var walls = PlayspaceTopic?.Walls;
+        if (walls is null || walls.Count < 3)
+            return false;
+        IReadOnlyList<Vector3> outline;
+        try
+        {
+            outline = new PlayspaceShape(walls.ToArray(), this).PerimeterWorldPoints;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // walls that draw no outline leave the floor its full rectangle
+            return false;
+        }
+        var triangles = new List<Vector3>();
+        if (!FloorOutlineTriangles.TryTriangulate(outline, triangles))
+            return false;
+        for (int i = 0; i < triangles.Count; i += 3)
+            geometry.AddTriangle(triangles[i], triangles[i + 1], triangles[i + 2]);
+        return true;
     }
 }

@@ -204,6 +204,21 @@ public class AnimatorTests
         Assert.Equal(weight, weights[clip], 2);
     }
 
+    [Theory]
+    [InlineData(false, float.NaN, 0f)]
+    [InlineData(true, float.NaN, 0f)]
+    [InlineData(true, 0f, float.NaN)]
+    public void ANaNBlendParameterBlendsAsZero(bool twoD, float x, float y)
+    {
+        var tree = twoD ? BlendTree.Freeform2D("Move", "X", "Y") : BlendTree.Simple1D("Move", "X");
+        tree.Add(Swing("back", 1f, true, 0f), new Vector2(-1f, 0f))
+            .Add(Swing("still", 1f, true, 0f), new Vector2(0f, 0f))
+            .Add(Swing("ahead", 1f, true, 0f), new Vector2(1f, 0f));
+        var weights = new float[3];
+        tree.ComputeWeights(x, y, weights);
+        Assert.Equal(new[] { 0f, 1f, 0f }, weights);
+    }
+
     [Fact]
     public void AnUpperLayerOverridesTheBonesItAnimatesByItsWeight()
     {

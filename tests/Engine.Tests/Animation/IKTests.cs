@@ -75,6 +75,28 @@ public class IKTests
         Assert.Equal(rig.Proportions.UpperArmLength, Vector3.Distance(rig[HumanBone.RightUpperArm].Position, rig[HumanBone.RightLowerArm].Position), 3);
     }
 
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 0.5f)]
+    [InlineData(3, 0.3f)]
+    [InlineData(2, 1f)]
+    public void LookAtSpineTakesItsBodyWeightOfTheTurn(int spineBones, float bodyWeight)
+    {
+        var (scene, rig) = Rig();
+        var target = scene.CreateObject("Side").Transform;
+        var head = rig[HumanBone.Head];
+        target.Position = head.Position + new Vector3(MathF.Sin(60f * Scalar.Deg2Rad), 0f, MathF.Cos(60f * Scalar.Deg2Rad)) * 3f;
+        var look = rig.Root.SceneObject.AddComponent<LookAtIK>();
+        look.Head = head;
+        look.Spine = new[] { rig[HumanBone.Spine], rig[HumanBone.Chest], rig[HumanBone.Neck] }.Take(spineBones).ToArray()!;
+        look.Target = target;
+        look.HeadWeight = 0f;
+        look.BodyWeight = bodyWeight;
+        look.ClampWeight = 0f;
+        scene.Step(1f / 90f);
+        Assert.Equal(60f * bodyWeight, Vectors.Angle(Vector3.UnitZ, head.Forward), 0);
+    }
+
     [Fact]
     public void LookAtClampKeepsTheHeadFromTurningRoundBackwards()
     {

@@ -53,6 +53,120 @@ public class DecoderErrorTests
         Assert.Contains(reason, e.Message);
     }
 
+    private static byte[] Patched(byte[] file, int at, uint value)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(at), value);
+        return file;
+    }
+
+    private static byte[] FloatWav(float sample)
+    {
+        var file = new MemoryStream();
+        float[] samples = [0.1f, 0.2f, 0.3f, 0.4f];
+        samples[2] = sample;
+        WavWriter.Write(file, new AudioClip("f", samples, 2, 8000), WavSampleFormat.Float32);
+        return file.ToArray();
+    }
+
+    private static byte[] Ogg(string header, int offset, uint value)
+    {
+        byte[] ogg = File.ReadAllBytes(CompressedFixtureTests.FixturePath("tone-441-882-stereo.ogg"));
+        byte[] marker = [(byte)(header == "id" ? 1 : 3), .. "vorbis"u8];
+        int at = ogg.AsSpan().IndexOf(marker);
+        Assert.True(at > 0);
+        return Patched(ogg, at + offset, value);
+    }
+
+    private static byte[] OggWithChannels(byte channels)
+    {
+        byte[] ogg = File.ReadAllBytes(CompressedFixtureTests.FixturePath("tone-441-882-stereo.ogg"));
+        ogg[ogg.AsSpan().IndexOf([(byte)1, .. "vorbis"u8]) + 11] = channels;
+        return ogg;
+    }
+
+    // headers that declare absurd layouts or sizes, and samples no mix survives
+    public static TheoryData<string, byte[], string> HostileFiles => new()
+    {
+        { "many-channels.wav", Patched(ValidWav(), 20, 0xFFFF_0001), "unsupported channel count 65535" },
+        { "one-hertz.wav", Patched(ValidWav(), 24, 1), "unsupported sample rate 1 Hz" },
+        { "huge-rate.wav", Patched(ValidWav(), 24, 4_000_000_000), "unsupported sample rate 4000000000 Hz" },
+        { "huge-data.wav", Patched(ValidWav(), 40, 0xFFFF_FFF0), "truncated data chunk" },
+        { "nan.wav", FloatWav(float.NaN), "sample 1 of channel 0 is not a number" },
+        { "inf.wav", FloatWav(float.NegativeInfinity), "is infinite" },
+        { "vendor.ogg", Ogg("comments", 7, 0x7FFF_FFF0), "damaged Vorbis comment header" },
+        { "comments.ogg", Ogg("comments", 7, 0), "damaged Vorbis comment header" }, // no vendor: its text reads as a huge count
+        { "many-channels.ogg", OggWithChannels(200), "unsupported channel count 200" },
+        { "no-channels.ogg", OggWithChannels(0), "declares no channels" },
+        { "one-hertz.ogg", Ogg("id", 12, 1), "unsupported sample rate 1 Hz" },
+        { "huge-codebook.ogg", File.ReadAllBytes(CompressedFixtureTests.FixturePath("huge-codebook.ogg")), "damaged Vorbis setup header" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void HostileFilesAreRefusedBeforeTheyCostMemory(string name, byte[] content, string reason)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(content), name));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains(name, e.Message);
+        Assert.Contains(reason, e.Message);
+        Assert.InRange(allocated, 0, 16 << 20);
+    }
+
+    [Fact]
+    public void AFileThatDecodesToFarMoreThanItsSizeCanHoldIsRefused()
+    {
+        byte[] bomb = File.ReadAllBytes(CompressedFixtureTests.FixturePath("silence-bomb.ogg"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(bomb), "bomb.ogg"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains("bomb.ogg", e.Message);
+        Assert.Contains("decode to over", e.Message);
+        Assert.InRange(allocated, 0, 100 << 20); // all of it would take over 300 MiB
+    }
+
+    // endless zeros, like /dev/zero; seekable, it claims three gigabytes
+    private sealed class HugeStream(bool seekable) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => seekable;
+        public override bool CanWrite => false;
+        public override long Length => 3L << 30;
+        public override long Position { get; set; }
+        public int Reads { get; private set; }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Reads++;
+            Array.Clear(buffer, offset, count);
+            return count;
+        }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void AFileOfSeveralGigabytesIsRefusedUnread()
+    {
+        var huge = new HugeStream(seekable: true);
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(huge, "film.wav"));
+        Assert.Contains("film.wav", e.Message);
+        Assert.Contains("larger than 1024 MiB", e.Message);
+        Assert.Equal(0, huge.Reads);
+    }
+
+    [Fact]
+    public void AnEndlessStreamOfNoSoundIsNotReadToItsEnd()
+    {
+        var endless = new HugeStream(seekable: false);
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(endless, "/dev/zero"));
+        Assert.Contains("not an audio file", e.Message);
+        Assert.Equal(1, endless.Reads);
+    }
+
     [Fact]
     public void AMissingFileIsADecodeErrorToo()
     {

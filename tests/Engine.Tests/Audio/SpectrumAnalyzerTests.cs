@@ -74,7 +74,11 @@ public class SpectrumAnalyzerTests
         var analyzer = new SpectrumAnalyzer();
         float[] block = SineBlock(50, 2048);
         var spectrum = new float[2048];
-        analyzer.Analyze(block, spectrum, FftWindow.Triangle);
+        // past the first call (tables) and tiered compilation, whose call counting may allocate on this thread
+        for (int i = 0; i < 200; i++)
+        {
+            analyzer.Analyze(block, spectrum, FftWindow.Triangle);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
         {

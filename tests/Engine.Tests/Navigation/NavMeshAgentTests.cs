@@ -101,7 +101,8 @@ public class NavMeshAgentTests
         Assert.False(agent.IsOnNavMesh);
         Assert.False(agent.SetDestination(new Vector3(8f, 0f, 8f)));
         Assert.False(agent.HasPath);
-        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.True(agent.PathPending);
+        Assert.Equal(float.PositiveInfinity, agent.RemainingDistance); // not arrived: the path is not known yet
         Assert.Equal(agent.NextPosition, agent.SteeringTarget);
         world.Run(0.5f);
         Assert.False(agent.IsOnNavMesh);
@@ -194,5 +195,43 @@ public class NavMeshAgentTests
         Assert.True(closest >= a.Radius + b.Radius - 0.02f, $"came within {closest} m");
         Assert.True(FlatDistance(a.Transform.Position, new Vector3(8f, 0f, 5f)) < 0.3f);
         Assert.True(FlatDistance(b.Transform.Position, new Vector3(2f, 0f, 5f)) < 0.3f);
+    }
+
+    [Fact]
+    public void AnOwnerMovingTheObjectByItsOwnTurningGaitStillGetsTheAgentPastEveryCornerToTheEnd()
+    {
+        // a character that turns at a limited rate and walks where it faces, writing its position back as the next
+        // position after each frame: it never lands exactly on a corner, yet the agent must move on to the next one
+        using var world = new NavSceneFixture();
+        world.AddBox(5f, 5f, 2f, 1f, 2f);
+        world.Surface.BuildNavMesh();
+        var agent = world.AddAgent(new Vector3(5f, 0f, 2f), a => { a.UpdatePosition = false; a.UpdateRotation = false; a.Speed = 1.5f; a.StoppingDistance = 0.1f; });
+        var goal = new Vector3(5f, 0f, 8f);
+        agent.SetDestination(goal);
+        Assert.True(agent.Path.CornerCount > 2);
+        var position = agent.Transform.Position;
+        float yaw = 0f;
+        float seconds = 0f;
+        while (seconds < 15f && !(agent.HasPath && !agent.PathPending && agent.RemainingDistance <= agent.StoppingDistance))
+        {
+            world.Scene.Step(NavSceneFixture.Frame);
+            seconds += NavSceneFixture.Frame;
+            var toSteer = agent.SteeringTarget - position;
+            toSteer.Y = 0f;
+            if (toSteer.LengthSquared() > 1e-8f)
+            {
+                float wanted = MathF.Atan2(toSteer.X, toSteer.Z) * 180f / MathF.PI;
+                float delta = ((wanted - yaw) % 360f + 540f) % 360f - 180f;
+                yaw += Math.Clamp(delta, -120f * NavSceneFixture.Frame, 120f * NavSceneFixture.Frame);
+            }
+            var forward = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0f, MathF.Cos(yaw * MathF.PI / 180f));
+            position += forward * agent.Velocity.Length() * NavSceneFixture.Frame;
+            agent.NextPosition = position;
+            position = agent.NextPosition;
+            agent.Transform.Position = position;
+        }
+
+        Assert.True(seconds < 10f, $"after {seconds:F1} s the agent still steers to {agent.SteeringTarget} from {position}, {agent.RemainingDistance:F2} m left");
+        Assert.True(FlatDistance(position, goal) < 0.2f, $"stopped at {position}");
     }
 }

@@ -83,4 +83,30 @@ public class NavMeshSurfaceTests
         Assert.Single(log.Of(LogLevel.Error));
         Assert.StartsWith("[NavMeshSurface]", log.Of(LogLevel.Error)[0]);
     }
+
+    [Fact]
+    public void AGeometrySourceSpeaksForTheCollidersUnderIt()
+    {
+        // a one-sided ceiling quad facing down, with a thin physics slab under its object: the slab's top must not
+        // become a walkable floor above the room
+        using var scene = new Scene("Sources");
+        var surface = scene.CreateObject("Surface").AddComponent<NavMeshSurface>();
+        Child(scene, surface, "Floor", new Vector3(5f, -0.1f, 5f)).AddComponent<BoxCollider>().Size = new Vector3(10f, 0.2f, 10f);
+        var ceiling = Child(scene, surface, "Ceiling", new Vector3(5f, 2.5f, 5f));
+        var quad = ceiling.AddComponent<LocalNavGeometry>();
+        quad.Local.AddQuad(new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, -5f), new Vector3(5f, 0f, 5f), new Vector3(-5f, 0f, 5f));
+        var slab = scene.CreateObject("Slab", ceiling.Transform);
+        slab.Transform.LocalPosition = Vector3.Zero;
+        slab.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.1f, 10f);
+
+        surface.BuildNavMesh();
+
+        Assert.InRange(surface.NavMeshData!.BoundsMax.Y, -0.01f, 0.05f);
+        Assert.True(surface.NavMeshData.SamplePosition(new Vector3(5f, 2.4f, 5f), 3f, out var hit));
+        Assert.InRange(hit.Position.Y, -0.01f, 0.05f);
+
+        quad.Enabled = false; // without its source the slab is an ordinary collider again, and its top is open
+        surface.BuildNavMesh();
+        Assert.True(surface.NavMeshData!.BoundsMax.Y > 2.5f);
+    }
 }

@@ -106,4 +106,87 @@ public class JointTests
         var offset = Vector3.Transform(attached.Position - baseBody.Position, Quaternion.Inverse(baseBody.Rotation));
         Assert.True(Vector3.Distance(offset, Vector3.UnitX) < 0.03f, $"offset {offset}");
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    public void FixedConnectedAnchorPullsThePivotsTogether(int kind, bool toBody)
+    {
+        using var scene = NewScene();
+        Rigidbody? holder = null;
+        if (toBody)
+        {
+            holder = scene.CreateObject("Holder").AddComponent<Rigidbody>();
+            holder.IsKinematic = true;
+            holder.Transform.Position = new Vector3(0f, 3f, 0f);
+        }
+        var hanging = Box(scene, new Vector3(0f, 2.5f, 0f), new Vector3(0.1f, 0.5f, 0.1f), name: "Hanging");
+        Joint joint = kind switch
+        {
+            0 => hanging.SceneObject.AddComponent<FixedJoint>(),
+            1 => hanging.SceneObject.AddComponent<HingeJoint>(),
+            2 => hanging.SceneObject.AddComponent<CharacterJoint>(),
+            _ => hanging.SceneObject.AddComponent<ConfigurableJoint>(),
+        };
+        if (joint is ConfigurableJoint configurable)
+        {
+            configurable.XMotion = configurable.YMotion = configurable.ZMotion = ConfigurableJointMotion.Locked;
+        }
+        joint.ConnectedBody = holder;
+        joint.Anchor = new Vector3(0f, 0.25f, 0f);
+        joint.AutoConfigureConnectedAnchor = false;
+        // the socket sits 0.25 m above the body's top: the joint closes the gap
+        joint.ConnectedAnchor = toBody ? Vector3.Zero : new Vector3(0f, 3f, 0f);
+        scene.RunSeconds(2f);
+        var top = hanging.Transform.TransformPoint(joint.Anchor);
+        Assert.True(Vector3.Distance(top, new Vector3(0f, 3f, 0f)) < 0.03f, $"pivot at {top}");
+    }
+
+    [Theory]
+    // target axis (joint frame), target angle, twist free, expected twist and swing from the rest pose (degrees);
+    // the twist limits bound the connected body's turn, so this body may twist from −40° to 10°
+    [InlineData(0, 30f, false, -30f, 0f)]
+    [InlineData(0, 60f, false, -40f, 0f)]
+    [InlineData(0, -30f, false, 10f, 0f)]
+    [InlineData(2, 69f, false, 0f, 45f)]
+    [InlineData(2, 69f, true, 0f, 45f)]
+    [InlineData(1, -25f, true, 0f, 25f)]
+    public void SlerpDriveTowardsATargetBeyondTheLimitsSettlesOnTheLimit(int axis, float degrees, bool twistFree, float expectedTwist, float expectedSwing)
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        var upper = Box(scene, new Vector3(0f, 1.25f, 0f), new Vector3(0.1f, 0.5f, 0.1f), mass: 2f, name: "Upper");
+        var lower = Box(scene, new Vector3(0f, 0.75f, 0f), new Vector3(0.1f, 0.5f, 0.1f), name: "Lower");
+        var joint = lower.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = upper;
+        joint.Anchor = new Vector3(0f, 0.25f, 0f);
+        // joint x along the limb (local y), joint y along local z, joint z along local x
+        joint.Axis = Vector3.UnitY;
+        joint.SecondaryAxis = Vector3.UnitZ;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = twistFree ? ConfigurableJointMotion.Free : ConfigurableJointMotion.Limited;
+        joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Limited;
+        joint.LowAngularXLimit = new SoftJointLimit(-10f);
+        joint.HighAngularXLimit = new SoftJointLimit(40f);
+        joint.AngularYLimit = joint.AngularZLimit = new SoftJointLimit(45f);
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(200f, 5f, float.MaxValue);
+        var unit = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(unit, degrees * (MathF.PI / 180f));
+        scene.RunSeconds(6f);
+
+        // the lower body's turn from its rest pose relative to the upper one, split into swing and twist along the limb
+        var q = Quaternion.Inverse(upper.Rotation) * lower.Rotation;
+        var twist = Quaternion.Normalize(new Quaternion(0f, q.Y, 0f, q.W));
+        var swing = q * Quaternion.Conjugate(twist);
+        float twistDegrees = 2f * MathF.Atan2(twist.Y, twist.W) * (180f / MathF.PI);
+        float swingDegrees = AngleDegrees(swing, Quaternion.Identity);
+        Assert.True(MathF.Abs(twistDegrees - expectedTwist) < 3f && MathF.Abs(swingDegrees - expectedSwing) < 3f, $"twist {twistDegrees}°, swing {swingDegrees}°");
+        // at rest on the limit: a drive pushing into it used to spin the pair up endlessly
+        Assert.True(lower.AngularVelocity.Length() < 0.1f && upper.AngularVelocity.Length() < 0.1f, $"spinning at {lower.AngularVelocity}, {upper.AngularVelocity}");
+    }
 }

@@ -79,15 +79,19 @@ public sealed class LookAtIK : IKSolver
             {
                 look = ClampedLook(facing, Vector3.Normalize(look));
                 float body = Scalar.Clamp01(BodyWeight) * weight;
-                for (int i = 0; i < _spine.Length; i++)
+                int n = _spine.Length;
+                for (int i = 0; i < n; i++)
                 {
                     var bone = _spine[i];
                     if (bone is null)
                     {
                         continue;
                     }
+                    // each bone takes an equal part of the body's share: its part of what is still left
+                    float left = 1f - body * i / n;
+                    float share = left > 1e-6f ? body / n / left : 1f;
                     Vector3 f = Vector3.Transform(Axis, _head.Rotation);
-                    var turn = Rotation.Slerp(Quaternion.Identity, Rotation.FromToRotation(f, look), body / (_spine.Length - i));
+                    var turn = Rotation.Slerp(Quaternion.Identity, Rotation.FromToRotation(f, look), Scalar.Clamp01(share));
                     bone.Rotation = Rotation.Normalize(turn * bone.Rotation);
                 }
                 Vector3 headFacing = Vector3.Transform(Axis, _head.Rotation);

@@ -14,6 +14,10 @@ internal static class Mp3Decoder
         using var mpeg = new MpegFile(new MemoryStream(data, writable: false));
         int channels = mpeg.Channels;
         int rate = mpeg.SampleRate;
+        if (channels >= 1 && DecodeLimits.CheckLayout(channels, rate) is { } badLayout)
+        {
+            throw new AudioDecodeException(fileName, badLayout);
+        }
         if (channels < 1 || rate < 1)
         {
             throw new AudioDecodeException(fileName, "no MPEG audio frame found");
@@ -26,10 +30,7 @@ internal static class Mp3Decoder
         {
             decoded.Add(block[..read]);
             total += read;
-            if (total > Array.MaxLength)
-            {
-                throw new AudioDecodeException(fileName, "the audio is too long to hold in memory");
-            }
+            DecodeLimits.CheckExpansion(total, data.Length, fileName);
         }
         return new AudioClip(clipName, SampleBlocks.Join(decoded, total, channels, fileName), channels, rate);
     }

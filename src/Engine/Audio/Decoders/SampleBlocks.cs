@@ -19,6 +19,7 @@ internal static class SampleBlocks
             Array.Copy(part, 0, samples, at, n);
             at += n;
         }
+        DecodeLimits.CheckFinite(samples, channels, fileName);
         return samples;
     }
 }

@@ -11,9 +11,17 @@ internal static class VorbisDecoder
         {
             throw new AudioDecodeException(fileName, cut);
         }
+        if (VorbisHeaderCheck.FindProblem(data) is { } bad)
+        {
+            throw new AudioDecodeException(fileName, bad);
+        }
         using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
         int channels = reader.Channels;
         int rate = reader.SampleRate;
+        if (channels >= 1 && DecodeLimits.CheckLayout(channels, rate) is { } badLayout)
+        {
+            throw new AudioDecodeException(fileName, badLayout);
+        }
         if (channels < 1 || rate < 1)
         {
             throw new AudioDecodeException(fileName, "the Ogg stream has no Vorbis audio header");
@@ -26,10 +34,7 @@ internal static class VorbisDecoder
         {
             decoded.Add(block[..read]);
             total += read;
-            if (total > Array.MaxLength)
-            {
-                throw new AudioDecodeException(fileName, "the audio is too long to hold in memory");
-            }
+            DecodeLimits.CheckExpansion(total, data.Length, fileName);
         }
         return new AudioClip(clipName, SampleBlocks.Join(decoded, total, channels, fileName), channels, rate);
     }

@@ -46,9 +46,9 @@ internal static class WavReader
                     }
                     formatTag = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 24)..]);
                 }
-                if (rawRate == 0 || rawRate > 1_000_000)
+                if (DecodeLimits.CheckLayout(channels, rawRate) is { } badLayout)
                 {
-                    throw new AudioDecodeException(fileName, $"unsupported sample rate {rawRate} Hz");
+                    throw new AudioDecodeException(fileName, badLayout);
                 }
                 rate = (int)rawRate;
                 haveFormat = true;
@@ -77,7 +77,17 @@ internal static class WavReader
                 {
                     throw new AudioDecodeException(fileName, "the data chunk holds no audio");
                 }
-                return new AudioClip(clipName, Convert(data.Slice(body, (int)size), formatTag, bits, blockAlign / channels), channels, rate);
+                int containerBytes = blockAlign / channels;
+                if (size / containerBytes > DecodeLimits.MaxSamples)
+                {
+                    throw DecodeLimits.TooLong(fileName);
+                }
+                float[] samples = Convert(data.Slice(body, (int)size), formatTag, bits, containerBytes);
+                if (formatTag == FormatFloat)
+                {
+                    DecodeLimits.CheckFinite(samples, channels, fileName);
+                }
+                return new AudioClip(clipName, samples, channels, rate);
             }
             // chunks are padded to even length
             long next = body + (long)size + (size & 1);

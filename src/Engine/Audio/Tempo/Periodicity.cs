@@ -2,15 +2,15 @@ namespace RoomBoxer.Engine.Audio.Tempo;
 
 /// <summary>
 /// From band onset envelopes to a tempo: autocorrelation of the summed bands, a comb weighted by the tempo prior and the
-/// envelope's spectrum for the octave, long-lag refinement of the period, then the off-beat check between octaves.
+/// envelope's spectrum for the octave, long-lag refinement of the period, then the off-beat and backbeat checks between octaves.
 /// </summary>
 internal static class Periodicity
 {
     private const double CoarseStepBpm = 0.1;
     private const double RefineSpan = 0.02;
     private const double RefineStepBpm = 0.002;
-
-    internal static Action<string>? Trace;
+    // onset bands of the backbeat check's snare: low mids, snare body, presence
+    private const int SnareFirstBand = 1, SnareLastBand = 3;
 
     public static TempoEstimate Estimate(float[][] bands, double fps, TempoAnalyzerOptions options, CancellationToken ct)
     {
@@ -81,12 +81,6 @@ internal static class Periodicity
         }
         double level = ChooseLevel(refined, accent, frames, fps, options);
         level = ChooseByBackbeat(level, bandAccents, frames, fps, options);
-        if (Trace is not null && bandAccents[0] is not null)
-        {
-            float[] snareBand = SnareBand(bandAccents, frames, options)!;
-            string f(double bpm) => bpm < 59.5 || bpm > 170.5 ? "   -  " : $"{MetricalLevel.Backbeat(bandAccents[0], snareBand, accent, frames, fps, bpm):0.000}";
-            Trace($"lvl {level:0.0} refined {refined:0.0}  bb half {f(level / 2)} here {f(level)} dbl {f(level * 2)}  off here {MetricalLevel.OffbeatRatio(accent, frames, fps, level):0.00} half {MetricalLevel.OffbeatRatio(accent, frames, fps, level/2):0.00}");
-        }
         return new TempoEstimate(level, bestStrength);
     }
 
@@ -119,7 +113,7 @@ internal static class Periodicity
     {
         const double low = TempoAnalyzer.MinBpm - 0.5, high = TempoAnalyzer.MaxBpm + 0.5;
         float[]? kick = bandAccents[0];
-        float[]? snare = SnareBand(bandAccents, frames, options);
+        float[]? snare = SnareBand(bandAccents, frames);
         if (options.BackbeatStrength <= 0 || kick is null || snare is null)
         {
             return bpm;
@@ -139,7 +133,7 @@ internal static class Periodicity
                 continue;
             }
             double d = MetricalLevel.Backbeat(kick, snare, both, frames, fps, other);
-            // NaN fails both comparisons, so an unmeasurable level never wins
+            // an unmeasurable level (NaN) never wins; an unmeasurable estimate yields to a clear backbeat
             if (d >= strongest && !(d < options.BackbeatContrast * here))
             {
                 strongest = d;
@@ -149,11 +143,11 @@ internal static class Periodicity
         return chosen;
     }
 
-    /// <summary>Sum of the bands where the snare's body sits; null when they are all flat.</summary>
-    private static float[]? SnareBand(float[][] bandAccents, int frames, TempoAnalyzerOptions options)
+    /// <summary>Sum of the bands from 150 Hz to 3 kHz, where a snare's body and crack sit below the hats; null when all are flat.</summary>
+    private static float[]? SnareBand(float[][] bandAccents, int frames)
     {
         float[]? sum = null;
-        for (int b = options.SnareFirstBand; b <= options.SnareLastBand && b < bandAccents.Length; b++)
+        for (int b = SnareFirstBand; b <= SnareLastBand && b < bandAccents.Length; b++)
         {
             if (bandAccents[b] is not float[] x)
             {

@@ -6,8 +6,9 @@ namespace RoomBoxer.Engine.Audio.Tempo;
 /// <remarks>
 /// The clip is mixed to mono and decimated to about 11 kHz; a log-magnitude spectral flux in five bands gives
 /// the onset strength; the bands' autocorrelations are combined and scanned with a comb filter weighted by a
-/// log-Gaussian prior around 120 BPM, which settles the octave; long lags then refine the period before it
-/// is rounded. All methods are thread-safe and may run off the main thread; use <see cref="TempoCache"/> to
+/// log-Gaussian prior around 120 BPM, which settles the octave; long lags then refine the period; finally the
+/// onsets folded over the beat decide between the tempo and its double or half (off-beats as strong as beats, or
+/// kick and snare taking turns on the beats of the other level) before it is rounded. All methods are thread-safe and may run off the main thread; use <see cref="TempoCache"/> to
 /// analyse each clip only once.
 /// </remarks>
 public static class TempoAnalyzer

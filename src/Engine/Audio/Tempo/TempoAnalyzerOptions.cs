@@ -49,10 +49,4 @@ internal sealed record TempoAnalyzerOptions
 
     /// <summary>How many times the estimate's own backbeat measure the other octave's must be.</summary>
     public double BackbeatContrast { get; init; } = 2.0;
-
-    /// <summary>First onset band summed as the snare band of the backbeat check.</summary>
-    public int SnareFirstBand { get; init; } = 1;
-
-    /// <summary>Last onset band summed as the snare band of the backbeat check.</summary>
-    public int SnareLastBand { get; init; } = 3;
 }
