@@ -88,11 +88,13 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void HeadlessRunPrintsTheStatisticsAsTheLastLine()
     {
-        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "75", "--stats", "--seed", "7");
+        // the smoke test of a whole headless game; 0 keeps the debug console off port 8080 while tests run in parallel
+        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "300", "--stats", "--seed", "7", "--console-port", "0");
         Assert.Equal(0, code);
+        Assert.DoesNotContain(Lines(stdout), l => l.StartsWith("Debug console", StringComparison.Ordinal));
         using var json = JsonDocument.Parse(Lines(stdout)[^1]);
         var root = json.RootElement;
-        Assert.Equal(75, root.GetProperty("frames").GetInt32());
+        Assert.Equal(300, root.GetProperty("frames").GetInt32());
         foreach (var key in new[] { "update_ms_median", "update_ms_p99", "draw_ms_median", "draw_ms_p99", "alloc_bytes_per_frame", "log_errors", "log_warnings" })
         {
             Assert.True(root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number, key);

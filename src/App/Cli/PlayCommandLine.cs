@@ -17,7 +17,7 @@ public static class PlayCommandLine
     private static readonly Option<string?> s_screenshot = new("--screenshot") { Description = "Save a PNG of frame --screenshot-frame here", HelpName = "PATH" };
     private static readonly Option<int?> s_screenshotFrame = new("--screenshot-frame") { Description = "Frame (from 1) of the screenshot; default 30", HelpName = "N" };
     private static readonly Option<bool> s_stats = new("--stats") { Description = "Print frame statistics as one JSON line at exit" };
-    private static readonly Option<int?> s_consolePort = new("--console-port") { Description = "Serve the debug console on this port", HelpName = "N" };
+    private static readonly Option<int?> s_consolePort = new("--console-port") { Description = "Port of the debug console (default 8080; 0 turns it off)", HelpName = "N" };
 
     /// <summary>The command with every option, for parsing and help.</summary>
     public static RootCommand BuildCommand()
@@ -73,7 +73,13 @@ public static class PlayCommandLine
         {
             return null;
         }
-        return port is int p ? o with { ConsolePort = (ushort)p } : o;
+        // the debug console serves the room map on 8080 unless told otherwise; 0 turns it off
+        return port switch
+        {
+            null => o with { ConsolePort = PlayOptions.DefaultConsolePort },
+            0 => o with { ConsolePort = null },
+            int p => o with { ConsolePort = (ushort)p },
+        };
     }
 
     private static string? Check(PlayOptions o, int? port, int? screenshotFrame)
@@ -86,9 +92,9 @@ public static class PlayCommandLine
         {
             return $"--seconds must be a positive number (got {s.ToString(CultureInfo.InvariantCulture)})";
         }
-        if (port is int p && (p < 1 || p > 65535))
+        if (port is int p && (p < 0 || p > 65535))
         {
-            return $"--console-port must be between 1 and 65535 (got {p})";
+            return $"--console-port must be between 1 and 65535, or 0 for none (got {p})";
         }
         if (o.ScreenshotFrame < 1)
         {

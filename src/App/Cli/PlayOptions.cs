@@ -36,6 +36,9 @@ public sealed record PlayOptions
     /// <summary>Print the frame statistics as one JSON line at exit.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>The debug console's port when none is given.</summary>
+    public const ushort DefaultConsolePort = 8080;
+
     /// <summary>Port of the debug console; null: no console.</summary>
     public ushort? ConsolePort { get; init; }
 

@@ -8,14 +8,18 @@ namespace Playspace;
 public static class RoomSelection
 {
     /// <summary>The room for a <c>--room</c> value: null is the default room, a built-in name that room, anything else a file path.</summary>
-    /// <exception cref="RoomMapFormatException">The file cannot be read or is not a usable room map.</exception>
+    /// <exception cref="RoomMapFormatException">The file cannot be read or is not a usable room map (also: one without a floor to box on).</exception>
     public static SerializedRoomMap Load(string? room)
     {
         if (string.IsNullOrEmpty(room))
             return BuiltInRooms.Load(BuiltInRooms.DefaultName);
         if (BuiltInRooms.Exists(room))
             return BuiltInRooms.Load(room);
-        return RoomMapJson.ReadFile(room);
+        var map = RoomMapJson.ReadFile(room);
+        // a stored mock map may be empty, but a room picked to play in needs a floor
+        if (map.anchors is null || !map.anchors.Any(a => a.classes?.Contains(PlayspaceClass.Label.Floor) == true))
+            throw new RoomMapFormatException(room, "the room has no floor anchor (an anchor labelled FLOOR)");
+        return map;
     }
 
     /// <summary>

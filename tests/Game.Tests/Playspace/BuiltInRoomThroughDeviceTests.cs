@@ -132,6 +132,13 @@ public class BuiltInRoomThroughDeviceTests
             Assert.Single(capture.Of(LogLevel.Error), e => e.Contains(bad) && e.Contains("childScale.x") && e.EndsWith("keeping the current room.", StringComparison.Ordinal));
             var region = manager.PrimaryFloorRegion;
 
+            // a well-formed map without a floor is no room to play in either
+            File.WriteAllText(bad, "{\"anchors\": [], \"playerPosition\": {\"x\": 0, \"y\": 0, \"z\": 0}, \"playerForward\": {\"x\": 0, \"y\": 0, \"z\": 1}}");
+            var empty = Assert.Throws<RoomMapFormatException>(() => RoomSelection.Load(bad));
+            Assert.Contains("no floor", empty.Message);
+            Assert.False(RoomSelection.TrySwitchRoom(sceneManager, bad));
+            Assert.Same(region, manager.PrimaryFloorRegion);
+
             Assert.True(RoomSelection.TrySwitchRoom(sceneManager, "SmallBedroom"));
             Assert.True(scene.RunUntil(() => manager.PrimaryFloorRegion != region, 20, 0.02f));
             scene.Step(0.02f);
