@@ -32,33 +32,24 @@ public sealed class PositionCurve
     /// <summary>The position at <paramref name="time"/> seconds; outside the keys the end key holds.</summary>
     public Vector3 Evaluate(float time, bool loop)
     {
-        int n = _times.Length;
-        if (n == 0)
+        if (_times.Length == 0)
         {
             return Vector3.Zero;
         }
-        if (n == 1 || time <= _times[0])
+        var span = KeySpan.Find(_times, time, loop);
+        Vector3 p1 = _values[span.From];
+        if (span.IsHeld)
         {
-            return _values[0];
+            return p1;
         }
-        if (time >= _times[n - 1])
-        {
-            return _values[n - 1];
-        }
-        int i = 0;
-        while (time >= _times[i + 1])
-        {
-            i++;
-        }
-        float t = (time - _times[i]) / (_times[i + 1] - _times[i]);
-        Vector3 p1 = _values[i];
-        Vector3 p2 = _values[i + 1];
+        Vector3 p2 = _values[span.To];
+        float t = span.T;
         if (Linear)
         {
             return p1 + (p2 - p1) * t;
         }
-        Vector3 p0 = i > 0 ? _values[i - 1] : (loop && n > 2 ? _values[n - 2] : p1);
-        Vector3 p3 = i + 2 < n ? _values[i + 2] : (loop && n > 2 ? _values[1] : p2);
+        Vector3 p0 = _values[span.Before];
+        Vector3 p3 = _values[span.After];
         float t2 = t * t;
         float t3 = t2 * t;
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);

@@ -39,29 +39,20 @@ public sealed class RotationCurve
     /// <param name="loop">True when the clip loops, so the path runs smoothly through its end back to its start.</param>
     public Quaternion Evaluate(float time, bool loop)
     {
-        int n = _times.Length;
-        if (n == 0)
+        if (_times.Length == 0)
         {
             return Quaternion.Identity;
         }
-        if (n == 1 || time <= _times[0])
+        var span = KeySpan.Find(_times, time, loop);
+        Quaternion p1 = _values[span.From];
+        if (span.IsHeld)
         {
-            return _values[0];
+            return p1;
         }
-        if (time >= _times[n - 1])
-        {
-            return _values[n - 1];
-        }
-        int i = 0;
-        while (time >= _times[i + 1])
-        {
-            i++;
-        }
-        float t = (time - _times[i]) / (_times[i + 1] - _times[i]);
-        Quaternion p1 = _values[i];
-        Quaternion p2 = _values[i + 1];
-        Quaternion p0 = i > 0 ? _values[i - 1] : (loop && n > 2 ? _values[n - 2] : p1);
-        Quaternion p3 = i + 2 < n ? _values[i + 2] : (loop && n > 2 ? _values[1] : p2);
+        Quaternion p2 = _values[span.To];
+        float t = span.T;
+        Quaternion p0 = _values[span.Before];
+        Quaternion p3 = _values[span.After];
         if (Quaternion.Dot(p0, p1) < 0f)
         {
             p0 = -p0;

@@ -326,43 +326,44 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void DeliverContact(SceneObject obj, Collision collision, Phase phase)
+    private static readonly Action<Component, Collision, Phase> s_contactCall = static (c, collision, phase) =>
     {
-        if (obj.IsDestroyed)
+        switch (phase)
         {
-            return;
+            case Phase.Begin:
+                c.OnContactBegin(collision);
+                break;
+            case Phase.Stay:
+                c.OnContactStay(collision);
+                break;
+            default:
+                c.OnContactEnd(collision);
+                break;
         }
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Begin:
-                        c.OnContactBegin(collision);
-                        break;
-                    case Phase.Stay:
-                        c.OnContactStay(collision);
-                        break;
-                    default:
-                        c.OnContactEnd(collision);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    };
 
-    private static void DeliverTrigger(SceneObject obj, Collider other, Phase phase)
+    private static readonly Action<Component, Collider, Phase> s_triggerCall = static (c, other, phase) =>
+    {
+        switch (phase)
+        {
+            case Phase.Begin:
+                c.OnTriggerEnter(other);
+                break;
+            case Phase.Stay:
+                c.OnTriggerStay(other);
+                break;
+            default:
+                c.OnTriggerExit(other);
+                break;
+        }
+    };
+
+    private static void DeliverContact(SceneObject obj, Collision collision, Phase phase) => Deliver(obj, collision, phase, s_contactCall);
+
+    private static void DeliverTrigger(SceneObject obj, Collider other, Phase phase) => Deliver(obj, other, phase, s_triggerCall);
+
+    /// <summary>Calls every active, enabled component of <paramref name="obj"/>; a throwing callback is logged and the rest still hear.</summary>
+    private static void Deliver<TArg>(SceneObject obj, TArg arg, Phase phase, Action<Component, TArg, Phase> call)
     {
         if (obj.IsDestroyed)
         {
@@ -378,18 +379,7 @@ public sealed partial class PhysicsWorld
             }
             try
             {
-                switch (phase)
-                {
-                    case Phase.Begin:
-                        c.OnTriggerEnter(other);
-                        break;
-                    case Phase.Stay:
-                        c.OnTriggerStay(other);
-                        break;
-                    default:
-                        c.OnTriggerExit(other);
-                        break;
-                }
+                call(c, arg, phase);
             }
             catch (Exception e)
             {
