@@ -138,7 +138,7 @@ public sealed class BehaviourPuppet : Component
         }
         if (State == BehaviourPuppetState.Puppet)
         {
-            foreach (var m in puppet.Muscles)
+            foreach (var m in puppet.MuscleList)
             {
                 m.PinMultiplier = MathF.Min(1f, m.PinMultiplier + RegainPinSpeed * dt);
             }
@@ -147,7 +147,7 @@ public sealed class BehaviourPuppet : Component
                 EnterUnpinned();
                 return;
             }
-            foreach (var m in puppet.Muscles)
+            foreach (var m in puppet.MuscleList)
             {
                 if (m.CountsForBalance && m.PositionOffset > KnockOutDistance)
                 {
@@ -213,7 +213,7 @@ public sealed class BehaviourPuppet : Component
         _getUpStarted = false;
         puppet.BehaviourPinMultiplier = 1f;
         puppet.BehaviourMuscleMultiplier = 1f;
-        foreach (var m in puppet.Muscles)
+        foreach (var m in puppet.MuscleList)
         {
             m.PinMultiplier = 1f;
         }
@@ -269,7 +269,7 @@ public sealed class BehaviourPuppet : Component
 
     private static PuppetMuscle? Find(PuppetMaster puppet, string name)
     {
-        foreach (var m in puppet.Muscles)
+        foreach (var m in puppet.MuscleList)
         {
             if (m.Name == name)
             {

@@ -36,6 +36,9 @@ public sealed class PuppetMaster : Component, IAnimationPoseReader
     /// <summary>The muscles, parents before children; index 0 is the root (hips).</summary>
     public IReadOnlyList<PuppetMuscle> Muscles => _muscles;
 
+    /// <summary>The muscles as their list, for loops that must not box an enumerator every physics step.</summary>
+    internal List<PuppetMuscle> MuscleList => _muscles;
+
     /// <summary>Active (0), kinematic (1) or disabled (2).</summary>
     public PuppetMode Mode
     {
