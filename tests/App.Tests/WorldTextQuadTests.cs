@@ -38,5 +38,4 @@ public class WorldTextQuadTests
         Assert.True(topLeft.Y > bottomLeft.Y + 0.03f);
         Assert.True(topRight.Y > bottomRight.Y + 0.03f);
     }
-
 }
