@@ -13,7 +13,7 @@ namespace RoomBoxer.App.Rendering;
 
 /// <summary>
 /// Draws a scene's render world through its main camera: opaque meshes, then blended ones far to near,
-/// particles, lines, world-space canvases and labels, full-view overlays and screen-space canvases.
+/// particles, lines, world-space canvases and texts (depth-tested quads), full-view overlays and screen-space canvases.
 /// </summary>
 /// <remarks>Reads the scene only; never changes game state (apart from the cameras' and canvases' viewport size).</remarks>
 internal sealed class SceneRenderer : IDisposable
@@ -37,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _blended = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly WorldTextDrawer _texts = new();
     private readonly EngineMaterial _fallback = new(ShaderKind.Lit, "Default");
     private int _frame;
 
@@ -50,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>World-space texts drawn in the last frame.</summary>
+    public int TextQuads => _texts.QuadCount;
 
     /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, int width, int height)
@@ -82,6 +86,9 @@ internal sealed class SceneRenderer : IDisposable
             SetFloat(p, p.Time, time);
             SetFloat(p, p.MusicEffect, music);
         }
+
+        // Changed texts are drawn into their textures before 3D mode: drawing into a texture resets the projection.
+        _texts.Prepare(world, camera, viewport, _frame);
 
         // Tight clip planes keep depth precision for surfaces a centimetre apart (door frames on walls).
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
@@ -123,20 +130,24 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         DrawLines(world, eye);
         DrawWorldCanvases(world);
+        _texts.Draw(eye);
         Raylib.EndMode3D();
 
-        DrawLabels(world, camera, viewport);
-        DrawWorldCanvasTexts(camera, viewport);
         if (overlay is not null)
         {
             Raylib.DrawRectangle(0, 0, width, height, ToRaylib(overlay.Color));
         }
         DrawScreenCanvases(world, viewport);
         _meshes.Sweep(_frame);
+        _texts.Sweep(_frame);
     }
 
     /// <inheritdoc />
-    public void Dispose() => _meshes.Dispose();
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _texts.Dispose();
+    }
 
     private void DrawMesh(Renderer renderer, EngineMaterial m, Mesh mesh, Matrix4x4 matrix)
     {
@@ -228,7 +239,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            canvas.UpdateLayout();
+            // the layout was brought up to date when the canvas's texts were collected
             foreach (var e in canvas.Elements)
             {
                 if (e is UiImage image)
@@ -244,55 +255,8 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
         }
+        Rlgl.DrawRenderBatchActive(); // the triangles are batched: draw them before culling comes back on
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawWorldCanvasTexts(EngineCamera camera, Vector2 viewport)
-    {
-        float focal = viewport.Y * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
-        var world = camera.Scene.FindSystem<RenderWorld>()!;
-        foreach (var canvas in world.Canvases)
-        {
-            if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
-            {
-                continue;
-            }
-            foreach (var e in canvas.Elements)
-            {
-                if (e is UiText text && text.Text.Length > 0)
-                {
-                    var screen = camera.WorldToScreenPoint(canvas.CanvasToWorld(e.Rect.Center), viewport);
-                    if (screen.Z > camera.NearClipPlane)
-                    {
-                        if (LabelPixelSize(text.FontSize * text.Scale.Y * canvas.MetresPerUnit * canvas.Transform.LossyScale.Y, focal, screen.Z) is int size)
-                        {
-                            DrawCentredText(text.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(text.Color));
-                        }
-                    }
-                }
-            }
-        }
-    }
-
-    private static void DrawLabels(RenderWorld world, EngineCamera camera, Vector2 viewport)
-    {
-        float focal = viewport.Y * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
-        foreach (var label in world.Labels)
-        {
-            if (label.Text.Length == 0)
-            {
-                continue;
-            }
-            var screen = camera.WorldToScreenPoint(label.Transform.Position, viewport);
-            if (screen.Z <= camera.NearClipPlane)
-            {
-                continue;
-            }
-            if (LabelPixelSize(label.Size * label.Transform.LossyScale.Y, focal, screen.Z) is int size)
-            {
-                DrawCentredText(label.Text, new Vector2(screen.X, screen.Y), size, ToRaylib(label.Color));
-            }
-        }
     }
 
     /// <summary>
@@ -368,13 +332,6 @@ internal sealed class SceneRenderer : IDisposable
             return Engine.Mathematics.Color.Lerp(c, Engine.Mathematics.Color.White, 0.25f);
         }
         return image is UiButton { CanClick: false } ? c * new Engine.Mathematics.Color(0.6f, 0.6f, 0.6f, 1f) : c;
-    }
-
-    private static void DrawCentredText(string text, Vector2 centre, int size, Raylib_cs.Color colour)
-    {
-        int w = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (int)(centre.X - w * 0.5f) + 1, (int)(centre.Y - size * 0.5f) + 1, size, new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib.DrawText(text, (int)(centre.X - w * 0.5f), (int)(centre.Y - size * 0.5f), size, colour);
     }
 
     private static void SetFloat(MaterialProgram p, int loc, float value)

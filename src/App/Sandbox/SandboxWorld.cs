@@ -178,7 +178,7 @@ public sealed class SandboxWorld : IDisposable
 
         // Marker of the world's +x: a red ball to the right of the view.
         var marker = Scene.CreateObject("+X Marker");
-        marker.Transform.Position = Ahead(0.7f, 1.35f, 0.5f);
+        marker.Transform.Position = Ahead(0.25f, 1.2f, 0.2f);
         marker.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.08f);
         marker.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKind.Unlit, "Marker") { Color = Color.Red };
         var markerLabel = Scene.CreateObject("+X Label", marker.Transform);
@@ -187,7 +187,7 @@ public sealed class SandboxWorld : IDisposable
 
         // A dummy built of bone parts whose body areas light up in turn.
         var dummy = Scene.CreateObject("Dummy");
-        dummy.Transform.Position = Ahead(-1.0f, 0f, 0.45f);
+        dummy.Transform.Position = Ahead(0.95f, 0f, 1.1f);
         dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
         var skin = dummy.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
@@ -202,12 +202,12 @@ public sealed class SandboxWorld : IDisposable
         // The hologram build-up and the dissolve, side by side.
         var holo = new Material(ShaderKind.Hologram, "Hologram");
         var holoObj = Scene.CreateObject("Hologram");
-        holoObj.Transform.Position = Ahead(0.95f, 0.45f, 0.7f);
+        holoObj.Transform.Position = Ahead(-1.1f, 0.45f, 0.5f);
         holoObj.AddComponent<MeshFilter>().Mesh = Primitives.Capsule(0.18f, 0.9f);
         holoObj.AddComponent<MeshRenderer>().SharedMaterial = holo;
         var dissolve = new Material(ShaderKind.Dissolve, "Dissolve") { Color = new Color(0.3f, 0.85f, 0.4f) };
         var dissolveObj = Scene.CreateObject("Dissolving Ball");
-        dissolveObj.Transform.Position = Ahead(0.55f, 1.45f, 1.0f);
+        dissolveObj.Transform.Position = Ahead(0.3f, 1.65f, 1.0f);
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
         Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace RoomBoxer.App.Rendering;
+
+/// <summary>
+/// Renders each world-space text once into its own render texture, in white with a dark shadow, and renders it
+/// again only when the text changes: colour and size are applied when the texture is drawn, so a damage number
+/// that changes colour or grows costs nothing. Textures of texts not drawn for a while are freed.
+/// </summary>
+/// <remarks>Call <see cref="Get"/> outside 3D mode: drawing into a texture resets the projection.</remarks>
+internal sealed class TextTextureCache : IDisposable
+{
+    /// <summary>Height in pixels of one line of text in the textures (a whole multiple of the default font's 10 px).</summary>
+    public const int FontPixels = 40;
+
+    private const float Spacing = FontPixels / 10f;
+    private const int Shadow = 2;
+    private const int Border = 1; // a clear pixel round the text so bilinear sampling does not bleed at the quad's edge
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _evict = new();
+
+    /// <summary>Times a text was drawn into a texture (first sight or a changed text).</summary>
+    public int Renders { get; private set; }
+
+    /// <summary>The texture showing <paramref name="text"/> for <paramref name="owner"/>, rendered now if the text changed.</summary>
+    public TextTexture Get(object owner, string text, int frame)
+    {
+        if (!_entries.TryGetValue(owner, out var e))
+        {
+            e = new Entry();
+            _entries.Add(owner, e);
+        }
+        e.LastUsed = frame;
+        if (!e.Loaded || !string.Equals(e.Text, text, StringComparison.Ordinal))
+        {
+            Render(e, text);
+        }
+        return new TextTexture(e.Target.Texture, e.Width, e.Height);
+    }
+
+    /// <summary>Frees the textures of texts not drawn in the last frames.</summary>
+    public void Sweep(int frame)
+    {
+        if (frame % 300 != 0)
+        {
+            return;
+        }
+        foreach (var kv in _entries)
+        {
+            if (frame - kv.Value.LastUsed > EvictAfterFrames)
+            {
+                _evict.Add(kv.Key);
+            }
+        }
+        foreach (var owner in _evict)
+        {
+            if (_entries.Remove(owner, out var e) && e.Loaded)
+            {
+                Raylib.UnloadRenderTexture(e.Target);
+            }
+        }
+        _evict.Clear();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+        {
+            if (e.Loaded)
+            {
+                Raylib.UnloadRenderTexture(e.Target);
+            }
+        }
+        _entries.Clear();
+    }
+
+    private void Render(Entry e, string text)
+    {
+        var font = Raylib.GetFontDefault();
+        var size = Raylib.MeasureTextEx(font, text, FontPixels, Spacing);
+        int w = (int)MathF.Ceiling(size.X) + Shadow + 2 * Border;
+        int h = (int)MathF.Ceiling(size.Y) + Shadow + 2 * Border;
+        if (!e.Loaded || w > e.Target.Texture.Width || h > e.Target.Texture.Height)
+        {
+            if (e.Loaded)
+            {
+                Raylib.UnloadRenderTexture(e.Target);
+            }
+            // a little headroom so a number that grows by a digit reuses the texture
+            e.Target = Raylib.LoadRenderTexture(w + FontPixels, h);
+            Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Bilinear);
+            e.Loaded = e.Target.Id != 0;
+        }
+        e.Text = text;
+        e.Width = w;
+        e.Height = h;
+        Renders++;
+        if (!e.Loaded)
+        {
+            return;
+        }
+        Raylib.BeginTextureMode(e.Target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.DrawTextEx(font, text, new Vector2(Border + Shadow, Border + Shadow), FontPixels, Spacing, new Color(0, 0, 0, 200));
+        Raylib.DrawTextEx(font, text, new Vector2(Border, Border), FontPixels, Spacing, Color.White);
+        Raylib.EndTextureMode();
+    }
+
+    private sealed class Entry
+    {
+        public RenderTexture2D Target;
+        public bool Loaded;
+        public string Text = string.Empty;
+        public int Width;
+        public int Height;
+        public int LastUsed;
+    }
+}
