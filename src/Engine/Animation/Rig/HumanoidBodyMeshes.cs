@@ -33,7 +33,8 @@ public static class HumanoidBodyMeshes
         switch (bone)
         {
             case HumanBone.Hips:
-                return (Primitives.Box(new Vector3(p.TorsoHalfWidth * 1.9f, 0.2f, p.TorsoHalfDepth * 1.9f)), Matrix4x4.CreateTranslation(0f, 0.02f, 0f));
+                // no deeper than the spine above it: a sub-pixel ledge at the waist read as a dashed white seam
+                return (Primitives.Box(new Vector3(p.TorsoHalfWidth * 1.9f, 0.2f, p.TorsoHalfDepth * 1.7f)), Matrix4x4.CreateTranslation(0f, 0.02f, 0f));
             case HumanBone.Spine:
                 return (Primitives.Box(new Vector3(p.TorsoHalfWidth * 1.75f, p.ChestLength + 0.02f, p.TorsoHalfDepth * 1.8f)), Matrix4x4.CreateTranslation(0f, p.ChestLength * 0.5f, 0f));
             case HumanBone.Chest:
