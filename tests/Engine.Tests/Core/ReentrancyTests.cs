@@ -171,4 +171,27 @@ public class ReentrancyTests
         Assert.Equal(new Vector3(2, 2, 2), placed.Transform.LocalScale);
         Assert.Equal(new Vector3(0, 5, 0), free.Transform.Position);
     }
+
+    [Fact]
+    public void ARoutineResumedByAPhysicsStepSeesTheStepLengthAsItsDeltaTime()
+    {
+        using var scene = new Scene();
+        var host = scene.CreateObject("host").AddComponent<Host>();
+        scene.Time.FixedDeltaTime = 0.01f;
+        var seen = new List<float>();
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return Wait.PhysicsStep;
+                seen.Add(scene.Time.DeltaTime);
+            }
+        }
+        host.StartRoutine(Body());
+        scene.Run(2, 1f / 30f);
+
+        Assert.Equal(6, seen.Count);
+        Assert.All(seen, d => Assert.Equal(0.01f, d));
+        Assert.False(scene.Time.InPhysicsStep);
+    }
 }
