@@ -99,6 +99,8 @@ public class ReentrancyTests
         Assert.Equal(0, calls);
         Assert.Equal(0, scene.Routines.RunningCount);
         Assert.Throws<InvalidOperationException>(() => host.StartRoutine(Forever()));
+        host.Invoke("after", () => calls++, 0f);
+        Assert.False(host.IsInvoking("after"));
     }
 
     [Fact]
