@@ -196,4 +196,38 @@ public class ReentrancyTests
         Assert.All(seen, d => Assert.Equal(0.01f, d));
         Assert.False(scene.Time.InPhysicsStep);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AComponentSwitchedOffAndOnByAnEarlierOneKeepsItsFrameCallAndPlace(bool throughTheObject)
+    {
+        using var scene = new Scene();
+        var journal = new List<string>();
+        Recorder? b = null;
+        scene.CreateObject("a").AddComponent(new Recorder
+        {
+            Journal = journal,
+            Label = "a",
+            OnFrameDo = _ =>
+            {
+                if (throughTheObject)
+                {
+                    b!.SceneObject.SetActive(false);
+                    b.SceneObject.SetActive(true);
+                }
+                else
+                {
+                    b!.Enabled = false;
+                    b.Enabled = true;
+                }
+            },
+        });
+        b = scene.CreateObject("b").AddComponent(new Recorder { Journal = journal, Label = "b" });
+        scene.CreateObject("c").AddComponent(new Recorder { Journal = journal, Label = "c" });
+        scene.Run(3, 0.01f);
+
+        var frames = journal.Where(x => x.EndsWith(".frame")).ToArray();
+        Assert.Equal(Enumerable.Repeat(new[] { "a.frame", "b.frame", "c.frame" }, 3).SelectMany(x => x), frames);
+    }
 }
