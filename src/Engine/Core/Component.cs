@@ -163,6 +163,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Runs <paramref name="action"/> once after <paramref name="delaySeconds"/> of scaled time under <paramref name="name"/>.</summary>
+    /// <remarks>Delayed calls also run while the component is disabled; a destroyed component's calls are dropped (scheduling one is a no-op).</remarks>
     public void Invoke(string name, Action action, float delaySeconds) => Scene.DelayedCalls.Schedule(this, name, action, delaySeconds, -1f);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="delaySeconds"/>, then every <paramref name="repeatSeconds"/>.</summary>

@@ -2,10 +2,12 @@ namespace RoomBoxer.Engine.Core;
 
 /// <summary>
 /// Components that receive one kind of per-frame call, in registration order. Removal leaves a hole that is
-/// closed after the pass, so components can enable, disable and destroy each other during the pass.
+/// closed after the pass, so components can enable, disable and destroy each other during the pass. A component
+/// removed and added again within one pass takes its old place back, so switching it off and on keeps its call.
 /// </summary>
 internal sealed class ComponentList
 {
+    private readonly List<Component> _removedInPass = new();
     private Component?[] _items = new Component?[64];
     private int _count;
     private int _holes;
@@ -17,6 +19,19 @@ internal sealed class ComponentList
 
     public void Add(Component c, SlotOf slot)
     {
+        ref int index = ref slot(c);
+        if (index <= -2)
+        {
+            // removed earlier in this pass: its hole is still there
+            int old = -2 - index;
+            if (old < _count && _items[old] is null)
+            {
+                _items[old] = c;
+                index = old;
+                _holes--;
+                return;
+            }
+        }
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
@@ -33,11 +48,17 @@ internal sealed class ComponentList
             return;
         }
         _items[index] = null;
-        index = -1;
         _holes++;
         if (_iterating == 0)
         {
+            index = -1;
             Compact(slot);
+        }
+        else
+        {
+            // remember the place until the pass ends, in case the component comes back within it
+            index = -2 - index;
+            _removedInPass.Add(c);
         }
     }
 
@@ -96,6 +117,15 @@ internal sealed class ComponentList
 
     private void Compact(SlotOf slot)
     {
+        foreach (var removed in _removedInPass)
+        {
+            ref int index = ref slot(removed);
+            if (index <= -2)
+            {
+                index = -1;
+            }
+        }
+        _removedInPass.Clear();
         if (_holes == 0)
         {
             return;

@@ -23,6 +23,11 @@ public sealed class DelayedCalls
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(action);
+        if (owner.IsDestroyed)
+        {
+            // a destroyed component never runs again, so nothing is left pending for it
+            return;
+        }
         _entries.Add(new Entry
         {
             Owner = owner,

@@ -7,7 +7,8 @@ namespace RoomBoxer.Engine.Core;
 /// </summary>
 /// <remarks>
 /// Messages are written exactly as given, so the game's lines ("[PlayspaceLoader] No scene loaded.") read as
-/// designed. Any thread may log. With no sink registered, lines go nowhere except open captures.
+/// designed. Any thread may log. With no sink registered, lines go nowhere except open captures. A sink that
+/// throws loses that line; the others still get it and the caller carries on.
 /// </remarks>
 public static class Log
 {
@@ -47,7 +48,15 @@ public static class Log
         s_capture.Value?.Add(entry);
         foreach (var sink in Volatile.Read(ref s_sinks))
         {
-            sink.Write(entry);
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception)
+            {
+                // a broken sink (closed console, full disk) must not turn a log line into a crash: the frame loop
+                // logs from its exception handlers, so a throw here would escape them
+            }
         }
     }
 

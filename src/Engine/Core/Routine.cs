@@ -132,9 +132,20 @@ public sealed class Routine
             Waiters = null;
             foreach (var waiter in waiters)
             {
-                if (waiter.IsRunning && ReferenceEquals(waiter.Awaited, this))
+                if (!waiter.IsRunning || !ReferenceEquals(waiter.Awaited, this))
                 {
-                    waiter.Awaited = null;
+                    continue;
+                }
+                waiter.Awaited = null;
+                if (WasStopped)
+                {
+                    // a stop comes from anywhere (a deactivation, a destroy, a stop-all loop): the waiter goes on in
+                    // the next frame's routine phase, by which time it has been stopped too if its object went
+                    waiter.Kind = WaitKind.NextFrame;
+                    waiter.YieldFrame = _scheduler.Scene.Time.FrameCount;
+                }
+                else
+                {
                     waiter.Advance();
                 }
             }

@@ -35,6 +35,10 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
+        if (owner.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on the destroyed {owner.GetType().Name}.");
+        }
         if (!owner.SceneObject.ActiveInHierarchy)
         {
             throw new InvalidOperationException($"Cannot start a routine on '{owner.SceneObject.Name}': the object is inactive.");
@@ -52,8 +56,9 @@ public sealed class RoutineScheduler
         {
             return;
         }
-        foreach (var r in _routines)
+        for (int i = 0; i < _routines.Count && owner.RunningRoutines > 0; i++)
         {
+            var r = _routines[i];
             if (r.IsRunning && ReferenceEquals(r.Owner, owner))
             {
                 r.Stop();

@@ -27,6 +27,7 @@ public sealed partial class Scene
     private readonly ComponentList _pendingStart = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Target, double Due)> _timedDestroy = new();
+    private int _syncDepth;
 
     /// <summary>Components that currently receive the frame call.</summary>
     public int FrameComponentCount => _frame.Count;
@@ -51,6 +52,8 @@ public sealed partial class Scene
             {
                 root.Transform.SetParent(parent, false);
             }
+            template.Build(root);
+            // the caller's pose wins over whatever pose the template gives its root
             if (position is { } p)
             {
                 root.Transform.Position = p;
@@ -59,7 +62,6 @@ public sealed partial class Scene
             {
                 root.Transform.Rotation = r;
             }
-            template.Build(root);
             if (!template.StartsActive)
             {
                 root.SetActive(false);
@@ -118,8 +120,19 @@ public sealed partial class Scene
         {
             return;
         }
-        SyncRecursive(root);
+        _syncDepth++;
+        try
+        {
+            SyncRecursive(root);
+        }
+        finally
+        {
+            _syncDepth--;
+        }
     }
+
+    /// <summary>True while a hierarchy is being brought up to date (its callbacks are running).</summary>
+    internal bool IsSyncing => _syncDepth > 0;
 
     private void SyncRecursive(SceneObject o)
     {
@@ -288,33 +301,46 @@ public sealed partial class Scene
     {
         // disabled calls first (whole hierarchy, in order), then destroyed calls, then the objects go
         var all = new List<SceneObject>();
-        Collect(o, all);
-        foreach (var x in all)
+        // callbacks may hang new children or components on the dying hierarchy: they go with it, in a further round
+        for (int round = 0; round < 16; round++)
         {
-            foreach (var c in x.Components.ToArray())
+            all.Clear();
+            Collect(o, all);
+            if (round > 0 && !HasLiveComponents(all))
             {
-                Routines.StopAll(c);
-                if (c.EnabledCalled)
+                break;
+            }
+            foreach (var x in all)
+            {
+                foreach (var c in x.Components.ToArray())
                 {
-                    c.EnabledCalled = false;
-                    Unregister(c);
-                    Call(c, static y => y.OnDisabled());
+                    if (c.IsDestroyed)
+                    {
+                        continue;
+                    }
+                    Routines.StopAll(c);
+                    if (c.EnabledCalled)
+                    {
+                        c.EnabledCalled = false;
+                        Unregister(c);
+                        Call(c, static y => y.OnDisabled());
+                    }
                 }
             }
-        }
-        foreach (var x in all)
-        {
-            foreach (var c in x.Components.ToArray())
+            foreach (var x in all)
             {
-                if (!c.IsDestroyed)
+                foreach (var c in x.Components.ToArray())
                 {
-                    FinishComponent(c);
+                    if (!c.IsDestroyed)
+                    {
+                        FinishComponent(c);
+                    }
                 }
             }
-        }
-        if (o.IsDestroyed)
-        {
-            return;
+            if (o.IsDestroyed)
+            {
+                return;
+            }
         }
         var parent = o.Transform.Parent;
         if (parent is null)
@@ -359,7 +385,25 @@ public sealed partial class Scene
             // the component is still whole while it hears of its end
             Call(c, static y => y.OnDestroyed());
         }
+        // routines and delayed calls begun by its own disabled or destroyed call end with it
+        Routines.StopAll(c);
+        DelayedCalls.Cancel(c, null);
         c.MarkDestroyed();
+    }
+
+    private static bool HasLiveComponents(List<SceneObject> objects)
+    {
+        foreach (var x in objects)
+        {
+            foreach (var c in x.Components)
+            {
+                if (!c.IsDestroyed)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static void Collect(SceneObject o, List<SceneObject> all)

@@ -40,7 +40,8 @@ public sealed partial class Scene
     /// <item>components enabled since the last frame get their started call;</item>
     /// <item>physics steps, as many as the accumulated scaled time holds at the physics step length (the frame's
     /// share capped at <see cref="Time.MaximumDeltaTime"/>); each step runs the components' physics-step calls,
-    /// then the simulation, then contact and trigger callbacks, then routines waiting for a physics step;</item>
+    /// then the simulation, then contact and trigger callbacks, then routines waiting for a physics step (all of them
+    /// read the step length as <see cref="Time.DeltaTime"/>);</item>
     /// <item>the components' frame calls;</item>
     /// <item>timed routines waiting for the next frame, for seconds or for a condition, then delayed calls;</item>
     /// <item>animation;</item>
@@ -146,12 +147,10 @@ public sealed partial class Scene
             {
                 Log.Exception(e);
             }
-            finally
-            {
-                Time.InPhysicsStep = false;
-            }
             PhysicsStepCount++;
+            // routines resumed by a physics-step wait belong to the step: their delta time is the step length
             Routines.RunPhysicsPhase();
+            Time.InPhysicsStep = false;
             step = Time.FixedDeltaTime;
         }
     }

@@ -47,9 +47,14 @@ public sealed partial class Scene : IDisposable
     public bool IsQuitting { get; private set; }
 
     /// <summary>Creates an active, empty object under <paramref name="parent"/> (or at the root), at the parent's origin.</summary>
+    /// <exception cref="ArgumentException"><paramref name="parent"/> is destroyed or belongs to another scene.</exception>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         ThrowIfDisposed();
+        if (parent is not null && parent.SceneObject.IsDestroyed)
+        {
+            throw new ArgumentException($"'{parent.SceneObject.Name}' has been destroyed and cannot take children.", nameof(parent));
+        }
         var obj = new SceneObject(this, name ?? string.Empty);
         _roots.Add(obj);
         if (parent is not null)

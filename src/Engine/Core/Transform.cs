@@ -216,7 +216,7 @@ public sealed class Transform
     /// Changes the parent. With <paramref name="worldPositionStays"/> the world pose is kept (local values are
     /// recomputed); without, the local values are kept and the object moves with its new parent.
     /// </summary>
-    /// <exception cref="ArgumentException">The new parent is this transform or one of its descendants, or is in another scene.</exception>
+    /// <exception cref="ArgumentException">The new parent is this transform or one of its descendants, is in another scene, or is destroyed.</exception>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, _parent))
@@ -232,6 +232,10 @@ public sealed class Transform
             if (!ReferenceEquals(parent.SceneObject.Scene, SceneObject.Scene))
             {
                 throw new ArgumentException("A transform can only be parented within its own scene.", nameof(parent));
+            }
+            if (parent.SceneObject.IsDestroyed)
+            {
+                throw new ArgumentException($"'{parent.SceneObject.Name}' has been destroyed and cannot take children.", nameof(parent));
             }
         }
 
@@ -274,7 +278,8 @@ public sealed class Transform
         }
         MarkDirty();
 
-        if (wasActive != SceneObject.ActiveInHierarchy)
+        // inside an activation the old parent's pass may have skipped this object, so it is brought up to date here
+        if (wasActive != SceneObject.ActiveInHierarchy || SceneObject.Scene.IsSyncing)
         {
             SceneObject.Scene.SyncHierarchy(SceneObject);
         }

@@ -68,4 +68,33 @@ public class TimeAndGuardsTests
         Assert.Equal(new[] { 2, 20, 3 }, calls);
         Assert.Equal(2, log.Of(LogLevel.Error).Count);
     }
+
+    private sealed class BrokenSink : ILogSink
+    {
+        public void Write(in LogEntry entry) => throw new IOException("console closed");
+    }
+
+    [Fact]
+    public void ABrokenLogSinkNeitherStopsTheFrameNorTheOtherSinks()
+    {
+        var broken = new BrokenSink();
+        var memory = new MemoryLogSink();
+        Log.AddSink(broken);
+        Log.AddSink(memory);
+        try
+        {
+            using var scene = new Scene();
+            var journal = new List<string>();
+            scene.CreateObject("bad").AddComponent(new Recorder { Journal = journal, Label = "bad", OnFrameDo = _ => throw new InvalidOperationException("boom") });
+            scene.CreateObject("good").AddComponent(new Recorder { Journal = journal, Label = "good" });
+            scene.Step(0.01f);
+            Assert.Contains("good.frame", journal);
+            Assert.Contains(memory.Entries, e => e.Message.Contains("boom"));
+        }
+        finally
+        {
+            Log.RemoveSink(broken);
+            Log.RemoveSink(memory);
+        }
+    }
 }
