@@ -32,24 +32,19 @@ public sealed class SandboxProps : Component, IPlayspaceMapSubscriber
             return;
         }
         _dropped = true;
-        // props stand in the free floor, a step past its centre as seen from the player, so they are not on top of them
-        var centre = region.Position.XZProject();
-        var head = Camera.Main?.Transform.Position.XZProject() ?? centre;
-        var away = (centre - head).NormalizedOrZero();
-        if (away == Vector3.Zero)
-        {
-            away = Vector3.UnitZ;
-        }
-        centre += away * 0.6f;
-        var side = Vector3.Cross(Vector3.UnitY, away);
+        // props stand in the free floor beside the sparring boxer, off the player's spot
+        var camera = Camera.Main?.Transform;
+        var facing = SandboxLayout.Facing(region, camera);
+        var centre = SandboxLayout.PropsSpot(region, camera?.Position ?? region.Position, facing, SparringPartner.DefaultDistance);
+        var side = Vector3.Cross(Vector3.UnitY, facing);
         var crate = new Material(ShaderKind.Lit, "Crate") { Color = new Color(0.72f, 0.52f, 0.3f) };
         var ball = new Material(ShaderKind.Lit, "Ball") { Color = new Color(0.85f, 0.2f, 0.2f) };
         for (int i = 0; i < 3; i++)
         {
-            Props.Add(Box(centre - side * 0.5f + new Vector3(0f, 0.16f + i * 0.32f, 0f), 0.3f, crate, i));
+            Props.Add(Box(centre - side * 0.25f + new Vector3(0f, region.Position.Y + 0.16f + i * 0.32f, 0f), 0.3f, crate, i));
         }
-        Props.Add(Ball(centre + side * 0.4f + new Vector3(0f, 0.6f, 0f), 0.12f, ball));
-        Props.Add(Ball(centre + side * 0.7f + new Vector3(0f, 0.9f, 0.1f), 0.1f, ball));
+        Props.Add(Ball(centre + side * 0.15f + new Vector3(0f, region.Position.Y + 0.6f, 0f), 0.12f, ball));
+        Props.Add(Ball(centre + side * 0.35f + new Vector3(0f, region.Position.Y + 0.9f, 0.1f), 0.1f, ball));
     }
 
     public void OnPlayspaceMapLoadFailed()

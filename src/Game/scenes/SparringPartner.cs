@@ -24,8 +24,11 @@ public sealed class SparringPartner : Component, IPlayspaceMapSubscriber, IBeatT
     /// <summary>Beats between two moves.</summary>
     public int BeatsPerMove { get; set; } = 4;
 
-    /// <summary>Metres between the player's spot and the boxer.</summary>
-    public float Distance { get; set; } = 2.0f;
+    /// <summary>The default of <see cref="Distance"/>.</summary>
+    public const float DefaultDistance = 2.0f;
+
+    /// <summary>Metres between the player's spot and the boxer (less where the free floor ends sooner).</summary>
+    public float Distance { get; set; } = DefaultDistance;
 
     /// <summary>The boxer, once the room is known.</summary>
     public BoxerCharacter? Boxer => _boxer;
@@ -66,14 +69,10 @@ public sealed class SparringPartner : Component, IPlayspaceMapSubscriber, IBeatT
         {
             return;
         }
-        var head = Camera.Main?.Transform.Position.XZProject() ?? region.Position.XZProject();
-        var toRegion = (region.Position.XZProject() - head).NormalizedOrZero();
-        if (toRegion == Vector3.Zero)
-        {
-            toRegion = Vector3.UnitZ;
-        }
-        var position = head + toRegion * Distance;
-        _boxer = BoxerCharacter.Create(Scene, "Sparring Partner", position, Rotation.LookRotation(-toRegion));
+        var camera = Camera.Main?.Transform;
+        var facing = SandboxLayout.Facing(region, camera);
+        var position = SandboxLayout.PartnerSpot(region, camera?.Position ?? region.Position, facing, Distance) + new Vector3(0f, region.Position.Y, 0f);
+        _boxer = BoxerCharacter.Create(Scene, "Sparring Partner", position, Rotation.LookRotation(-facing));
     }
 
     public void OnPlayspaceMapLoadFailed()
