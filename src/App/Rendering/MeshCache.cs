@@ -8,18 +8,15 @@ namespace RoomBoxer.App.Rendering;
 /// <summary>Uploads engine meshes to the GPU once per version, and frees those not drawn for a while.</summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
-
-    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _evict = new();
+    private readonly GpuResourceCache<EngineMesh, Entry> _entries = new();
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>; false when it has nothing to draw.</summary>
     public bool TryGet(EngineMesh mesh, int frame, out RlMesh gpu)
     {
-        if (!_entries.TryGetValue(mesh, out var e))
+        var e = _entries.Use(mesh, frame);
+        if (!e.Seen)
         {
-            e = new Entry();
-            _entries.Add(mesh, e);
+            e.Seen = true;
             e.Version = mesh.Version - 1;
         }
         if (e.Version != mesh.Version)
@@ -32,47 +29,15 @@ internal sealed unsafe class MeshCache : IDisposable
             e.Version = mesh.Version;
             e.Uploaded = Upload(mesh, out e.Gpu);
         }
-        e.LastUsed = frame;
         gpu = e.Gpu;
         return e.Uploaded;
     }
 
     /// <summary>Frees meshes not drawn in the last frames.</summary>
-    public void Sweep(int frame)
-    {
-        if (frame % 300 != 0)
-        {
-            return;
-        }
-        foreach (var kv in _entries)
-        {
-            if (frame - kv.Value.LastUsed > EvictAfterFrames)
-            {
-                _evict.Add(kv.Key);
-            }
-        }
-        foreach (var m in _evict)
-        {
-            if (_entries.Remove(m, out var e) && e.Uploaded)
-            {
-                Raylib.UnloadMesh(e.Gpu);
-            }
-        }
-        _evict.Clear();
-    }
+    public void Sweep(int frame) => _entries.Sweep(frame);
 
     /// <inheritdoc />
-    public void Dispose()
-    {
-        foreach (var e in _entries.Values)
-        {
-            if (e.Uploaded)
-            {
-                Raylib.UnloadMesh(e.Gpu);
-            }
-        }
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Dispose();
 
     private static bool Upload(EngineMesh mesh, out RlMesh gpu)
     {
@@ -122,11 +87,20 @@ internal sealed unsafe class MeshCache : IDisposable
         return true;
     }
 
-    private sealed class Entry
+    private sealed class Entry : GpuResourceCache<EngineMesh, Entry>.Entry
     {
         public RlMesh Gpu;
         public int Version;
-        public int LastUsed;
+        public bool Seen;
         public bool Uploaded;
+
+        public override void Release()
+        {
+            if (Uploaded)
+            {
+                Raylib.UnloadMesh(Gpu);
+                Uploaded = false;
+            }
+        }
     }
 }

@@ -17,10 +17,8 @@ internal sealed class TextTextureCache : IDisposable
     private const float Spacing = FontPixels / 10f;
     private const int Shadow = 2;
     private const int Border = 1; // a clear pixel round the text so bilinear sampling does not bleed at the quad's edge
-    private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _evict = new();
+    private readonly GpuResourceCache<object, Entry> _entries = new();
 
     /// <summary>Times a text was drawn into a texture (first sight or a changed text).</summary>
     public int Renders { get; private set; }
@@ -28,12 +26,7 @@ internal sealed class TextTextureCache : IDisposable
     /// <summary>The texture showing <paramref name="text"/> for <paramref name="owner"/>, rendered now if the text changed.</summary>
     public TextTexture Get(object owner, string text, int frame)
     {
-        if (!_entries.TryGetValue(owner, out var e))
-        {
-            e = new Entry();
-            _entries.Add(owner, e);
-        }
-        e.LastUsed = frame;
+        var e = _entries.Use(owner, frame);
         if (!e.Loaded || !string.Equals(e.Text, text, StringComparison.Ordinal))
         {
             Render(e, text);
@@ -42,41 +35,10 @@ internal sealed class TextTextureCache : IDisposable
     }
 
     /// <summary>Frees the textures of texts not drawn in the last frames.</summary>
-    public void Sweep(int frame)
-    {
-        if (frame % 300 != 0)
-        {
-            return;
-        }
-        foreach (var kv in _entries)
-        {
-            if (frame - kv.Value.LastUsed > EvictAfterFrames)
-            {
-                _evict.Add(kv.Key);
-            }
-        }
-        foreach (var owner in _evict)
-        {
-            if (_entries.Remove(owner, out var e) && e.Loaded)
-            {
-                Raylib.UnloadRenderTexture(e.Target);
-            }
-        }
-        _evict.Clear();
-    }
+    public void Sweep(int frame) => _entries.Sweep(frame);
 
     /// <inheritdoc />
-    public void Dispose()
-    {
-        foreach (var e in _entries.Values)
-        {
-            if (e.Loaded)
-            {
-                Raylib.UnloadRenderTexture(e.Target);
-            }
-        }
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Dispose();
 
     private void Render(Entry e, string text)
     {
@@ -110,13 +72,21 @@ internal sealed class TextTextureCache : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private sealed class Entry
+    private sealed class Entry : GpuResourceCache<object, Entry>.Entry
     {
         public RenderTexture2D Target;
         public bool Loaded;
         public string Text = string.Empty;
         public int Width;
         public int Height;
-        public int LastUsed;
+
+        public override void Release()
+        {
+            if (Loaded)
+            {
+                Raylib.UnloadRenderTexture(Target);
+                Loaded = false;
+            }
+        }
     }
 }
