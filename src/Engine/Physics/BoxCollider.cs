@@ -4,23 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace RoomBoxer.Engine.Physics;
 
 /// <summary>An oriented box collider.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : CenteredCollider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    /// <summary>Centre of the box in the object's local space.</summary>
-    /// <exception cref="ArgumentException">Not finite.</exception>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            PhysicsValidation.RequireFinite(value, nameof(Center));
-            _center = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>Full edge lengths of the box in local units (1 m cube by default).</summary>
     /// <exception cref="ArgumentOutOfRangeException">A component is zero, negative or not finite.</exception>
@@ -39,6 +25,6 @@ public sealed class BoxCollider : Collider
     {
         var a = Vector3.Abs(scale);
         var size = _size * a;
-        into.Add(Place(new BoxShape(size.X, size.Y, size.Z), _center * scale, offset, rotation, Quaternion.Identity));
+        into.Add(Place(new BoxShape(size.X, size.Y, size.Z), ScaledCenter(scale), offset, rotation, Quaternion.Identity));
     }
 }

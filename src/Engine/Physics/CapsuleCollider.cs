@@ -4,24 +4,11 @@ using Jitter2.Collision.Shapes;
 namespace RoomBoxer.Engine.Physics;
 
 /// <summary>A capsule collider: a cylinder with hemispherical ends along one local axis.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CenteredCollider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
-
-    /// <summary>Centre of the capsule in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            PhysicsValidation.RequireFinite(value, nameof(Center));
-            _center = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>Radius of the ends (0.5 by default).</summary>
     /// <exception cref="ArgumentOutOfRangeException">Zero, negative or not finite.</exception>
@@ -78,6 +65,6 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        into.Add(Place(shape, _center * scale, offset, rotation, turn));
+        into.Add(Place(shape, ScaledCenter(scale), offset, rotation, turn));
     }
 }

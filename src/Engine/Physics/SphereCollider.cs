@@ -4,23 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace RoomBoxer.Engine.Physics;
 
 /// <summary>A sphere collider.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : CenteredCollider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    /// <summary>Centre of the sphere in the object's local space.</summary>
-    /// <exception cref="ArgumentException">Not finite.</exception>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            PhysicsValidation.RequireFinite(value, nameof(Center));
-            _center = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>Radius in local units (0.5 by default), scaled by the largest axis of the world scale.</summary>
     /// <exception cref="ArgumentOutOfRangeException">Zero, negative or not finite.</exception>
@@ -39,6 +25,6 @@ public sealed class SphereCollider : Collider
     {
         var a = Vector3.Abs(scale);
         float r = _radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
-        into.Add(Place(new SphereShape(r), _center * scale, offset, rotation, Quaternion.Identity));
+        into.Add(Place(new SphereShape(r), ScaledCenter(scale), offset, rotation, Quaternion.Identity));
     }
 }
