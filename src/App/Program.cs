@@ -77,6 +77,7 @@ public static class Program
         Log.AddSink(counter);
         Log.AddSink(console);
         var stats = new FrameStats();
+        Dictionary<string, double>? beatStats = null;
         int code;
         try
         {
@@ -101,6 +102,16 @@ public static class Program
                 Console.CancelKeyPress -= onCancel;
                 world.Scene.Quit();
             }
+            if (world.Music?.GetComponent<RoomBoxer.Game.Music.BeatMeter>() is { } meter)
+            {
+                // what the music did: a headless run shows whether the beat clock started and at what tempo
+                beatStats = new Dictionary<string, double>
+                {
+                    ["beats"] = meter.Beats,
+                    ["bpm"] = meter.LastBpm,
+                    ["beat_interval_ms_median"] = meter.MedianIntervalMs,
+                };
+            }
         }
         finally
         {
@@ -111,7 +122,7 @@ public static class Program
         {
             stats.LogErrors = counter.Errors;
             stats.LogWarnings = counter.Warnings;
-            stdout.WriteLine(stats.ToJson());
+            stdout.WriteLine(stats.ToJson(beatStats));
         }
         return code;
     }

@@ -100,6 +100,9 @@ public sealed class CommandLineTests : IDisposable
             Assert.True(root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number, key);
         }
         Assert.Equal(0, root.GetProperty("log_errors").GetInt32());
+        // 300 frames at 90 Hz are 3.3 s of the 128 BPM built-in music: the beat clock is running
+        Assert.InRange(root.GetProperty("beats").GetInt32(), 3, 8);
+        Assert.Equal(128, root.GetProperty("bpm").GetDouble());
     }
 
     [Fact]
