@@ -1,4 +1,5 @@
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Game.Channels;
 
 namespace Playspace;
 
@@ -13,7 +14,7 @@ namespace Playspace;
 /// </remarks>
 public sealed class PlayspaceTopic : SharedAsset
 {
-    private readonly List<IPlayspaceTopicSubscriber> _subscribers = new();
+    private readonly SubscriberList<IPlayspaceTopicSubscriber> _subscribers = new();
     private readonly List<PlayspaceAnchor> _anchors = new();
     private PlayspaceManager? _manager;
 
@@ -31,18 +32,9 @@ public sealed class PlayspaceTopic : SharedAsset
 
     public PlayspaceManager? Manager => _manager;
 
-    public void Register(IPlayspaceTopicSubscriber? subscriber)
-    {
-        if (subscriber is null || _subscribers.Contains(subscriber))
-            return;
-        _subscribers.Add(subscriber);
-    }
+    public void Register(IPlayspaceTopicSubscriber? subscriber) => _subscribers.Register(subscriber);
 
-    public void Deregister(IPlayspaceTopicSubscriber? subscriber)
-    {
-        if (subscriber is not null)
-            _subscribers.Remove(subscriber);
-    }
+    public void Deregister(IPlayspaceTopicSubscriber? subscriber) => _subscribers.Deregister(subscriber);
 
     public void Add(PlayspaceAnchor anchor)
     {
@@ -50,7 +42,7 @@ public sealed class PlayspaceTopic : SharedAsset
         if (_anchors.Contains(anchor))
             return;
         _anchors.Add(anchor);
-        foreach (var subscriber in _subscribers.ToArray())
+        foreach (var subscriber in _subscribers.Snapshot)
             (subscriber as IPlayspaceAnchorSubscriber)?.OnPlayspaceAnchorAdded(anchor);
     }
 
@@ -58,19 +50,19 @@ public sealed class PlayspaceTopic : SharedAsset
     {
         if (anchor is null || !_anchors.Remove(anchor))
             return;
-        foreach (var subscriber in _subscribers.ToArray())
+        foreach (var subscriber in _subscribers.Snapshot)
             (subscriber as IPlayspaceAnchorSubscriber)?.OnPlayspaceAnchorRemoved(anchor);
     }
 
     public void RaiseMapLoadedSuccessfullyEvent()
     {
-        foreach (var subscriber in _subscribers.ToArray())
+        foreach (var subscriber in _subscribers.Snapshot)
             (subscriber as IPlayspaceMapSubscriber)?.OnPlayspaceMapLoadedSuccessfully();
     }
 
     public void RaiseMapLoadFailedEvent()
     {
-        foreach (var subscriber in _subscribers.ToArray())
+        foreach (var subscriber in _subscribers.Snapshot)
             (subscriber as IPlayspaceMapSubscriber)?.OnPlayspaceMapLoadFailed();
     }
 
