@@ -86,6 +86,38 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void BpmPrintsOneLinePerFileAndReportsUnreadableOnesOnStandardError()
+    {
+        // a 20 s loop of kick drums at 120 BPM with a hat on every off-beat
+        const int rate = 22050;
+        var samples = new float[rate * 20];
+        for (int beat = 0; beat < 40; beat++)
+        {
+            int start = beat * rate / 2;
+            for (int i = 0; i < rate / 8 && start + i < samples.Length; i++)
+            {
+                float t = i / (float)rate;
+                samples[start + i] += 0.8f * MathF.Sin(2 * MathF.PI * (50 + 120 * MathF.Exp(-t * 30)) * t) * MathF.Exp(-t * 18);
+            }
+            int hat = start + rate / 4;
+            for (int i = 0; i < rate / 40 && hat + i < samples.Length; i++)
+            {
+                samples[hat + i] += 0.2f * ((i * 7919 % 97) / 48.5f - 1f) * MathF.Exp(-i / (rate / 400f));
+            }
+        }
+        string good = Path.Combine(_dir, "loop.wav");
+        RoomBoxer.Engine.Audio.WavWriter.WriteFile(good, new RoomBoxer.Engine.Audio.AudioClip("loop", samples, 1, rate));
+        string broken = Path.Combine(_dir, "broken.wav");
+        File.WriteAllText(broken, "not audio at all");
+
+        var (code, stdout, stderr) = Run("bpm", good, broken);
+
+        Assert.Equal(2, code);
+        Assert.Equal(new[] { $"120\t{good}" }, Lines(stdout));
+        Assert.Contains(broken, Assert.Single(Lines(stderr)));
+    }
+
+    [Fact]
     public void HeadlessRunPrintsTheStatisticsAsTheLastLine()
     {
         // the smoke test of a whole headless game; 0 keeps the debug console off port 8080 while tests run in parallel
