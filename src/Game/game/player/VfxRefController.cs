@@ -6,10 +6,10 @@ using RoomBoxer.Game.Music;
 namespace RoomBoxer.Game.Player;
 
 /// <summary>
-/// The scene's effects controller: registered in the scene registry while enabled, and owner of the slow-motion
+/// The scene's effects controller (a partial class, one file per concern): registered in the scene registry while enabled, and owner of the slow-motion
 /// ramp (a dip of the global time scale that climbs back over half a second, with the music following).
 /// </summary>
-public class VfxRefController : Component
+public partial class VfxRefController : Component
 {
     private SceneSystemsTopic? _systemsTopic;
     private float _slowMotionDuration = 0.5f;
