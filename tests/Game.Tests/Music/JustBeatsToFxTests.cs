@@ -1,6 +1,7 @@
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Music;
 
 namespace RoomBoxer.Game.Tests.Music;
@@ -35,6 +36,36 @@ public class JustBeatsToFxTests
         }
         Assert.Equal(bpm, rig.Topic.Bpm);
         Assert.Equal(rig.BeatFrames.Count, rig.Player.BeatsPublished);
+    }
+
+    public static TheoryData<SamplesCountPresets, string> TracksAtEveryPreset()
+    {
+        var data = new TheoryData<SamplesCountPresets, string>();
+        foreach (var bins in Enum.GetValues<SamplesCountPresets>())
+        {
+            data.Add(bins, "built-in");
+            data.Add(bins, "kicks at 100");
+            data.Add(bins, "looping kicks at 120");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TracksAtEveryPreset))]
+    public void Every_preset_starts_the_clock_on_the_first_kick(SamplesCountPresets bins, string track)
+    {
+        // the looping track ends on a kick: its first spectrum must not hear that end before the lead-in is over
+        var (clip, firstKick, loop) = track switch
+        {
+            "built-in" => (BuiltInSounds.FightMusic, BuiltInSounds.FightMusicLeadIn, true),
+            "kicks at 100" => (MusicRig.KickTrack(100), 0.25, false),
+            _ => (MusicRig.KickTrack(120, seconds: 6.3f), 0.25, true),
+        };
+        using var rig = new MusicRig(120, bins);
+        rig.Source.Loop = loop;
+        rig.Play(clip);
+        double started = rig.StepUntilOnset(90) * (double)MusicRig.Frame;
+        Assert.InRange(started, firstKick, firstKick + 0.5);
     }
 
     [Fact]
