@@ -37,6 +37,30 @@ internal sealed class ConvexCell
         return new ConvexCell(faces);
     }
 
+    /// <summary>A copy with faces of its own.</summary>
+    public ConvexCell Clone()
+    {
+        var faces = new List<CellFace>(_faces.Count);
+        foreach (var face in _faces)
+        {
+            faces.Add(face with { Points = new List<Vector3>(face.Points) });
+        }
+        return new ConvexCell(faces);
+    }
+
+    /// <summary>True when <paramref name="point"/> lies inside or on the cell.</summary>
+    public bool Contains(Vector3 point)
+    {
+        foreach (var face in _faces)
+        {
+            if (Vector3.Dot(face.Normal, point - face.Points[0]) > PlaneTolerance)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>
     /// Keeps the part where dot(<paramref name="normal"/>, p) ≤ <paramref name="offset"/>; the cut closes with a
     /// new face whose outward normal is <paramref name="normal"/> (unit length).

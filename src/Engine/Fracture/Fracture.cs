@@ -89,13 +89,14 @@ public sealed class Fracture : Component
         container.Layer = obj.Layer;
         container.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         var mesh = GetComponent<MeshFilter>()?.Mesh;
-        if (HasVolume(mesh))
+        var solid = SolidOf(mesh);
+        if (solid is not null)
         {
-            BuildFragments(container, mesh!, impactPoint);
+            BuildFragments(container, mesh!, solid, impactPoint);
         }
         else
         {
-            Log.Warning($"[Fracture] '{obj.Name}' has no solid mesh to break (fewer than four points or a flat box); it is hidden without fragments.");
+            Log.Warning($"[Fracture] '{obj.Name}' has no solid mesh to break (fewer than four points or a flat slab); it is hidden without fragments.");
         }
         _fragments = container;
         container.SetActive(true);
@@ -119,34 +120,35 @@ public sealed class Fracture : Component
         Break(point, other);
     }
 
-    private static bool HasVolume(Mesh? mesh)
+    /// <summary>The convex solid the mesh fills in object space, or null when it has no volume.</summary>
+    private static ConvexCell? SolidOf(Mesh? mesh)
     {
         if (mesh is null || mesh.VertexCount < 4)
         {
-            return false;
+            return null;
         }
         mesh.RecalculateBounds();
-        var size = mesh.Bounds.Size;
-        const float Thinnest = 1e-4f;
-        return size.X > Thinnest && size.Y > Thinnest && size.Z > Thinnest;
+        var bounds = mesh.Bounds;
+        var solid = SlabShape.Of(mesh.Vertices, mesh.Triangles, bounds.Min, bounds.Max);
+        // a flat slab (a quad, or a box of no depth) holds nothing to break, whichever way it is turned
+        float span = MathF.Max(bounds.Size.Length(), 1e-3f);
+        return !solid.IsEmpty && solid.Volume() > 1e-6f * span * span * span ? solid : null;
     }
 
-    private void BuildFragments(SceneObject container, Mesh mesh, Vector3 impactPoint)
+    private void BuildFragments(SceneObject container, Mesh mesh, ConvexCell solid, Vector3 impactPoint)
     {
         var bounds = mesh.Bounds;
-        var min = bounds.Min;
-        var max = bounds.Max;
         var scale = Transform.LossyScale;
         var localImpact = Transform.InverseTransformPoint(impactPoint);
         var random = new RandomStream(Seed ?? (int)Rng.NextUInt());
-        var seeds = VoronoiCells.Seeds(min, max, localImpact, FragmentCount, DenseRadius / MathF.Max(MathF.Max(scale.X, scale.Y), scale.Z), DenseShare, random);
-        var cells = VoronoiCells.Cells(min, max, seeds);
+        float denseRadius = DenseRadius / MathF.Max(MathF.Max(scale.X, scale.Y), scale.Z);
+        var seeds = VoronoiCells.Seeds(solid, bounds.Min, bounds.Max, localImpact, FragmentCount, denseRadius, DenseShare, random);
+        var cells = VoronoiCells.Cells(solid, seeds);
 
         var material = GetComponent<Renderer>()?.SharedMaterial;
         var body = GetComponent<Rigidbody>();
-        var size = max - min;
-        float slabVolume = size.X * size.Y * size.Z;
-        float totalMass = body?.Mass ?? slabVolume * scale.X * scale.Y * scale.Z;
+        float solidVolume = solid.Volume();
+        float totalMass = body?.Mass ?? solidVolume * scale.X * scale.Y * scale.Z;
         var outside = SurfaceColor(mesh);
         for (int i = 0; i < cells.Count; i++)
         {
@@ -163,7 +165,7 @@ public sealed class Fracture : Component
             {
                 points[c] = (corners[c] - centre) * scale;
             }
-            var fragmentBody = new Rigidbody { Mass = MathF.Max(totalMass * cell.Volume() / slabVolume, 1e-4f) };
+            var fragmentBody = new Rigidbody { Mass = MathF.Max(totalMass * cell.Volume() / solidVolume, 1e-4f) };
             if (body is not null)
             {
                 fragmentBody.Velocity = body.GetPointVelocity(Transform.TransformPoint(centre));

@@ -3,45 +3,44 @@ using RoomBoxer.Engine.Mathematics;
 
 namespace RoomBoxer.Engine.Fracture;
 
-/// <summary>Splits a box into the Voronoi cells of random seeds, with more seeds close to an impact point.</summary>
+/// <summary>Splits a convex solid into the Voronoi cells of random seeds, with more seeds close to an impact point.</summary>
 internal static class VoronoiCells
 {
-    private const int NearTries = 16;
+    // a solid turned inside its box fills only part of it: draw until a point lands inside, within reason
+    private const int Tries = 64;
 
     /// <summary>
-    /// Draws <paramref name="count"/> seeds inside the box: <paramref name="nearShare"/> of them within
-    /// <paramref name="nearRadius"/> of <paramref name="impact"/> (moved into the box first), the rest anywhere.
+    /// Draws <paramref name="count"/> seeds inside <paramref name="solid"/> (whose box runs from <paramref name="min"/>
+    /// to <paramref name="max"/>): <paramref name="nearShare"/> of them within <paramref name="nearRadius"/> of
+    /// <paramref name="impact"/>, the rest anywhere.
     /// </summary>
-    public static Vector3[] Seeds(Vector3 min, Vector3 max, Vector3 impact, int count, float nearRadius, float nearShare, RandomStream random)
+    public static Vector3[] Seeds(ConvexCell solid, Vector3 min, Vector3 max, Vector3 impact, int count, float nearRadius, float nearShare, RandomStream random)
     {
         var seeds = new Vector3[count];
-        impact = Vector3.Clamp(impact, min, max);
+        var fallback = solid.Centroid();
         int near = (int)MathF.Round(count * Math.Clamp(nearShare, 0f, 1f));
         for (int i = 0; i < count; i++)
         {
-            if (i < near && nearRadius > 0f)
+            bool dense = i < near && nearRadius > 0f;
+            var p = fallback;
+            for (int attempt = 0; attempt < Tries; attempt++)
             {
-                var p = impact;
-                for (int attempt = 0; attempt < NearTries; attempt++)
+                var candidate = dense
+                    ? impact + random.InsideUnitSphere * nearRadius
+                    : new Vector3(random.Range(min.X, max.X), random.Range(min.Y, max.Y), random.Range(min.Z, max.Z));
+                if (solid.Contains(candidate))
                 {
-                    p = impact + random.InsideUnitSphere * nearRadius;
-                    if (Inside(p, min, max))
-                    {
-                        break;
-                    }
+                    p = candidate;
+                    break;
                 }
-                seeds[i] = Vector3.Clamp(p, min, max);
             }
-            else
-            {
-                seeds[i] = new Vector3(random.Range(min.X, max.X), random.Range(min.Y, max.Y), random.Range(min.Z, max.Z));
-            }
+            seeds[i] = p;
         }
         return seeds;
     }
 
-    /// <summary>The cell of every seed (cells that came out empty are left out); together they fill the box.</summary>
-    public static List<ConvexCell> Cells(Vector3 min, Vector3 max, Vector3[] seeds)
+    /// <summary>The cell of every seed within <paramref name="solid"/> (cells that came out empty are left out); together they fill it.</summary>
+    public static List<ConvexCell> Cells(ConvexCell solid, Vector3[] seeds)
     {
         var cells = new List<ConvexCell>(seeds.Length);
         var order = new int[seeds.Length];
@@ -55,7 +54,7 @@ internal static class VoronoiCells
                 distances[j] = Vector3.DistanceSquared(seed, seeds[j]);
             }
             Array.Sort(distances, order);
-            var cell = ConvexCell.Box(min, max);
+            var cell = solid.Clone();
             float reach = Reach(cell, seed);
             bool duplicate = false;
             foreach (int j in order)
@@ -97,9 +96,6 @@ internal static class VoronoiCells
         }
         return cells;
     }
-
-    private static bool Inside(Vector3 p, Vector3 min, Vector3 max)
-        => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
 
     private static float Reach(ConvexCell cell, Vector3 seed)
     {

@@ -43,12 +43,18 @@ public class FractureTests
         return v;
     }
 
-    [Fact]
-    public void FragmentsAreClosedConvexCellsThatFillTheSlabAndAreDenserAtTheImpact()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    public void FragmentsAreClosedConvexCellsThatFillTheSlabAndAreDenserAtTheImpact(float meshTurnDegrees)
     {
         using var scene = PhysicsScenes.NewScene();
-        var slab = Slab(scene);
-        var impact = slab.Transform.Position + new Vector3(0.6f, -0.3f, 0.04f);
+        // a slab turned inside its own mesh fills a fraction of its bounding box: the fragments fill the slab, not the box
+        var mesh = Primitives.Box(SlabSize);
+        var turn = Matrix4x4.CreateRotationY(meshTurnDegrees * MathF.PI / 180f);
+        mesh.Vertices = mesh.Vertices.Select(v => Vector3.Transform(v, turn)).ToArray();
+        var slab = Slab(scene, mesh: mesh);
+        var impact = slab.Transform.Position + Vector3.Transform(new Vector3(0.6f, -0.3f, 0.04f), turn);
         slab.Break(impact);
 
         var fragments = slab.Fragments!;
