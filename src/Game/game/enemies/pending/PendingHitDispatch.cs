@@ -54,13 +54,14 @@ namespace RoomBoxer.Game.Player
             {
                 return;
             }
-            (enter ? OnEnter : OnExit).Invoke();
             if (enter) DoneEnterOnce = true; else DoneExitOnce = true;
+            // published first, so the hit that fires the events is weighed with its own speed
             var estimator = other.GetComponentInParent<VelocityEstimator>();
             if (HitTopic is not null && estimator is not null)
             {
                 HitTopic.CallHandHitEvent(estimator.Speed);
             }
+            (enter ? OnEnter : OnExit).Invoke();
         }
     }
 
