@@ -185,11 +185,22 @@ public sealed class PlayableDirector : Component
         var info = new FrameData(_frameId, delta);
         // a list that the callbacks may change (a clip that stops the director) is walked by index over a snapshot count
         var entries = graph.ClipPlayables;
+        // a held timeline keeps its last clips playing on the last frame
+        bool holdEnd = ExtrapolationMode == DirectorWrapMode.Hold && PlayableAsset is { } timeline && current >= timeline.Duration;
+        // leave first, then enter, so a clip that follows another sees the first one gone
         for (int i = 0; i < entries.Count && _graph == graph; i++)
         {
             var (clip, playable) = entries[i];
-            bool inside = clip.Contains(current);
-            bool crossed = !inside && current > previous && clip.Start >= previous && clip.Start < current;
+            if (!Inside(clip, current, holdEnd))
+            {
+                Leave(playable, info);
+            }
+        }
+        for (int i = 0; i < entries.Count && _graph == graph; i++)
+        {
+            var (clip, playable) = entries[i];
+            bool inside = Inside(clip, current, holdEnd);
+            bool crossed = !inside && Crossed(clip, previous, current);
             if ((inside || crossed) && !playable.IsPlaying)
             {
                 playable.IsPlaying = true;
@@ -199,13 +210,18 @@ public sealed class PlayableDirector : Component
             {
                 Call(playable, static (b, p, f) => b.ProcessFrame(p, f), info);
             }
-            if (!inside)
+            if (crossed)
             {
                 Leave(playable, info);
             }
         }
         _frameId++;
     }
+
+    private static bool Inside(TimelineClip clip, double current, bool holdEnd) => clip.Contains(current) || (holdEnd && clip.Start < current && clip.End >= current - 1e-9);
+
+    // a clip the playhead jumped over while moving forward within one evaluation
+    private static bool Crossed(TimelineClip clip, double previous, double current) => current > previous && clip.Start >= previous && clip.End <= current && clip.Start < current;
 
     private void LeaveAll()
     {
