@@ -61,7 +61,35 @@ public class DefaultSceneTests
     [Fact]
     public void TheSameSeedAndFrameTimesGiveABitIdenticalScene()
     {
-        Assert.Equal(RunAndHash(), RunAndHash());
+        // the second run starts from fresh code and statics, as a new process would: a value cached by the first
+        // run (a seed, a table, a lazily made asset) cannot make the two agree
+        Assert.Equal(RunAndHash(), RunInFreshLoadContext());
+    }
+
+    private static string RunInFreshLoadContext()
+    {
+        var context = new FreshLoadContext(Path.GetDirectoryName(typeof(DefaultSceneTests).Assembly.Location)!);
+        try
+        {
+            var assembly = context.LoadFromAssemblyPath(typeof(DefaultSceneTests).Assembly.Location);
+            var run = assembly.GetType(typeof(DefaultSceneTests).FullName!)!
+                .GetMethod(nameof(RunAndHash), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+            return (string)run.Invoke(null, null)!;
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    /// <summary>Every assembly of the build output loaded anew; the framework is shared.</summary>
+    private sealed class FreshLoadContext(string directory) : System.Runtime.Loader.AssemblyLoadContext("Fresh run", isCollectible: true)
+    {
+        protected override System.Reflection.Assembly? Load(System.Reflection.AssemblyName name)
+        {
+            var path = Path.Combine(directory, name.Name + ".dll");
+            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+        }
     }
 
     private static string RunAndHash()
@@ -70,8 +98,20 @@ public class DefaultSceneTests
         using var scene = new Scene("Default");
         var parts = DefaultScene.Build(scene, new GameChannels());
         scene.Run(300);
-        var poses = scene.AllObjects(includeInactive: true)
-            .Select(o => $"{o.Name}:{o.Transform.Position.X:R},{o.Transform.Position.Y:R},{o.Transform.Position.Z:R},{o.Transform.Rotation.W:R}");
-        return string.Join("|", poses) + $"#{parts.Music.GetComponent<RoomBoxer.Game.Music.BeatMeter>()!.Beats}";
+        // every bit of every pose: position and the whole rotation
+        var text = new System.Text.StringBuilder();
+        foreach (var o in scene.AllObjects(includeInactive: true))
+        {
+            var p = o.Transform.Position;
+            var q = o.Transform.Rotation;
+            text.Append(o.Name).Append(':');
+            foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+            {
+                text.Append(BitConverter.SingleToInt32Bits(f).ToString("x8")).Append(',');
+            }
+            text.Append('|');
+        }
+        text.Append('#').Append(parts.Music.GetComponent<RoomBoxer.Game.Music.BeatMeter>()!.Beats);
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
     }
 }
