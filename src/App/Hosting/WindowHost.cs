@@ -19,7 +19,7 @@ internal static class WindowHost
 {
     public static int Run(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, TextWriter stderr, CancellationToken cancel)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "RoomBoxer");
         if (!Raylib.IsWindowReady())
@@ -44,7 +44,9 @@ internal static class WindowHost
             using var renderer = new SceneRenderer(shaders);
             using var sink = RaylibAudioSink.Open();
             world.Scene.GetSystem<AudioSystem>().UseSink(sink);
-            return Loop(world, options, stats, log, renderer, stderr, cancel);
+            int code = Loop(world, options, stats, log, renderer, stderr, cancel);
+            stats.AudioUnderruns = (sink as RaylibAudioSink)?.Underruns ?? 0;
+            return code;
         }
         finally
         {
