@@ -39,7 +39,10 @@ public static class PlayCommandLine
     }
 
     /// <summary>True when the words ask for help.</summary>
-    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "-h" or "--help" or "-?" or "/?");
+    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(IsHelpWord);
+
+    /// <summary>True for a word that asks for help: -h, --help, -? or /?.</summary>
+    public static bool IsHelpWord(string word) => word is "-h" or "--help" or "-?" or "/?";
 
     /// <summary>Prints the help text.</summary>
     public static void PrintHelp(TextWriter stdout)
@@ -132,6 +135,10 @@ public static class PlayCommandLine
             {
                 return $"--screenshot-frame {o.ScreenshotFrame} comes after the last frame (--frames {f})";
             }
+        }
+        if (o.Music is string folder && Directory.Exists(folder))
+        {
+            return $"--music needs an audio file, and {folder} is a folder";
         }
         if (o.Music is string m && !File.Exists(m))
         {

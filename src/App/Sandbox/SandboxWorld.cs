@@ -220,6 +220,12 @@ public sealed class SandboxWorld : IDisposable
         pulseMat.SetColor("_EmissionColor", new Color(1f, 0.3f, 0.9f));
         pulse.AddComponent<MeshRenderer>().SharedMaterial = pulseMat;
 
+        // The music's spectrum, a row of bars at the left of the view.
+        if (Music?.AudioSource is { } musicSource)
+        {
+            MusicScene.AddSpectrumStrip(Scene, musicSource, Ahead(-1.0f, 1.15f, 1.2f), facing, bars: 20, width: 0.7f, height: 0.5f);
+        }
+
         // A fountain of particles and the punch sparks.
         var fountain = Scene.CreateObject("Fountain");
         fountain.Transform.Position = Ahead(0.35f, 0.02f, 1.3f);
@@ -282,7 +288,7 @@ public sealed class SandboxWorld : IDisposable
         image.AnchoredPosition = new Vector2(-16f, 16f);
         image.SizeDelta = new Vector2(260f, 150f);
         panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
-        var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (M)", FontSize = 20f });
+        var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (Tab)", FontSize = 20f });
         title.SizeDelta = new Vector2(0f, 26f);
         AddButton(panel, "Drop the crates again", () =>
         {
@@ -303,6 +309,10 @@ public sealed class SandboxWorld : IDisposable
                 if (f.IsEmitting) f.Stop(); else f.Play();
             }
         });
+        if (Music is not null)
+        {
+            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + 150f + 10f);
+        }
         canvasObj.SetActive(false);
         Menu = canvas;
     }
