@@ -102,8 +102,9 @@ internal sealed class ConsoleKestrel : IAsyncDisposable
     {
         var request = http.Request;
         string rawTarget = http.Features.Get<IHttpRequestFeature>()?.RawTarget ?? "";
-        // Kestrel reads raw bytes above 0x7F in the target as text; a browser always percent-encodes them
-        if (request.Method is not ("GET" or "HEAD") || rawTarget.Any(c => c > 0x7E) || http.Connection.LocalIpAddress is not { } local)
+        // Kestrel reads raw bytes above 0x7F in the target as text, and lets some control bytes through; a browser
+        // percent-encodes both, and neither may reach the log (an escape sequence there would drive the terminal)
+        if (request.Method is not ("GET" or "HEAD") || rawTarget.Any(c => c is <= ' ' or >= (char)0x7F) || http.Connection.LocalIpAddress is not { } local)
         {
             _rejections.Count();
             http.Response.StatusCode = 400;

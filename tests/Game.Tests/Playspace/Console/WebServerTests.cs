@@ -177,6 +177,8 @@ public sealed class WebServerTests : IDisposable
     public void HostileRequestsGetTheirStatusAndTheServerServesOn(string kind, byte[] request, string statusLine)
     {
         var response = Exchange(request);
+        _scene.Step(0.02f);
+        Assert.DoesNotContain(_log.Messages, m => m.Any(c => c < ' ' && c != '\n' && c != '\t'));
         if (statusLine.Length == 0)
             Assert.False(response.StartsWith("HTTP/", StringComparison.Ordinal), $"{kind}: {response}");
         else
