@@ -16,7 +16,9 @@ namespace RoomBoxer.Game.Player;
 /// <remarks>
 /// <para>The follow weight, the mass and the goal velocity run on real time, so slow motion does not slow the
 /// hands; the pull divides the gap by the physics step actually simulated (the scaled one), so one step at full
-/// weight reaches the goal at any time scale.</para>
+/// weight reaches the goal at any time scale. In the simulation's slowed clock the glove then moves at 1 / time
+/// scale of its real speed, so its mass is taken times the time scale: its momentum, and what it does to what it
+/// hits, stay those of the real punch (a ragdoll shoved in slow motion does not fly off when time speeds up).</para>
 /// <para>Nothing is allocated after start.</para>
 /// </remarks>
 public class PhysicsFollower : Component
@@ -247,7 +249,7 @@ public class PhysicsFollower : Component
             return;
         }
         _wTempFloat = MathF.Min(_wTempFloat + Time.FrameUnscaledDeltaTime * _regainSpringSpeed, 1f);
-        body.Mass = _mass + _targetVelocity.Length() * _velocityMassAdd;
+        body.Mass = (_mass + _targetVelocity.Length() * _velocityMassAdd) * MomentumScale();
         body.Drag = body.AngularDrag = (1f - _wTempFloat) * _drag;
         // the step being simulated (time scale × the step at normal speed): at full weight the body covers the
         // whole gap in this one step, also in slow motion
@@ -271,6 +273,19 @@ public class PhysicsFollower : Component
         _wTempFloat = MathF.Max(_wTempFloat - impulse * _collisionSpringLoss * Math.Clamp(_wTempFloat, 0f, 1f), MathF.Min(_spring, _minSpring));
         OnProcessCollision?.Invoke(c, impulse, isStay);
     }
+
+    /// <summary>
+    /// The factor that keeps the glove's momentum a real-time one: in slow motion the glove crosses its gap at
+    /// 1 / time scale of its real speed in the simulation's clock, so it weighs the time scale times its mass
+    /// there, and what it hits is pushed as hard as by a real punch instead of twenty times harder.
+    /// </summary>
+    private float MomentumScale()
+    {
+        float scale = Time.TimeScale;
+        return scale >= 1f ? 1f : MathF.Max(scale, MinMomentumScale);
+    }
+
+    private const float MinMomentumScale = 0.001f;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
