@@ -116,6 +116,8 @@ public static class Program
                     ["beat_interval_ms_median"] = meter.MedianIntervalMs,
                 };
             }
+            beatStats ??= new Dictionary<string, double>();
+            RoomBoxer.Game.Scenes.Player.PlayerStats.Collect(world.Parts, beatStats);
         }
         finally
         {
