@@ -55,11 +55,12 @@ internal sealed class GauntletRig : IDisposable
     public Transform Anchor(XrHand hand) => Rig.Hand(hand)!;
 
     /// <summary>Puts the player into the scene as the game does (both gauntlets from their templates, the shared feedback) and runs the first frame.</summary>
-    public GauntletRig WithGauntlets()
+    public GauntletRig WithGauntlets(Action? beforeFirstFrame = null)
     {
         Parts = PlayerSetup.Build(Scene, Rig, Channels, null);
         Left = Parts.LeftGauntlet;
         Right = Parts.RightGauntlet;
+        beforeFirstFrame?.Invoke();
         Scene.Step(Frame);
         return this;
     }

@@ -152,8 +152,10 @@ public class PhysicsFollowerTests
     [Fact]
     public void A_template_glove_turns_with_its_controller_about_any_axis_without_spinning_up()
     {
-        using var rig = new GauntletRig().WithGauntlets();
+        using var rig = new GauntletRig();
         var anchor = rig.Anchor(XrHand.Left);
+        // the headset turns the hand between the glove's creation and its first frame
+        rig.WithGauntlets(() => anchor.Rotation = Rotation.Euler(20f, -60f, 10f));
         var body = rig.Left.Body!;
         // the first-time half turn and the template's controller rotation cancel: the glove lines up with the controller
         rig.Run(0.2f);

@@ -137,6 +137,13 @@ public class PhysicsFollower : Component
             return;
         }
         _device = Scene.GetSystem<XrDevice>();
+        // the joint's target rotation counts from the pose it is built in: the glove starts on its hand, turned
+        // as the hand is, wherever the template was placed and however the hand moved before this first frame
+        var startRotation = _target!.Rotation;
+        if (IsFinite(_target.Position) && IsFinite(startRotation))
+        {
+            Transform.SetPositionAndRotation(_target.TransformPoint(_controllerOffset), startRotation);
+        }
 
         _rbody = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         _rbody.UseGravity = false;
@@ -242,7 +249,7 @@ public class PhysicsFollower : Component
         {
             body.MovePosition(_positionWithOffset);
             var rotation = _target!.Rotation;
-            if (float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) && rotation.LengthSquared() > 1e-12f)
+            if (IsFinite(rotation))
             {
                 body.MoveRotation(rotation);
             }
@@ -288,6 +295,8 @@ public class PhysicsFollower : Component
     private const float MinMomentumScale = 0.001f;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X + q.Y + q.Z + q.W) && q.LengthSquared() > 1e-12f;
 
     /// <summary>The contact's strength: by default the length of its total impulse.</summary>
     protected virtual float GetImpulse(Collision c) => c.Impulse.Length();
