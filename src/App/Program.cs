@@ -117,6 +117,8 @@ public static class Program
                     ["beat_phase_ms_p99"] = meter.PhaseErrorP99Ms,
                 };
             }
+            beatStats ??= new Dictionary<string, double>();
+            RoomBoxer.Game.Scenes.Player.PlayerStats.Collect(world.Parts, beatStats);
         }
         finally
         {

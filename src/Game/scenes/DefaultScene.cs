@@ -4,6 +4,7 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Music;
+using RoomBoxer.Game.Scenes.Player;
 
 namespace RoomBoxer.Game.Scenes;
 
@@ -34,9 +35,10 @@ public static class DefaultScene
         var loader = playspace.GetComponent<PlayspaceLoader>()!;
         loader.PlayerRigTransform = rig.Transform;
 
+        SandboxProps? props = null;
         if (options.SandboxProps)
         {
-            playspace.AddComponent(new SandboxProps { PlayspaceTopic = channels.Playspace });
+            props = playspace.AddComponent(new SandboxProps { PlayspaceTopic = channels.Playspace });
         }
         if (options.SparringPartner)
         {
@@ -44,6 +46,14 @@ public static class DefaultScene
         }
 
         var music = MusicScene.AddMusicPlayer(scene, channels.Beat, options.Music ?? BuiltInSounds.FightMusic);
-        return new DefaultSceneParts(rig, playspace, music);
+        var player = PlayerSetup.Build(scene, rig, channels, music);
+        SandboxHitFeedback? feedback = null;
+        if (props is not null)
+        {
+            feedback = scene.CreateObject("Sandbox Hit Feedback").AddComponent(new SandboxHitFeedback { HitTopic = channels.HitDetection, Effects = player.Effects, Props = props });
+            feedback.AddGlove(player.LeftGauntlet);
+            feedback.AddGlove(player.RightGauntlet);
+        }
+        return new DefaultSceneParts(rig, playspace, music) { Player = player, HitFeedback = feedback };
     }
 }
