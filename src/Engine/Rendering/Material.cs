@@ -12,7 +12,7 @@ namespace RoomBoxer.Engine.Rendering;
 /// reads a colour property too. Reading a property that was never set gives 0 (or transparent black); use
 /// <see cref="HasProperty(string)"/> to tell. Setting a property that exists already does not allocate.
 /// </remarks>
-public sealed class Material : SharedAsset
+public sealed partial class Material : SharedAsset
 {
     /// <summary>The base colour property ("_BaseColor") that every built-in shader kind reads.</summary>
     public static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
@@ -48,6 +48,8 @@ public sealed class Material : SharedAsset
         Kind = source.Kind;
         Name = source.Name;
         _renderQueue = source._renderQueue;
+        MainTexture = source.MainTexture;
+        TextureTile = source.TextureTile;
         foreach (var kv in source._floats)
         {
             _floats[kv.Key] = kv.Value;
@@ -56,7 +58,17 @@ public sealed class Material : SharedAsset
         {
             _vectors[kv.Key] = kv.Value;
         }
+        CopyTexturesAndMatrices(source);
     }
+
+    /// <summary>A texture multiplied with the colour; null: plain colour.</summary>
+    public Texture? MainTexture { get; set; }
+
+    /// <summary>
+    /// How the texture is laid on: a positive value repeats it every that many metres across the surface it faces
+    /// (a floor or wall needs no uv), zero uses the mesh's uv.
+    /// </summary>
+    public float TextureTile { get; set; }
 
     /// <summary>The shader kind that draws this material.</summary>
     public ShaderKind Kind { get; set; }

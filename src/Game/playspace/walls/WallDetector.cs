@@ -51,6 +51,9 @@ public sealed class WallDetector : Component
     /// <summary>True once this detector has found and broken its wall.</summary>
     public bool DidFind => _didFind;
 
+    /// <summary>How many flights were begun (a thrown enemy searches until it finds a wall).</summary>
+    public int Flights { get; private set; }
+
     /// <inheritdoc />
     protected internal override void OnCreated()
     {
@@ -68,6 +71,7 @@ public sealed class WallDetector : Component
     /// </summary>
     public IEnumerator MakeHimFly()
     {
+        Flights++;
         while (!_didFind)
         {
             _cam ??= Camera.Main;
