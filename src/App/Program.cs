@@ -86,6 +86,7 @@ public static class Program
         try
         {
             using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort);
+            world.ThrowPartnerAt = options.ThrowPartnerAt;
             // The console's own log line is filtered out under --stats; its address is still worth a line.
             world.ConsoleAnnouncement = options.Stats ? stdout : null;
             using var cancel = new CancellationTokenSource();
@@ -119,6 +120,12 @@ public static class Program
             }
             beatStats ??= new Dictionary<string, double>();
             RoomBoxer.Game.Scenes.Player.PlayerStats.Collect(world.Parts, beatStats);
+            if (world.Walls is { } walls)
+            {
+                beatStats ??= new Dictionary<string, double>();
+                beatStats["walls_broken"] = walls.WallsBroken;
+                beatStats["wall_fragments"] = walls.WallFragments;
+            }
         }
         finally
         {

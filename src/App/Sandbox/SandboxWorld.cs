@@ -10,6 +10,7 @@ using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Music;
 using RoomBoxer.Game.Scenes;
 using RoomBoxer.Game.Scenes.Player;
+using RoomBoxer.Game.Scenes.Walls;
 using static Playspace.PlayspaceLoader;
 
 namespace RoomBoxer.App.Sandbox;
@@ -75,6 +76,35 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The room's name.</summary>
     public string RoomName { get; private set; } = "";
 
+    /// <summary>The breakable wall's builder and parts.</summary>
+    public WallSetup? Walls { get; private set; }
+
+    /// <summary>Throws the sparring partner into the wall behind it (menu, or <c>--throw-partner</c>).</summary>
+    public PartnerThrow? PartnerThrow { get; private set; }
+
+    /// <summary>Seconds of game time after which <see cref="ThrowPartner"/> runs by itself; null: only from the menu.</summary>
+    public double? ThrowPartnerAt { get; set; }
+
+    /// <summary>
+    /// Throws the sparring partner. The wall search runs from the boxer's chest along the player's gaze, so the view
+    /// is levelled first (a few degrees down): looking down at the boxer would aim it into the furniture behind it.
+    /// </summary>
+    public void ThrowPartner()
+    {
+        if (PartnerThrow is { CanThrow: true } thrower)
+        {
+            Desktop.Place(Desktop.WalkPosition, Desktop.Yaw, ThrowPitch);
+            // the headset pose follows at the next input poll; the search's first ray is cast now
+            if (Rig.Head is { } head)
+            {
+                head.LocalRotation = Desktop.HeadRotation;
+            }
+        }
+        PartnerThrow?.Throw();
+    }
+
+    private const float ThrowPitch = 4f;
+
     /// <summary>
     /// Builds the game's default scene for a room map and a music clip (null: the built-in music) and adds what
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
@@ -130,6 +160,13 @@ public sealed class SandboxWorld : IDisposable
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
         world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+        world.Walls = WallScene.Add(scene, channels);
+        world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+        {
+            Partner = parts.Playspace.GetComponent<SparringPartner>(),
+            Channels = channels,
+            Walls = world.Walls,
+        });
         world.BuildMenu();
         return world;
     }
@@ -140,6 +177,10 @@ public sealed class SandboxWorld : IDisposable
     /// </summary>
     public void AfterFrame()
     {
+        if (ThrowPartnerAt is double at && Scene.Time.TimeSinceStart >= at && PartnerThrow is { CanThrow: true })
+        {
+            ThrowPartner();
+        }
         if (ConsoleAnnouncement is { } writer)
         {
             ConsoleAnnouncement = null;
@@ -267,7 +308,7 @@ public sealed class SandboxWorld : IDisposable
         image.AnchorMin = image.AnchorMax = new Vector2(1f, 0f);
         image.Pivot = new Vector2(1f, 0f);
         image.AnchoredPosition = new Vector2(-16f, 16f);
-        image.SizeDelta = new Vector2(260f, 150f);
+        image.SizeDelta = new Vector2(260f, 198f);
         panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
         var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (Tab)", FontSize = 20f });
         title.SizeDelta = new Vector2(0f, 26f);
@@ -294,6 +335,7 @@ public sealed class SandboxWorld : IDisposable
         {
             MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + 150f + 10f);
         }
+        AddButton(panel, "Throw the sparring partner", ThrowPartner);
         canvasObj.SetActive(false);
         Menu = canvas;
     }
