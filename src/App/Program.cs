@@ -112,6 +112,15 @@ public static class Program
                     ["beat_interval_ms_median"] = meter.MedianIntervalMs,
                 };
             }
+            if (world.Scene.FindSystem<RoomBoxer.Game.Enemies.EnemyStats>() is { } fight)
+            {
+                // what the enemies did: targets hit, their punches and dodges, and how many were removed after death
+                beatStats ??= new Dictionary<string, double>();
+                beatStats["body_targets_hit"] = fight.BodyTargetsHit;
+                beatStats["enemy_punches"] = fight.EnemyPunches;
+                beatStats["enemy_dodges"] = fight.EnemyDodges;
+                beatStats["enemies_dissolved"] = fight.EnemiesDissolved;
+            }
         }
         finally
         {

@@ -113,7 +113,7 @@ public sealed class SandboxWorld : IDisposable
         };
         // The rig reports the aim in its tracking space; the physics world wants it where the rig stands now.
         desktop.AimDistance = (origin, direction) =>
-            Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
+            Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, Physics.DefaultRaycastLayers & ~GameLayers.Mask(GameLayers.Hands)) ? hit.Distance : null;
 
         world.BuildHands();
         world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
@@ -159,7 +159,8 @@ public sealed class SandboxWorld : IDisposable
         foreach (var hand in new[] { XrHand.Left, XrHand.Right })
         {
             var obj = Scene.CreateObject(hand == XrHand.Left ? "Left Gauntlet" : "Right Gauntlet");
-            obj.Layer = 2; // aim rays pass through the player's own gloves
+            obj.Layer = GameLayers.Hands; // the aim rays leave this layer out: they pass through the player's own gloves
+            obj.AddComponent<RoomBoxer.Game.Player.VelocityEstimator>();
             obj.AddComponent<MeshFilter>().Mesh = gloveMesh;
             obj.AddComponent<MeshRenderer>().SharedMaterial = glove;
             obj.AddComponent<BoxCollider>().Size = new Vector3(0.09f, 0.08f, 0.12f);

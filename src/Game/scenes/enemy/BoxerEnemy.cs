@@ -54,6 +54,8 @@ public static class BoxerEnemy
         Hits = channels.HitDetection,
         Systems = channels.SceneSystems,
         EntryState = entryState ?? BoxerAnimatorController.GroundedDirectional,
+        // the scene has no breakable walls yet: a beaten enemy dies and dissolves instead of waiting dizzy for a throw
+        WallThrow = false,
         LandingGrunt = Content.Sounds.BuiltInSounds.EnemyGrunts[0],
     };
 
