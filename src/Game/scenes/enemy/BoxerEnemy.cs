@@ -35,7 +35,7 @@ public static class BoxerEnemy
     /// <summary>Name of the character object (the one with the animator) under the root.</summary>
     public const string CharacterName = "Boxer";
 
-    private static readonly Color s_skin = new(0.28f, 0.33f, 0.45f);
+    private static readonly Color s_skin = new(0.42f, 0.47f, 0.6f);
     private static readonly Color s_lit = new(1f, 0.78f, 0.1f);
 
     // the nine areas in the character's rest space: side (x), height (y) and the ragdoll body they ride on
@@ -77,7 +77,8 @@ public static class BoxerEnemy
         character.Layer = GameLayers.Enemy;
 
         var skin = new Material(ShaderKind.BodyHighlight, "Enemy Skin") { Color = s_skin };
-        skin.SetColor("_BodyHighlight", s_lit with { a = 0f });
+        // the resting colour each beat fades the lit area back to: dimmer, so it pulses but never goes out
+        skin.SetColor("_BodyHighlight", s_lit with { a = 0.75f });
         var boxer = BoxerCharacter.Build(character, CreateController(settings), withPuppet: true, skinMaterial: skin);
         var puppet = boxer.Puppet!;
         var balance = boxer.Behaviour!;
