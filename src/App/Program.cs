@@ -126,6 +126,15 @@ public static class Program
                 beatStats["walls_broken"] = walls.WallsBroken;
                 beatStats["wall_fragments"] = walls.WallFragments;
             }
+            if (world.Scene.FindSystem<RoomBoxer.Game.Enemies.EnemyStats>() is { } fight)
+            {
+                // what the enemies did: targets hit, their punches and dodges, and how many were removed after death
+                beatStats ??= new Dictionary<string, double>();
+                beatStats["body_targets_hit"] = fight.BodyTargetsHit;
+                beatStats["enemy_punches"] = fight.EnemyPunches;
+                beatStats["enemy_dodges"] = fight.EnemyDodges;
+                beatStats["enemies_dissolved"] = fight.EnemiesDissolved;
+            }
         }
         finally
         {

@@ -10,7 +10,7 @@ namespace RoomBoxer.Game.Scenes;
 
 /// <summary>
 /// Builds the scene the program starts in: the player's rig, the room from the emulated headset (loaded,
-/// processed, navigation built), the music player beating from the start, a few props and a sparring boxer.
+/// processed, navigation built), the music player beating from the start, a few props and a boxer enemy who comes to fight.
 /// </summary>
 /// <remarks>The same scene runs in the window and headless; the app only draws it and feeds input.</remarks>
 public static class DefaultScene
@@ -23,6 +23,8 @@ public static class DefaultScene
         options ??= new DefaultSceneOptions();
         // a 90 Hz headset steps physics at its display rate
         scene.Time.FixedDeltaTime = 1f / 90f;
+        GameLayers.Define();
+        GameLayers.ApplyCollisionMatrix(scene.GetSystem<RoomBoxer.Engine.Physics.PhysicsWorld>());
 
         var rig = XrRig.Create(scene);
         rig.Head!.LocalPosition = new Vector3(0f, 1.65f, 0f);
@@ -43,6 +45,10 @@ public static class DefaultScene
         if (options.SparringPartner)
         {
             playspace.AddComponent(new SparringPartner { PlayspaceTopic = channels.Playspace, BeatTopic = channels.Beat });
+        }
+        if (options.SandboxEnemy)
+        {
+            playspace.AddComponent(new Enemy.SandboxEnemy { PlayspaceTopic = channels.Playspace, Settings = Enemy.BoxerEnemy.Settings(channels) });
         }
 
         var music = MusicScene.AddMusicPlayer(scene, channels.Beat, options.Music ?? BuiltInSounds.FightMusic);

@@ -26,22 +26,22 @@ public class DefaultSceneTests
 
         Assert.True(scene.RunUntil(() => channels.Playspace.Manager?.PrimaryFloorRegion is not null, maxFrames: 900));
         var floor = channels.Playspace.Floor!;
-        var partner = parts.Playspace.GetComponent<SparringPartner>()!;
+        var enemy = parts.Playspace.GetComponent<RoomBoxer.Game.Scenes.Enemy.SandboxEnemy>()!;
         var states = new HashSet<string>();
-        for (int frame = 0; frame < 360; frame++)
+        for (int frame = 0; frame < 720; frame++)
         {
             scene.Step(1f / 90f);
             foreach (var name in RoomBoxer.Game.Content.Boxer.BoxerAnimatorController.Punches)
             {
-                if (partner.Boxer!.Animator.GetCurrentAnimatorStateInfo(0).IsName(name))
+                if (enemy.Current!.GetComponent<RoomBoxer.Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).IsName(name))
                 {
                     states.Add(name);
                 }
             }
         }
 
-        // the partner stands on the floor and throws punches to the beat
-        var head = partner.Boxer!.Rig[RoomBoxer.Engine.Animation.Rig.HumanBone.Head]!;
+        // the enemy stands on the floor and throws punches to the beat
+        var head = enemy.Current!.GetComponent<RoomBoxer.Engine.Animation.Animator>()!.GetBone(nameof(RoomBoxer.Engine.Animation.Rig.HumanBone.Head))!;
         Assert.InRange(head.Position.Y - floor.Transform.Position.Y, 1.3f, 1.9f);
         Assert.NotEmpty(states);
 
@@ -53,7 +53,7 @@ public class DefaultSceneTests
             Assert.InRange(prop.Transform.Position.Y - floor.Transform.Position.Y, 0.05f, 1.2f);
             Assert.True(prop.Velocity.Length() < 0.2f, $"{prop.Name} still moves at {prop.Velocity.Length()} m/s");
         }
-        Assert.True(beats.Beats >= 4, $"only {beats.Beats} beats in four seconds of music");
+        Assert.True(beats.Beats >= 4, $"only {beats.Beats} beats in eight seconds of music");
         Assert.InRange(channels.Beat.Bpm, 120f, 140f);
         Assert.Empty(log.Of(LogLevel.Error));
     }
