@@ -57,6 +57,10 @@ internal sealed class WindowHostLoop
     public int Run(TextWriter stderr, CancellationToken cancel)
     {
         _input.Capture();
+        _model.IntroStarted = _options.Show is not null;
+        _info.ShowHelp = _options.Show == "help";
+        _info.ShowDeveloper = _options.Show == "developer";
+        bool pauseWhenLoaded = _options.Show == "pause";
         var pacer = _options.Unpaced ? null : new Pacer(HeadlessHost.FrameSeconds);
         var watch = new Stopwatch();
         int frameLimit = _options.Frames ?? int.MaxValue;
@@ -93,6 +97,13 @@ internal sealed class WindowHostLoop
                 Show(problem, now, 6);
             }
             shownProblem = _log.LastProblem;
+
+            if (pauseWhenLoaded && _world.RoomLoaded)
+            {
+                // the room arrives on the game's clock: pausing before it is in would keep the loading view up
+                pauseWhenLoaded = false;
+                Apply(_menu.Back());
+            }
 
             watch.Restart();
             _world.Scene.Step(dt);
