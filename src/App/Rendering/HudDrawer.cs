@@ -135,11 +135,12 @@ internal sealed class HudDrawer
         int cx = width / 2, cy = height - 70;
         Raylib.DrawCircle(cx, cy, 9f + 9f * pulse, new Color((byte)255, (byte)196, (byte)64, (byte)(90 + 150 * pulse)));
         Raylib.DrawCircleLines(cx, cy, 22f, new Color(255, 255, 255, 120));
-        if (!ReferenceEquals(model.Music, _musicShown) || model.Bpm != _lastBpm)
+        float bpm = MathF.Round(model.Bpm);
+        if (!ReferenceEquals(model.Music, _musicShown) || bpm != _lastBpm)
         {
             _musicShown = model.Music;
-            _lastBpm = model.Bpm;
-            _musicLine = model.Bpm > 0 ? $"{model.Music}  ·  {_bpm.For(model.Bpm)}" : model.Music;
+            _lastBpm = bpm;
+            _musicLine = bpm > 0 ? $"{model.Music}  ·  {_bpm.For(bpm)}" : model.Music;
         }
         Centered(_musicLine, cy + 28, 15, Dim, width, panel: false);
     }

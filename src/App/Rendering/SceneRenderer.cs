@@ -150,8 +150,10 @@ internal sealed class SceneRenderer : IDisposable
         _blended.Clear();
         _opaque.Clear();
         EngineMaterial? overlay = null;
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int n = 0; n < renderers.Count; n++)
         {
+            var r = renderers[n];
             var m = r.DrawMaterial ?? _fallback;
             if (m.Kind == ShaderKind.OverlayTint)
             {
@@ -280,8 +282,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void DrawParticles(RenderWorld world)
     {
-        foreach (var ps in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (int n = 0; n < systems.Count; n++)
         {
+            var ps = systems[n];
             var tint = ps.Material?.Color ?? Engine.Mathematics.Color.White;
             foreach (ref readonly var p in ps.Live)
             {
@@ -294,8 +298,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void DrawLines(RenderWorld world, Vector3 eye)
     {
-        foreach (var line in world.Lines)
+        var lines = world.Lines;
+        for (int l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             int n = line.PositionCount;
             int segments = line.Loop ? n : n - 1;
             var tint = line.SharedMaterial?.Color ?? Engine.Mathematics.Color.White;
