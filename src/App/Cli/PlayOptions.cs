@@ -42,6 +42,9 @@ public sealed record PlayOptions
     /// <summary>Picture quality of the window.</summary>
     public RoomBoxer.App.Rendering.RenderQuality Quality { get; init; } = RoomBoxer.App.Rendering.RenderQuality.High;
 
+    /// <summary>A screen open from the start (game, pause, help, developer), or null.</summary>
+    public string? Show { get; init; }
+
     /// <summary>The debug console's port when none is given.</summary>
     public const ushort DefaultConsolePort = 8080;
 

@@ -73,6 +73,9 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
     public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
 
+    /// <summary>True once the room has arrived and its floor is dressed: the window shows a loading view until then.</summary>
+    public bool RoomLoaded { get; private set; }
+
     /// <summary>The room's name.</summary>
     public string RoomName { get; private set; } = "";
 
@@ -152,6 +155,7 @@ public sealed class SandboxWorld : IDisposable
             var max = floor.Max;
             desktop.WalkArea = (new Vector2(min.X + 0.25f, min.Z + 0.25f), new Vector2(max.X - 0.25f, max.Z - 0.25f));
             world.LampPosition = new Vector3(floor.Center.X, floor.Max.Y + 2.3f, floor.Center.Z);
+            world.RoomLoaded = true;
         };
         // The rig reports the aim in its tracking space; the physics world wants it where the rig stands now.
         // the aim passes through the player's own gloves and body
