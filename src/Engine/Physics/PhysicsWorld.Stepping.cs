@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld
         PrepareJoints(dt);
         foreach (var rb in _bodies)
         {
+            // after the joint drives, so a stiff drive cannot push a body past its limit
+            rb.ClampAngularVelocity();
             var body = rb.JBody!;
             rb.VelocityBeforeStep = body.Velocity.ToNumerics();
             rb.AngularVelocityBeforeStep = body.AngularVelocity.ToNumerics();

@@ -12,7 +12,7 @@ namespace RoomBoxer.Engine.Rendering;
 /// reads a colour property too. Reading a property that was never set gives 0 (or transparent black); use
 /// <see cref="HasProperty(string)"/> to tell. Setting a property that exists already does not allocate.
 /// </remarks>
-public sealed class Material : SharedAsset
+public sealed partial class Material : SharedAsset
 {
     /// <summary>The base colour property ("_BaseColor") that every built-in shader kind reads.</summary>
     public static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
@@ -56,6 +56,7 @@ public sealed class Material : SharedAsset
         {
             _vectors[kv.Key] = kv.Value;
         }
+        CopyTexturesAndMatrices(source);
     }
 
     /// <summary>The shader kind that draws this material.</summary>

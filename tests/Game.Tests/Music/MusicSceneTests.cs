@@ -21,10 +21,10 @@ public class MusicSceneTests(ITestOutputHelper output)
         output.WriteLine($"bpm {player.Bpm} beats {meter.Beats} beat_interval_ms_median {meter.MedianIntervalMs:0.0}");
         Assert.Equal(BuiltInSounds.FightMusicBpm, player.Bpm);
         Assert.Equal(meter.Beats, player.BeatsPublished);
-        // the clock drops its overshoot, so a beat lasts the interval rounded up to whole frames
+        // the clock carries its overshoot over: beats are 42 or 43 frames apart and keep the track's tempo
         double interval = 60.0 / BuiltInSounds.FightMusicBpm;
-        double frames = Math.Ceiling(interval * 90 - 1e-3);
-        Assert.Equal(frames / 90 * 1000, meter.MedianIntervalMs, 1);
-        Assert.InRange(meter.Beats, (int)(29 / (frames / 90)), (int)(30 / (frames / 90)) + 1);
+        Assert.Equal(interval * 1000, meter.MedianIntervalMs, 1000.0 / 90 + 0.01);
+        int expected = (int)((30 - BuiltInSounds.FightMusicLeadIn) / interval);
+        Assert.InRange(meter.Beats, expected - 1, expected);
     }
 }

@@ -68,6 +68,30 @@ public class BuiltInRoomThroughDeviceTests
     }
 
     [Fact]
+    public void CommandLineAnalysisAndGameLoadSeeTheSameRoom()
+    {
+        // a pentagon with slanted walls, its rotations rounded to six digits as a written file has them
+        var records = TestRooms.Outline((-2.1f, -1.6f), (1.9f, -1.8f), (2.3f, 0.9f), (0.2f, 2.2f), (-2.2f, 1.1f));
+        for (int i = 0; i < records.Count; i++)
+        {
+            var q = records[i].rotation;
+            records[i] = records[i] with { rotation = new Quaternion(MathF.Round(q.X, 6), MathF.Round(q.Y, 6), MathF.Round(q.Z, 6), MathF.Round(q.W, 6)) };
+        }
+        var map = TestRooms.Map(records);
+        var analysis = FloorAnalysis.Analyze(map);
+        var (scene, _, manager) = LoadRoom(map);
+        using (scene)
+        {
+            var game = manager.FloorGrid!;
+            Assert.Equal((analysis.Grid!.CellsWide, analysis.Grid.CellsHigh), (game.CellsWide, game.CellsHigh));
+            for (int y = 0; y < game.CellsHigh; y++)
+                for (int x = 0; x < game.CellsWide; x++)
+                    Assert.True(analysis.Grid.At(x, y) == game.At(x, y), $"cell ({x}, {y}) differs");
+            Assert.Equal(analysis.Region!.Value.Scale(), manager.PrimaryFloorRegion!.LocalScale);
+        }
+    }
+
+    [Fact]
     public void DownloadedRoomMapMatchesTheRoomItWasLoadedFrom()
     {
         var map = BuiltInRooms.Load(BuiltInRooms.DefaultName);

@@ -25,8 +25,8 @@ public static class MusicScene
         {
             BeatTopic = topic,
             AudioSource = source,
-            // the onset test needs the mean bin to rise by 0.001; the finer the spectrum the smaller each bin, and at
-            // 2048 bins the built-in music's kicks never rise that far, so the player listens at the coarsest size
+            // every size starts the clock on the first kick; the music effect is a third of the summed spectrum, which
+            // grows with the bin count, and at 256 bins the music's pulse spans the materials' glow without saturating it
             Samples = SamplesCountPresets._256,
         });
         obj.AddComponent(new BeatMeter { BeatTopic = topic });
