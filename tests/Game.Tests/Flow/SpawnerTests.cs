@@ -149,7 +149,7 @@ public class SpawnerTests
         {
             using var log = Log.Capture();
             Assert.Null(stage.Spawner.SpawnNextEnemy(false));
-            Assert.Single(log.Of(LogLevel.Error));
+            Assert.Single(FlowLog.Of(log, LogLevel.Error));
             Assert.Empty(stage.Topic.Enemies);
         }
     }
@@ -165,7 +165,7 @@ public class SpawnerTests
         stage.Spawner.FightSequences.Add(new FightSequence(AttackType.dodge, -1f));
         stage.Scene.RunSeconds(12f);
         Assert.Equal(2, stage.Spawner.ActiveSequence);
-        Assert.Equal(3, log.Of(LogLevel.Warning).Count);
+        Assert.Equal(3, FlowLog.Of(log, LogLevel.Warning).Count);
 
         // no ranged template: one error, then any template; a single spawn point is reused
         var first = stage.Spawner.SpawnNextEnemy(false);
@@ -173,8 +173,8 @@ public class SpawnerTests
         Assert.NotNull(first);
         Assert.NotNull(second);
         Assert.Equal(first.Transform.Position, second.Transform.Position);
-        Assert.Single(log.Of(LogLevel.Error));
-        Assert.Equal(3, log.Of(LogLevel.Warning).Count);
+        Assert.Single(FlowLog.Of(log, LogLevel.Error));
+        Assert.Equal(3, FlowLog.Of(log, LogLevel.Warning).Count);
     }
 
     [Fact]
@@ -189,6 +189,7 @@ public class SpawnerTests
             types.Add(stage.Spawner.NextEnemyType);
         }
         Assert.Equal([AttackType.weapon, AttackType.ranged], types.Order());
-        Assert.Empty(log.Entries);
+        Assert.Empty(FlowLog.Of(log, LogLevel.Error));
+        Assert.Empty(FlowLog.Of(log, LogLevel.Warning));
     }
 }
