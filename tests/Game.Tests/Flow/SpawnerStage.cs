@@ -36,13 +36,17 @@ internal sealed class SpawnerStage : IDisposable
     public NavMeshSurface Surface { get; }
     public EnemySpawnSystem Spawner { get; }
 
-    /// <summary>An enemy: health on the channel, an agent, a locomotion with its detector and a materialize effect.</summary>
+    /// <summary>
+    /// An enemy as the game builds one: under its root, a character with health on the channel, an agent, a
+    /// locomotion with its detector and a materialize effect.
+    /// </summary>
     public Template Template(string name) => new(name, root =>
     {
-        root.AddComponent(new NavMeshAgent());
-        root.AddComponent(new FakePuppet { Detector = Scene.CreateObject("Detector", root.Transform) });
-        root.AddComponent<FakeMaterializer>();
-        root.AddComponent(new EnemyHealth { EnemyTopic = Topic });
+        var character = Scene.CreateObject("Boxer", root.Transform);
+        character.AddComponent(new NavMeshAgent());
+        character.AddComponent(new FakePuppet { Detector = Scene.CreateObject("Detector", character.Transform) });
+        character.AddComponent<FakeMaterializer>();
+        character.AddComponent(new EnemyHealth { EnemyTopic = Topic });
     });
 
     /// <summary>The intro enemy as the scene places it, shown (it joins the channel).</summary>
@@ -54,9 +58,9 @@ internal sealed class SpawnerStage : IDisposable
 
     public List<SceneObject> Spawned => Topic.Enemies.Select(e => e.SceneObject).ToList();
 
-    public static FakePuppet Puppet(SceneObject enemy) => enemy.GetComponent<FakePuppet>()!;
+    public static FakePuppet Puppet(SceneObject enemy) => enemy.GetComponentInChildren<FakePuppet>(true)!;
 
-    public static EnemyHealth Health(SceneObject enemy) => enemy.GetComponent<EnemyHealth>()!;
+    public static EnemyHealth Health(SceneObject enemy) => enemy.GetComponentInChildren<EnemyHealth>(true)!;
 
     public void Dispose() => Scene.Dispose();
 }

@@ -51,7 +51,7 @@ public class SpawnerTests
         Assert.True(Puppet(first).IsHeld);
         stage.Scene.RunSeconds(2.8f);
         Assert.True(Puppet(first).IsHeld);
-        Assert.Single(stage.Spawner.Enemies, e => e.SceneObject.Name == EnemySpawnSystem.IntroEnemyName);
+        Assert.Single(stage.Spawner.Enemies, e => e.Transform.Root.SceneObject.Name == EnemySpawnSystem.IntroEnemyName);
         stage.Scene.RunSeconds(0.3f);
         Assert.True(Puppet(first).IsFree);
         Assert.Equal([Health(first)], stage.Spawner.Enemies);
