@@ -117,6 +117,14 @@ public static class Program
                     ["beat_phase_ms_p99"] = meter.PhaseErrorP99Ms,
                 };
             }
+            if (RoomBoxer.Game.Scenes.Flow.FightFlowStats.Read(world.Scene) is { } flow)
+            {
+                beatStats ??= new Dictionary<string, double>();
+                foreach (var (key, value) in flow)
+                {
+                    beatStats[key] = value;
+                }
+            }
         }
         finally
         {

@@ -176,6 +176,7 @@ internal static class WindowHost
         hud.HandTracking = device.HandTracking;
         hud.Guarding = world.Desktop.Guarding;
         hud.CursorCaptured = input.Captured;
+        hud.Objective = world.Flow?.Guide.Hint;
     }
 
     private static bool ClickUi(SandboxWorld world, System.Numerics.Vector2 point)

@@ -53,6 +53,12 @@ internal static class HudDrawer
         Raylib.DrawLine(cx - 8, cy, cx + 8, cy, Color.White);
         Raylib.DrawLine(cx, cy - 8, cx, cy + 8, Color.White);
 
+        if (hud.Objective is string objective)
+        {
+            int w = Raylib.MeasureText(objective, 22) + 32;
+            Raylib.DrawRectangle(cx - w / 2, 14, w, 36, Panel);
+            Raylib.DrawText(objective, cx - w / 2 + 16, 22, 22, Text);
+        }
         if (!hud.CursorCaptured)
         {
             const string hint = "Click to capture the mouse";

@@ -19,5 +19,7 @@ internal sealed class HudInfo
     public bool CursorCaptured;
     public string Room = "";
     public string? Message;
+    /// <summary>What the player should do next (the intro's next target), or null.</summary>
+    public string? Objective;
     public float? Progress;
 }

@@ -38,6 +38,9 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The desktop-to-headset mapping the host feeds.</summary>
     public DesktopRig Desktop { get; }
 
+    /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
+    public RoomBoxer.Game.Scenes.Flow.FightFlowParts? Flow { get; private set; }
+
     /// <summary>The music player, when music plays.</summary>
     public JustBeatsToFx? Music { get; private set; }
 
@@ -82,6 +85,10 @@ public sealed class SandboxWorld : IDisposable
             ConsolePort = consolePort,
             // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
+            // the fight flow brings its own gauntlets and enemies in place of the sandbox's boxer and props
+            FightFlow = true,
+            SparringPartner = false,
+            SandboxProps = false,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
@@ -115,8 +122,12 @@ public sealed class SandboxWorld : IDisposable
         desktop.AimDistance = (origin, direction) =>
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
 
-        world.BuildHands();
-        world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+        world.Flow = parts.Flow;
+        if (parts.Flow is null)
+        {
+            world.BuildHands();
+            world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+        }
         world.BuildMenu();
         return world;
     }

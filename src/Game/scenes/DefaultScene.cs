@@ -43,7 +43,9 @@ public static class DefaultScene
             playspace.AddComponent(new SparringPartner { PlayspaceTopic = channels.Playspace, BeatTopic = channels.Beat });
         }
 
-        var music = MusicScene.AddMusicPlayer(scene, channels.Beat, options.Music ?? BuiltInSounds.FightMusic);
-        return new DefaultSceneParts(rig, playspace, music);
+        var fightMusic = options.Music ?? BuiltInSounds.FightMusic;
+        var music = MusicScene.AddMusicPlayer(scene, channels.Beat, fightMusic);
+        var parts = new DefaultSceneParts(rig, playspace, music);
+        return options.FightFlow ? parts with { Flow = Flow.FightFlowGame.Add(scene, channels, parts, fightMusic, enemy: null) } : parts;
     }
 }

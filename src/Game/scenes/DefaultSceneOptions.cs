@@ -21,6 +21,9 @@ public sealed class DefaultSceneOptions
     /// <summary>Drop a few physics props on the free floor once the room is processed.</summary>
     public bool SandboxProps { get; init; } = true;
 
+    /// <summary>Run the fight flow: the gaze intro puts the gauntlets on, starts the music and brings the enemies.</summary>
+    public bool FightFlow { get; init; }
+
     /// <summary>Stand a boxer in the room who punches to the beat.</summary>
     public bool SparringPartner { get; init; } = true;
 }

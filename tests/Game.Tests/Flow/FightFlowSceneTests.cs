@@ -94,7 +94,7 @@ public class FightFlowSceneTests
         Assert.Equal(channels.Playspace.Ceiling!.Center.Y, rig.Position.Y, 3);
         Assert.True(Vector3.Dot(rig.Position - viewAtPlacement.position, viewAtPlacement.forward) > 0f, "the rig is behind the player");
         Assert.True(Vector3.Dot(rig.Forward, viewAtPlacement.forward) < 0f, "the rig does not face the player");
-        Assert.Equal(rig.Position.XZProject(), flow.IntroEnemy.Transform.Position.XZProject());
+        Assert.Equal(rig.Position.XZProject(), flow.IntroEnemy!.Transform.Position.XZProject());
 
         // spawn points on the free floor, clear of the player where the floor allows
         var points = flow.SpawnPoints.WorldPoints;
@@ -124,7 +124,7 @@ public class FightFlowSceneTests
         Look(scene, head, rig.Position + rig.TransformVector(new Vector3(0f, -0.25f, 0f)));
         Assert.Equal(3, flow.Intro.Number);
         Assert.Null(flow.Guide.Hint);
-        var intro = flow.IntroEnemy;
+        var intro = flow.IntroEnemy!;
         Assert.True(intro.ActiveSelf);
         Assert.True(Puppet(intro).IsHeld);
         scene.RunSeconds(FakeLanding.Seconds + 0.1f);

@@ -19,5 +19,5 @@ public sealed record FightFlowParts(
     SceneObject Orb,
     SceneObject Charger,
     SceneObject LightRig,
-    SceneObject IntroEnemy,
+    SceneObject? IntroEnemy,
     AudioSource Alarm);

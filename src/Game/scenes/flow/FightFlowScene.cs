@@ -38,7 +38,7 @@ public static class FightFlowScene
         pedestal.SetActive(false);
         var lightRig = IntroProps.LightRig(scene);
         lightRig.SetActive(false);
-        var introEnemy = InstantiateHidden(scene, setup.IntroEnemy, EnemySpawnSystem.IntroEnemyName);
+        var introEnemy = setup.IntroEnemy is null ? null : InstantiateHidden(scene, setup.IntroEnemy, EnemySpawnSystem.IntroEnemyName);
 
         var placement = scene.CreateObject("Intro Placement");
         var ceilingPlacer = placement.AddComponent(new PlaceOnCeilingInPrimaryFloorAreaOppositeSideOfPlayer

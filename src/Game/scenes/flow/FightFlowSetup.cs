@@ -18,11 +18,11 @@ public sealed record FightFlowSetup
     /// <summary>The fight music, loaded (and its tempo analysed) when the intro is created.</summary>
     public required Engine.Audio.AudioClip FightMusic { get; init; }
 
-    /// <summary>The intro enemy's template (it enters with a jump and lands); its instance is named "Enemy0".</summary>
-    public required Template IntroEnemy { get; init; }
+    /// <summary>The intro enemy's template (it enters with a jump and lands); its instance is named "Enemy0". None: the intro ends without one.</summary>
+    public Template? IntroEnemy { get; init; }
 
     /// <summary>The boxer looks the spawner draws from.</summary>
-    public required IReadOnlyList<Template> BoxerLooks { get; init; }
+    public IReadOnlyList<Template> BoxerLooks { get; init; } = [];
 
     /// <summary>The player's gauntlets, hologram until the intro builds them.</summary>
     public IReadOnlyList<SceneObject> Gauntlets { get; init; } = [];
