@@ -48,7 +48,8 @@ public sealed class FrameStats
         void Put(string key, double value, string format = "0.###")
         {
             if (sb.Length > 1) sb.Append(',');
-            sb.Append('"').Append(key).Append("\":").Append(value.ToString(format, CultureInfo.InvariantCulture));
+            // JSON has no NaN: a figure that does not exist yet (a median of no beats) is null
+            sb.Append('"').Append(key).Append("\":").Append(double.IsFinite(value) ? value.ToString(format, CultureInfo.InvariantCulture) : "null");
         }
         Put("frames", Frames, "0");
         Put("update_ms_median", Percentile(_update, 0.5));
