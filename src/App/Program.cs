@@ -135,6 +135,14 @@ public static class Program
                 beatStats["enemy_dodges"] = fight.EnemyDodges;
                 beatStats["enemies_dissolved"] = fight.EnemiesDissolved;
             }
+            if (RoomBoxer.Game.Scenes.Flow.FightFlowStats.Read(world.Scene) is { } flow)
+            {
+                beatStats ??= new Dictionary<string, double>();
+                foreach (var (key, value) in flow)
+                {
+                    beatStats[key] = value;
+                }
+            }
         }
         finally
         {

@@ -48,6 +48,8 @@ public sealed class SandboxWorld : IDisposable
 
     /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
     public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
+    /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
+    public RoomBoxer.Game.Scenes.Flow.FightFlowParts? Flow { get; private set; }
 
     /// <summary>The music player, when music plays.</summary>
     public JustBeatsToFx? Music { get; private set; }
@@ -163,6 +165,7 @@ public sealed class SandboxWorld : IDisposable
         desktop.AimDistance = (origin, direction) =>
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
+        world.Flow = parts.Flow;
         world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
         world.Walls = WallScene.Add(scene, channels);
         world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
