@@ -114,6 +114,7 @@ public static class Program
                     ["beats"] = meter.Beats,
                     ["bpm"] = meter.LastBpm,
                     ["beat_interval_ms_median"] = meter.MedianIntervalMs,
+                    ["beat_phase_ms_p99"] = meter.PhaseErrorP99Ms,
                 };
             }
         }

@@ -135,6 +135,7 @@ public sealed class CommandLineTests : IDisposable
         // 300 frames at 90 Hz are 3.3 s of the 128 BPM built-in music: the beat clock is running
         Assert.InRange(root.GetProperty("beats").GetInt32(), 3, 8);
         Assert.Equal(128, root.GetProperty("bpm").GetDouble());
+        Assert.InRange(root.GetProperty("beat_phase_ms_p99").GetDouble(), 0, 15);
     }
 
     [Fact]

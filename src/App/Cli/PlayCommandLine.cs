@@ -17,17 +17,25 @@ public static class PlayCommandLine
     private static readonly Option<string?> s_screenshot = new("--screenshot") { Description = "Save a PNG of frame --screenshot-frame here", HelpName = "PATH" };
     private static readonly Option<int?> s_screenshotFrame = new("--screenshot-frame") { Description = "Frame (from 1) of the screenshot; default 30", HelpName = "N" };
     private static readonly Option<bool> s_stats = new("--stats") { Description = "Print frame statistics as one JSON line at exit" };
+    private static readonly Option<string> s_quality = CreateQuality();
     private static readonly Option<int?> s_consolePort = new("--console-port") { Description = "Port of the debug console (default 8080; 0 turns it off)", HelpName = "N" };
 
     /// <summary>The command with every option, for parsing and help.</summary>
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("RoomBoxer: box to the beat in your own room. Subcommands: play (default), bpm FILE..., room FILE.json [--png OUT], pack OUT.png --map FILE:SRC>DST[!]....");
-        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_stats, s_consolePort })
+        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_stats, s_quality, s_consolePort })
         {
             root.Options.Add(o);
         }
         return root;
+    }
+
+    private static Option<string> CreateQuality()
+    {
+        var o = new Option<string>("--quality") { Description = "Picture quality: low (no shadow filtering, no anti-aliasing), medium or high", HelpName = "low|medium|high", DefaultValueFactory = _ => "high" };
+        o.AcceptOnlyFromAmong("low", "medium", "high");
+        return o;
     }
 
     /// <summary>True when the words ask for help.</summary>
@@ -66,6 +74,7 @@ public static class PlayCommandLine
             ScreenshotPath = result.GetValue(s_screenshot),
             ScreenshotFrame = result.GetValue(s_screenshotFrame) ?? 30,
             Stats = result.GetValue(s_stats),
+            Quality = Enum.Parse<RoomBoxer.App.Rendering.RenderQuality>(result.GetValue(s_quality)!, ignoreCase: true),
         };
         int? port = result.GetValue(s_consolePort);
         error = Check(o, port, result.GetValue(s_screenshotFrame));

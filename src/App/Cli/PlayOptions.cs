@@ -36,6 +36,9 @@ public sealed record PlayOptions
     /// <summary>Print the frame statistics as one JSON line at exit.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Picture quality of the window.</summary>
+    public RoomBoxer.App.Rendering.RenderQuality Quality { get; init; } = RoomBoxer.App.Rendering.RenderQuality.High;
+
     /// <summary>The debug console's port when none is given.</summary>
     public const ushort DefaultConsolePort = 8080;
 

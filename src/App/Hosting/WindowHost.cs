@@ -35,13 +35,13 @@ internal static class WindowHost
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
-            using var shaders = ShaderLibrary.Load(out string? error);
-            if (shaders is null)
+            using var features = RenderFeatures.Build(options.Quality, out string? error);
+            if (features is null)
             {
                 stderr.WriteLine($"roomboxer: the renderer cannot start: {error}");
                 return ExitCodes.Failed;
             }
-            using var renderer = new SceneRenderer(shaders);
+            using var renderer = new SceneRenderer(features);
             using var sink = RaylibAudioSink.Open();
             world.Scene.GetSystem<AudioSystem>().UseSink(sink);
             return Loop(world, options, stats, log, renderer, stderr, cancel);

@@ -51,6 +51,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         bool normals = mesh.Normals.Length == vertices.Length;
         bool colors = mesh.Colors.Length == vertices.Length;
+        bool uv = mesh.Uv.Length == vertices.Length;
         // raylib indexes with 16 bits: bigger meshes are drawn unindexed.
         bool indexed = vertices.Length <= ushort.MaxValue;
         int n = indexed ? vertices.Length : triCount * 3;
@@ -61,9 +62,14 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             gpu.AllocColors();
         }
+        if (uv)
+        {
+            gpu.AllocTexCoords();
+        }
         var v = gpu.VerticesAs<Vector3>();
         var nn = gpu.NormalsAs<Vector3>();
         var c = colors ? gpu.ColorsAs<Raylib_cs.Color>() : default;
+        var t = uv ? gpu.TexCoordsAs<Vector2>() : default;
         for (int i = 0; i < n; i++)
         {
             int src = indexed ? i : triangles[i - i % 3 + RaylibConvert.UploadOrder(i % 3)];
@@ -72,6 +78,10 @@ internal sealed unsafe class MeshCache : IDisposable
             if (colors)
             {
                 c[i] = RaylibConvert.ToRaylib(mesh.Colors[src]);
+            }
+            if (uv)
+            {
+                t[i] = mesh.Uv[src];
             }
         }
         if (indexed)

@@ -32,8 +32,9 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly DepthComparer s_byDepth = new();
     private static readonly NearFirstComparer s_nearFirst = new();
 
-    private readonly ShaderLibrary _shaders;
+    private readonly RenderFeatures _features;
     private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
     private readonly List<DrawItem> _blended = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<Canvas> _canvases = new();
@@ -41,10 +42,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EngineMaterial _fallback = new(ShaderKind.Lit, "Default");
     private int _frame;
 
-    public SceneRenderer(ShaderLibrary shaders) => _shaders = shaders;
+    public SceneRenderer(RenderFeatures features) => _features = features;
 
     /// <summary>World position of the room's lamp.</summary>
     public Vector3 LampPosition { get; set; } = new(0f, 2.4f, 0f);
+
+    /// <summary>The lamp's brightness (linear, before tone mapping).</summary>
+    public Vector3 LampColor { get; set; } = new Vector3(1f, 0.88f, 0.72f) * 7.5f;
 
     /// <summary>Mouse position for button hover, or null while the cursor is captured.</summary>
     public Vector2? Pointer { get; set; }
@@ -54,6 +58,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>World-space texts drawn in the last frame.</summary>
     public int TextQuads => _texts.QuadCount;
+
+    /// <summary>The quality level in use, as the developer overlay shows it.</summary>
+    public string QualityName => _features.Describe();
 
     /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, int width, int height)
@@ -70,29 +77,64 @@ internal sealed class SceneRenderer : IDisposable
         }
         var viewport = new Vector2(width, height);
         camera.ViewportSize = viewport;
-        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
 
         var eye = camera.Transform.Position;
         var view = new Camera3D(ToRaylib(eye), ToRaylib(eye + camera.Transform.Forward), ToRaylib(camera.Transform.Up), camera.FieldOfView, CameraProjection.Perspective);
-        float time = scene.Time.Now;
-        float music = EngineShader.GetGlobalFloat(s_music);
-        var sun = Vector3.Normalize(ToRaylib(new Vector3(0.35f, -1f, 0.45f)));
-        var lamp = ToRaylib(LampPosition);
-        foreach (var kind in s_kinds)
-        {
-            var p = _shaders[kind];
-            SetVec3(p, p.LightDir, sun);
-            SetVec3(p, p.LightPos, lamp);
-            SetFloat(p, p.Time, time);
-            SetFloat(p, p.MusicEffect, music);
-        }
+        var overlay = Collect(world, eye);
 
         // Changed texts are drawn into their textures before 3D mode: drawing into a texture resets the projection.
         _texts.Prepare(world, camera, viewport, _frame);
+        var lamp = ToRaylib(LampPosition);
+        DrawShadows(lamp, width, height);
+        SetFrameUniforms(scene, lamp);
 
+        bool smoothed = false;
+        if (_features.AntiAliasing is { } aa)
+        {
+            smoothed = aa.Begin(width, height, out string? failed);
+            if (!smoothed)
+            {
+                _features.DropAntiAliasing(failed!);
+            }
+        }
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
         // Tight clip planes keep depth precision for surfaces a centimetre apart (door frames on walls).
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
+        foreach (var item in _opaque)
+        {
+            DrawMesh(item.Renderer, item.Material, item.Mesh, item.Matrix);
+        }
+        LampFixture.Draw(lamp);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _blended)
+        {
+            DrawMesh(item.Renderer, item.Material, item.Mesh, item.Matrix);
+        }
+        DrawParticles(world);
+        Rlgl.EnableDepthMask();
+        DrawLines(world, eye);
+        DrawWorldCanvases(world);
+        _texts.Draw(eye);
+        Raylib.EndMode3D();
+        if (smoothed)
+        {
+            _features.AntiAliasing!.End();
+        }
+
+        if (overlay is not null)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, ToRaylib(overlay.Color));
+        }
+        DrawScreenCanvases(world, viewport);
+        _meshes.Sweep(_frame);
+        _textures.Sweep(_frame);
+        _texts.Sweep(_frame);
+    }
+
+    /// <summary>Sorts the renderers' parts into the opaque list (near to far) and the blended one (far to near); returns the full-view tint, if any.</summary>
+    private EngineMaterial? Collect(RenderWorld world, Vector3 eye)
+    {
         _blended.Clear();
         _opaque.Clear();
         EngineMaterial? overlay = null;
@@ -116,36 +158,61 @@ internal sealed class SceneRenderer : IDisposable
         }
         // Opaque near to far, so the software rasteriser's depth test skips hidden pixels; blended far to near.
         _opaque.Sort(s_nearFirst);
+        _blended.Sort(s_byDepth);
+        return overlay;
+    }
+
+    /// <summary>Draws what casts a shadow (opaque meshes and dissolving fragments) into the lamp's shadow map.</summary>
+    private void DrawShadows(Vector3 lamp, int width, int height)
+    {
+        if (_features.Shadows is not { } shadows)
+        {
+            return;
+        }
+        shadows.Begin(lamp);
         foreach (var item in _opaque)
         {
-            DrawMesh(item.Renderer, item.Material, item.Mesh, item.Matrix);
+            if (_meshes.TryGet(item.Mesh, _frame, out var gpu))
+            {
+                shadows.Draw(gpu, ModelMatrix(item.Matrix));
+            }
         }
-        _blended.Sort(s_byDepth);
-        Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
-            DrawMesh(item.Renderer, item.Material, item.Mesh, item.Matrix);
+            if (item.Material.Kind == ShaderKind.Dissolve && _meshes.TryGet(item.Mesh, _frame, out var gpu))
+            {
+                shadows.Draw(gpu, ModelMatrix(item.Matrix));
+            }
         }
-        DrawParticles(world);
-        Rlgl.EnableDepthMask();
-        DrawLines(world, eye);
-        DrawWorldCanvases(world);
-        _texts.Draw(eye);
-        Raylib.EndMode3D();
+        shadows.End(width, height);
+    }
 
-        if (overlay is not null)
+    private void SetFrameUniforms(Scene scene, Vector3 lamp)
+    {
+        float time = scene.Time.Now;
+        float music = EngineShader.GetGlobalFloat(s_music);
+        var shadows = _features.Shadows;
+        foreach (var kind in s_kinds)
         {
-            Raylib.DrawRectangle(0, 0, width, height, ToRaylib(overlay.Color));
+            var p = _features.Shaders[kind];
+            SetVec3(p, p.LightPos, lamp);
+            SetVec3(p, p.LampColor, LampColor);
+            SetFloat(p, p.Time, time);
+            SetFloat(p, p.MusicEffect, music);
+            if (shadows is not null)
+            {
+                p.SetShadowMap(shadows.Depth);
+                if (p.LightViewProjection >= 0) Raylib.SetShaderValueMatrix(p.Shader, p.LightViewProjection, shadows.LightViewProjection);
+                SetFloat(p, p.ShadowTexel, 1f / shadows.Size);
+            }
         }
-        DrawScreenCanvases(world, viewport);
-        _meshes.Sweep(_frame);
-        _texts.Sweep(_frame);
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _texts.Dispose();
     }
 
@@ -155,8 +222,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        var p = _shaders[m.Kind];
+        var p = _features.Shaders[m.Kind];
         SetVec4(p, p.BaseColor, m.GetVector(s_baseColor));
+        if (m.MainTexture is { } texture && _textures.TryGet(texture, _frame, out var gpuTexture))
+        {
+            p.SetAlbedo(gpuTexture);
+            SetFloat(p, p.TextureTile, m.TextureTile);
+        }
+        else
+        {
+            p.SetAlbedo(p.DefaultTexture);
+            SetFloat(p, p.TextureTile, -1f);
+        }
         switch (m.Kind)
         {
             case ShaderKind.MusicPulse:
@@ -167,6 +244,7 @@ internal sealed class SceneRenderer : IDisposable
                 var body = renderer.Transform;
                 Raylib.SetShaderValueMatrix(p.Shader, p.BodyInverse, InverseModelMatrix(Matrix4x4.CreateFromQuaternion(body.Rotation) * Matrix4x4.CreateTranslation(body.Position)));
                 SetFloat(p, p.BodyHeight, 1.8f * body.LossyScale.Y);
+                SetFloat(p, p.PaintedAreas, mesh.Name == BodyAreas.MeshName ? 1f : 0f);
                 SetVec4(p, p.Highlight, m.GetVector(s_highlight));
                 SetVec4(p, p.SideMask, m.GetVector(s_side));
                 SetVec4(p, p.HeightMask, m.GetVector(s_height));

@@ -1,20 +1,29 @@
 using Raylib_cs;
 using RoomBoxer.Engine.Rendering;
+using Shader = Raylib_cs.Shader;
 
 namespace RoomBoxer.App.Rendering;
 
-/// <summary>Compiles one program per shader kind and checks each: a shader that fails to build is an error, never a silent fallback.</summary>
+/// <summary>Compiles one program per shader kind and checks each: a shader that fails to build is reported, never a silent fallback.</summary>
 internal sealed class ShaderLibrary : IDisposable
 {
     private readonly MaterialProgram[] _programs;
 
-    private ShaderLibrary(MaterialProgram[] programs) => _programs = programs;
+    private ShaderLibrary(MaterialProgram[] programs, int shadowTaps)
+    {
+        _programs = programs;
+        ShadowTaps = shadowTaps;
+    }
 
-    /// <summary>Builds every program; on failure returns null and names the shader that failed.</summary>
-    public static ShaderLibrary? Load(out string? error)
+    /// <summary>Shadow-map taps the programs were built with (0: no shadows).</summary>
+    public int ShadowTaps { get; }
+
+    /// <summary>Builds every program with <paramref name="shadowTaps"/>; on failure frees what was built, returns null and names the shader that failed.</summary>
+    public static ShaderLibrary? Load(int shadowTaps, out string? error)
     {
         var kinds = Enum.GetValues<ShaderKind>();
         var programs = new MaterialProgram[kinds.Length];
+        string prefix = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n";
         foreach (var kind in kinds)
         {
             string fragment = kind switch
@@ -27,16 +36,31 @@ internal sealed class ShaderLibrary : IDisposable
                 ShaderKind.Unlit or ShaderKind.OverlayTint => ShaderSources.Unlit,
                 _ => ShaderSources.Lit,
             };
-            var shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, fragment);
-            if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
+            if (Compile(prefix + ShaderSources.Vertex, prefix + fragment) is not Shader shader)
             {
-                error = $"the {kind} shader did not compile (see the log above)";
+                foreach (var p in programs)
+                {
+                    if (p is not null) Raylib.UnloadShader(p.Shader);
+                }
+                error = $"the {kind} shader";
                 return null;
             }
             programs[(int)kind] = new MaterialProgram(shader);
         }
         error = null;
-        return new ShaderLibrary(programs);
+        return new ShaderLibrary(programs, shadowTaps);
+    }
+
+    /// <summary>Compiles a program from two sources; null when it does not build (raylib logs why).</summary>
+    public static Shader? Compile(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
+        {
+            if (shader.Id != 0) Raylib.UnloadShader(shader);
+            return null;
+        }
+        return shader;
     }
 
     /// <summary>The program of a shader kind.</summary>

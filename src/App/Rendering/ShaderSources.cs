@@ -1,10 +1,18 @@
 namespace RoomBoxer.App.Rendering;
 
-/// <summary>GLSL 330 sources of the material shaders. Positions and normals arrive in the renderer's right-handed view space of the world (z mirrored).</summary>
+/// <summary>
+/// GLSL 330 sources of the material shaders, the shadow pass and the anti-aliasing pass. Positions and normals
+/// arrive in the renderer's right-handed view space of the world (z mirrored).
+/// </summary>
+/// <remarks>
+/// Lighting runs in linear space: material and vertex colours are sRGB and are squared into linear light, the
+/// lamp and the ambient term are added there, and the sum is tone mapped and gamma encoded on the way out.
+/// The library prepends the version line and <c>SHADOW_TAPS</c> (0 no shadows, 1 one hard tap, 4 a bilinear
+/// 2 × 2 filter, 9 a 3 × 3 filter).
+/// </remarks>
 internal static class ShaderSources
 {
     public const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -15,38 +23,107 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Header = """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
         uniform vec4 baseColor;
-        uniform vec3 lightDir;
         uniform vec3 lightPos;
+        uniform vec3 lampColor;
         uniform float time;
         uniform float musicEffect;
+        uniform sampler2D texture0;
+        uniform float texTile;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;
         out vec4 finalColor;
 
+        vec3 toLinear(vec3 c) { return c * c; }
+
+        // filmic curve (a fit of the ACES one), then gamma 2
+        vec3 toDisplay(vec3 c)
+        {
+            c = clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
+            return sqrt(c);
+        }
+
+        // the material colour times the vertex colour times the texture, as sRGB
+        vec4 surface()
+        {
+            vec4 c = baseColor * fragColor;
+            if (texTile >= 0.0)
+            {
+                vec2 uv = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y); // textures are stored top row first
+                if (texTile > 0.0)
+                {
+                    // laid on the plane the surface faces, so room slabs need no uv
+                    vec3 a = abs(fragNormal);
+                    uv = (a.y > max(a.x, a.z) ? fragPosition.xz : (a.x > a.z ? fragPosition.zy : fragPosition.xy)) / texTile;
+                }
+                c *= texture(texture0, uv);
+            }
+            return c;
+        }
+
+        float shadowAt(vec3 n, vec3 l)
+        {
+        #if SHADOW_TAPS == 0
+            return 1.0;
+        #else
+            vec4 clip = lightVP * vec4(fragPosition + n * 0.012, 1.0);
+            if (clip.w <= 0.0) return 1.0;
+            vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
+            float bias = 0.00004 + 0.00012 * (1.0 - max(dot(n, l), 0.0));
+            float ref = p.z - bias;
+        #if SHADOW_TAPS == 1
+            return texture(shadowMap, p.xy).r < ref ? 0.0 : 1.0;
+        #elif SHADOW_TAPS == 4
+            // a 2 × 2 tap filter weighted by the sample position inside the texel: soft and without steps
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float a = texture(shadowMap, base).r < ref ? 0.0 : 1.0;
+            float b = texture(shadowMap, base + vec2(shadowTexel, 0.0)).r < ref ? 0.0 : 1.0;
+            float c = texture(shadowMap, base + vec2(0.0, shadowTexel)).r < ref ? 0.0 : 1.0;
+            float d = texture(shadowMap, base + vec2(shadowTexel)).r < ref ? 0.0 : 1.0;
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        #else
+            float sum = 0.0;
+            for (int i = -1; i <= 1; i++)
+                for (int j = -1; j <= 1; j++)
+                    sum += texture(shadowMap, p.xy + vec2(i, j) * shadowTexel * 1.5).r < ref ? 0.0 : 1.0;
+            return sum / 9.0;
+        #endif
+        #endif
+        }
+
+        // linear light reaching a surface of linear colour albedo: the shadowed lamp, a warm bounce and a small ambient
         vec3 lit(vec3 albedo)
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            float sun = max(dot(n, -lightDir), 0.0);
-            float hemi = 0.5 + 0.5 * n.y;
-            vec3 ambient = mix(vec3(0.30, 0.28, 0.26), vec3(0.50, 0.52, 0.56), hemi);
             vec3 toLamp = lightPos - fragPosition;
-            float d = length(toLamp);
-            float lamp = max(dot(n, toLamp / max(d, 1e-4)), 0.0) / (1.0 + 0.08 * d * d);
-            return albedo * (ambient + sun * vec3(0.40, 0.38, 0.36) + lamp * vec3(0.95, 0.90, 0.80));
+            float d2 = max(dot(toLamp, toLamp), 0.04);
+            vec3 l = toLamp * inversesqrt(d2);
+            float lamp = max(dot(n, l), 0.0) / d2;
+            if (lamp > 0.0) lamp *= shadowAt(n, l);
+            float hemi = 0.5 + 0.5 * n.y;
+            vec3 ambient = mix(vec3(0.10, 0.085, 0.07), vec3(0.16, 0.17, 0.19), hemi);
+            return albedo * (ambient + lamp * lampColor);
         }
 
         float hash(vec3 p)
@@ -61,23 +138,23 @@ internal static class ShaderSources
     public const string Lit = Header + """
         void main()
         {
-            vec4 c = baseColor * fragColor;
-            finalColor = vec4(lit(c.rgb), 1.0);
+            vec4 c = surface();
+            finalColor = vec4(toDisplay(lit(toLinear(c.rgb))), 1.0);
         }
         """;
 
     public const string Transparent = Header + """
         void main()
         {
-            vec4 c = baseColor * fragColor;
-            finalColor = vec4(lit(c.rgb), c.a);
+            vec4 c = surface();
+            finalColor = vec4(toDisplay(lit(toLinear(c.rgb))), c.a);
         }
         """;
 
     public const string Unlit = Header + """
         void main()
         {
-            finalColor = baseColor * fragColor;
+            finalColor = surface();
         }
         """;
 
@@ -85,13 +162,15 @@ internal static class ShaderSources
         uniform vec4 emission;
         void main()
         {
-            vec4 c = baseColor * fragColor;
-            finalColor = vec4(lit(c.rgb) + emission.rgb * clamp(musicEffect, 0.0, 2.0), 1.0);
+            vec4 c = surface();
+            vec3 glow = toLinear(emission.rgb) * clamp(musicEffect, 0.0, 2.0) * 2.0;
+            finalColor = vec4(toDisplay(lit(toLinear(c.rgb)) + glow), 1.0);
         }
         """;
 
-    // Body areas: the character's own left, centre and right column (x in its local space) times the belly,
-    // torso and head bands (height as a fraction of the body's height). The lit area pulses while _Beat is 1.
+    // Body areas: the mesh paints each vertex's side (u: 0 left, 0.5 centre, 1 right, the character's own) and
+    // band (v: 0 legs and arms, 1/3 belly, 2/3 torso, 1 head) into its uv; meshes without them fall back to
+    // the body-space columns and height bands. The lit area pulses while _Beat is 1.
     public const string BodyHighlight = Header + """
         uniform mat4 bodyInverse;
         uniform float bodyHeight;
@@ -99,16 +178,29 @@ internal static class ShaderSources
         uniform vec4 sideMask;
         uniform vec4 heightMask;
         uniform float beat;
+        uniform float paintedAreas;
         void main()
         {
-            vec3 local = (bodyInverse * vec4(fragPosition, 1.0)).xyz;
-            float h = local.y / max(bodyHeight, 0.01);
-            float side = local.x < -0.09 ? sideMask.x : (local.x > 0.09 ? sideMask.z : sideMask.y);
-            float band = h >= 0.80 ? heightMask.w : (h >= 0.62 ? heightMask.z : (h >= 0.45 ? heightMask.y : heightMask.x));
+            float side;
+            float band;
+            if (paintedAreas > 0.5)
+            {
+                float u = fragTexCoord.x;
+                side = u < 0.25 ? sideMask.x : (u > 0.75 ? sideMask.z : sideMask.y);
+                float v = fragTexCoord.y;
+                band = v < 0.17 ? heightMask.x : (v < 0.5 ? heightMask.y : (v < 0.83 ? heightMask.z : heightMask.w));
+            }
+            else
+            {
+                vec3 local = (bodyInverse * vec4(fragPosition, 1.0)).xyz;
+                float h = local.y / max(bodyHeight, 0.01);
+                side = local.x < -0.09 ? sideMask.x : (local.x > 0.09 ? sideMask.z : sideMask.y);
+                band = h >= 0.80 ? heightMask.w : (h >= 0.62 ? heightMask.z : (h >= 0.45 ? heightMask.y : heightMask.x));
+            }
             float pulse = 0.6 + 0.4 * sin(time * 12.566);
             float amount = clamp(side * band * beat, 0.0, 1.0) * pulse * highlight.a;
             vec4 c = baseColor * fragColor;
-            finalColor = vec4(mix(lit(c.rgb), highlight.rgb, amount), 1.0);
+            finalColor = vec4(mix(toDisplay(lit(toLinear(c.rgb))), highlight.rgb, amount), 1.0);
         }
         """;
 
@@ -135,9 +227,79 @@ internal static class ShaderSources
         {
             float n = hash(floor(fragPosition * 40.0));
             if (n > alpha) discard;
-            vec4 c = baseColor * fragColor;
+            vec4 c = surface();
             float rim = smoothstep(alpha - 0.08, alpha, n);
-            finalColor = vec4(mix(lit(c.rgb), vec3(1.0, 0.55, 0.15), rim), 1.0);
+            finalColor = vec4(mix(toDisplay(lit(toLinear(c.rgb))), vec3(1.0, 0.55, 0.15), rim), 1.0);
+        }
+        """;
+
+    /// <summary>The shadow pass: depth only, seen from the lamp.</summary>
+    public const string ShadowVertex = """
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 lightVP;
+        void main()
+        {
+            gl_Position = lightVP * matModel * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>A full-screen picture: raylib's own texture-drawing inputs.</summary>
+    public const string ScreenVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fast approximate anti-aliasing: blurs along the edges it finds in the picture's brightness.</summary>
+    public const string Fxaa = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float nw = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, toLuma);
+            float ne = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, toLuma);
+            float sw = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, toLuma);
+            float se = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, toLuma);
+            float lm = dot(m, toLuma);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.04, hi * 0.125))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = dot(b, toLuma);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
         }
         """;
 }

@@ -5,16 +5,19 @@ using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Xr.RoomModel;
+using RoomBoxer.Game.Content.Materials;
 
 namespace RoomBoxer.App.Sandbox;
 
 /// <summary>
 /// Makes the room's anchors visible and solid: every anchor on the room channel gets a lit box (a thin slab for
-/// floor, walls and ceiling, the volume for furniture) coloured by its class, and a matching static collider.
+/// floor, walls and ceiling, the volume for furniture) in its class's material, and a matching static collider;
+/// the boxes' corners and contact areas get baked ambient occlusion.
 /// </summary>
 public sealed class RoomDressing : Component
 {
     private readonly HashSet<PlayspaceAnchor> _dressed = new();
+    private readonly List<(MeshFilter Filter, Vector3 Size)> _surfaces = new();
 
     /// <summary>The room channel whose anchors are dressed.</summary>
     public PlayspaceTopic? Topic { get; set; }
@@ -29,19 +32,39 @@ public sealed class RoomDressing : Component
         {
             return;
         }
+        bool added = false;
         foreach (var anchor in Topic.Anchors)
         {
             if (anchor && _dressed.Add(anchor))
             {
                 Dress(anchor);
+                added = true;
             }
+        }
+        if (added)
+        {
+            BakeOcclusion();
+        }
+    }
+
+    /// <summary>Darkens the room's corners and the floor under furniture: every surface sees all the others as occluders.</summary>
+    private void BakeOcclusion()
+    {
+        var occluders = new List<AmbientOcclusionBaker.Occluder>(_surfaces.Count);
+        foreach (var (filter, size) in _surfaces)
+        {
+            occluders.Add(new(filter.Transform.LocalToWorldMatrix, size * 0.5f));
+        }
+        foreach (var (filter, _) in _surfaces)
+        {
+            AmbientOcclusionBaker.Bake(filter.Mesh!, filter.Transform.LocalToWorldMatrix, occluders);
         }
     }
 
     private void Dress(PlayspaceAnchor anchor)
     {
         var label = anchor.Classes.Count > 0 ? anchor.Classes[0] : PlayspaceClass.Label.Unknown;
-        var material = new Material(ShaderKind.Lit, $"Room {label}") { Color = ColourOf(label) };
+        var material = RoomMaterials.For(label);
         SceneObject obj;
         Vector3 size;
         Vector3 centre;
@@ -70,7 +93,13 @@ public sealed class RoomDressing : Component
             centre = Vector3.Zero;
         }
         obj.Transform.LocalPosition = centre;
-        obj.AddComponent<MeshFilter>().Mesh = Primitives.Box(size);
+        bool frame = label is PlayspaceClass.Label.DoorFrame or PlayspaceClass.Label.WindowFrame;
+        var filter = obj.AddComponent<MeshFilter>();
+        filter.Mesh = frame ? Primitives.Box(size) : RoomSurfaceMesh.Box(size, 0.25f, obj.Transform.LossyScale);
+        if (!frame)
+        {
+            _surfaces.Add((filter, size));
+        }
         obj.AddComponent<MeshRenderer>().SharedMaterial = material;
         if (label is not (PlayspaceClass.Label.DoorFrame or PlayspaceClass.Label.WindowFrame))
         {
@@ -81,16 +110,4 @@ public sealed class RoomDressing : Component
             FloorDressed?.Invoke(obj.GetComponent<MeshRenderer>()!.Bounds);
         }
     }
-
-    private static Color ColourOf(PlayspaceClass.Label label) => label switch
-    {
-        PlayspaceClass.Label.Floor => new Color(0.52f, 0.40f, 0.29f),
-        PlayspaceClass.Label.Ceiling => new Color(0.92f, 0.91f, 0.88f),
-        PlayspaceClass.Label.Wall => new Color(0.80f, 0.78f, 0.72f),
-        PlayspaceClass.Label.Couch => new Color(0.33f, 0.37f, 0.55f),
-        PlayspaceClass.Label.Desk => new Color(0.50f, 0.35f, 0.22f),
-        PlayspaceClass.Label.DoorFrame => new Color(0.42f, 0.28f, 0.18f),
-        PlayspaceClass.Label.WindowFrame => new Color(0.62f, 0.78f, 0.92f),
-        _ => new Color(0.6f, 0.6f, 0.6f),
-    };
 }

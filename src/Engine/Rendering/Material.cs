@@ -48,6 +48,8 @@ public sealed partial class Material : SharedAsset
         Kind = source.Kind;
         Name = source.Name;
         _renderQueue = source._renderQueue;
+        MainTexture = source.MainTexture;
+        TextureTile = source.TextureTile;
         foreach (var kv in source._floats)
         {
             _floats[kv.Key] = kv.Value;
@@ -58,6 +60,15 @@ public sealed partial class Material : SharedAsset
         }
         CopyTexturesAndMatrices(source);
     }
+
+    /// <summary>A texture multiplied with the colour; null: plain colour.</summary>
+    public Texture? MainTexture { get; set; }
+
+    /// <summary>
+    /// How the texture is laid on: a positive value repeats it every that many metres across the surface it faces
+    /// (a floor or wall needs no uv), zero uses the mesh's uv.
+    /// </summary>
+    public float TextureTile { get; set; }
 
     /// <summary>The shader kind that draws this material.</summary>
     public ShaderKind Kind { get; set; }

@@ -7,7 +7,10 @@ namespace RoomBoxer.Engine.Rendering;
 /// A picture of RGBA pixels kept on the CPU, row 0 at the bottom (as the GPU reads textures). Materials take
 /// textures as properties; CPU passes (<see cref="Graphics.Blit"/>) read and write them, so they work headless.
 /// </summary>
-/// <remarks>Main thread only. Channels are stored as floats in [0, 1] per pixel, four to a pixel.</remarks>
+/// <remarks>
+/// Main thread only. Channels are stored as floats in [0, 1], four to a pixel. Colour textures painted for surfaces
+/// hold sRGB values, as painted; the renderer turns them linear before lighting.
+/// </remarks>
 public abstract class Texture : SharedAsset
 {
     private protected float[] _pixels;
@@ -73,6 +76,22 @@ public abstract class Texture : SharedAsset
         return Sample((x + 0.5f) / targetWidth, (y + 0.5f) / targetHeight);
     }
 
+    /// <summary>The pixels as 8-bit RGBA, top row first (the order of picture files).</summary>
+    public byte[] GetRgba32TopDown()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int y = 0; y < Height; y++)
+        {
+            int srcRow = (Height - 1 - y) * Width * 4;
+            int dstRow = y * Width * 4;
+            for (int i = 0; i < Width * 4; i++)
+            {
+                bytes[dstRow + i] = ToByte(_pixels[srcRow + i]);
+            }
+        }
+        return bytes;
+    }
+
     /// <summary>The channel store: four floats (RGBA) a pixel, rows from the bottom.</summary>
     public ReadOnlySpan<float> PixelData => _pixels;
 
@@ -80,4 +99,6 @@ public abstract class Texture : SharedAsset
     internal Span<float> Pixels => _pixels;
 
     internal float[] PixelArray => _pixels;
+
+    private protected static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

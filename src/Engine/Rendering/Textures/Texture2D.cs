@@ -21,6 +21,28 @@ public sealed class Texture2D : Texture
     {
     }
 
+    /// <summary>A texture of 8-bit RGBA pixels given top row first (as painted or read from a picture file).</summary>
+    /// <exception cref="ArgumentException"><paramref name="rgba"/> does not hold four bytes per pixel.</exception>
+    public static Texture2D FromRgba32TopDown(string name, int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != (long)width * height * 4)
+        {
+            throw new ArgumentException($"A {width} × {height} texture needs {(long)width * height * 4} bytes, not {rgba.Length}.", nameof(rgba));
+        }
+        var texture = new Texture2D(width, height) { Name = name };
+        for (int y = 0; y < height; y++)
+        {
+            int src = y * width * 4;
+            int dst = (height - 1 - y) * width * 4;
+            for (int i = 0; i < width * 4; i++)
+            {
+                texture._pixels[dst + i] = rgba[src + i] / 255f;
+            }
+        }
+        return texture;
+    }
+
     /// <summary>The built-in 4 × 4 opaque black texture; never change it.</summary>
     public static Texture2D BlackTexture => s_black ??= MakeBlack();
 
@@ -76,22 +98,6 @@ public sealed class Texture2D : Texture
         }
     }
 
-    /// <summary>The pixels as 8-bit RGBA, top row first (the order of picture files).</summary>
-    public byte[] GetRgba32TopDown()
-    {
-        var bytes = new byte[Width * Height * 4];
-        for (int y = 0; y < Height; y++)
-        {
-            int srcRow = (Height - 1 - y) * Width * 4;
-            int dstRow = y * Width * 4;
-            for (int i = 0; i < Width * 4; i++)
-            {
-                bytes[dstRow + i] = ToByte(_pixels[srcRow + i]);
-            }
-        }
-        return bytes;
-    }
-
     /// <summary>The texture as a PNG file.</summary>
     public byte[] EncodeToPNG()
     {
@@ -136,7 +142,6 @@ public sealed class Texture2D : Texture
         return texture;
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static Texture2D MakeBlack()
     {

@@ -29,7 +29,7 @@ public static class MusicScene
             // grows with the bin count, and at 256 bins the music's pulse spans the materials' glow without saturating it
             Samples = SamplesCountPresets._256,
         });
-        obj.AddComponent(new BeatMeter { BeatTopic = topic });
+        obj.AddComponent(new BeatMeter { BeatTopic = topic, Source = source });
         var playlist = obj.AddComponent(new MusicPlaylist());
         var importer = obj.AddComponent(new AudioFileImporter { BpmAnalyzer = player, Playlist = playlist });
         obj.AddComponent(new AudioImportHost { Importer = importer });

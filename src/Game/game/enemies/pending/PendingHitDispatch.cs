@@ -65,18 +65,3 @@ namespace RoomBoxer.Game.Player
         public HitsAudio? AudioHitsManager;
     }
 }
-
-namespace Playspace
-{
-    /// <summary>Flies a beaten enemy into the nearest wall behind it.</summary>
-    public sealed class WallDetector : Component
-    {
-        public int Flights { get; private set; }
-
-        public IEnumerator MakeHimFly()
-        {
-            Flights++;
-            yield break;
-        }
-    }
-}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace RoomBoxer.App.Rendering;
+
+/// <summary>
+/// Smooths edges after the scene is drawn: the 3D picture goes into an off-screen target, then onto the screen
+/// through an edge-aware blur. Cheaper than multisampling on a software GL, where 4× multisampling costs more
+/// than the whole scene.
+/// </summary>
+internal sealed class AntiAliasingPass : IDisposable
+{
+    private readonly Shader _shader;
+    private readonly int _texelLoc;
+    private RenderTexture2D _target;
+
+    private AntiAliasingPass(Shader shader)
+    {
+        _shader = shader;
+        _texelLoc = Raylib.GetShaderLocation(shader, "texel");
+    }
+
+    /// <summary>Builds the pass; null with the reason when its shader does not compile.</summary>
+    public static AntiAliasingPass? Create(out string? error)
+    {
+        if (ShaderLibrary.Compile("#version 330\n" + ShaderSources.ScreenVertex, "#version 330\n" + ShaderSources.Fxaa) is not Shader shader)
+        {
+            error = "the anti-aliasing shader did not compile";
+            return null;
+        }
+        error = null;
+        return new AntiAliasingPass(shader);
+    }
+
+    /// <summary>Points drawing at the off-screen target of the screen's size; false (drawing stays on screen) when it cannot be made.</summary>
+    public bool Begin(int width, int height, out string? error)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            if (_target.Id == 0 || !Raylib.IsRenderTextureValid(_target))
+            {
+                _target = default;
+                error = "no off-screen target for anti-aliasing";
+                return false;
+            }
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        error = null;
+        Raylib.BeginTextureMode(_target);
+        return true;
+    }
+
+    /// <summary>Ends the off-screen drawing and draws the smoothed picture onto the screen.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_shader);
+        // render textures are stored bottom row first: a negative height flips it upright
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        Raylib.UnloadShader(_shader);
+    }
+}
