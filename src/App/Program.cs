@@ -85,7 +85,7 @@ public static class Program
         int code;
         try
         {
-            using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort);
+            using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort, options.Scene);
             // The console's own log line is filtered out under --stats; its address is still worth a line.
             world.ConsoleAnnouncement = options.Stats ? stdout : null;
             using var cancel = new CancellationTokenSource();
@@ -116,6 +116,10 @@ public static class Program
                     ["beat_interval_ms_median"] = meter.MedianIntervalMs,
                     ["beat_phase_ms_p99"] = meter.PhaseErrorP99Ms,
                 };
+            }
+            foreach (var (key, value) in world.SceneStats())
+            {
+                (beatStats ??= new Dictionary<string, double>())[key] = value;
             }
         }
         finally

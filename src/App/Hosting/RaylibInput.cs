@@ -103,6 +103,7 @@ internal sealed class RaylibInput
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 FreeClick = Raylib.GetMousePosition();
+                input.Press(DesktopKey.PointerClick);
             }
         }
 

@@ -70,8 +70,9 @@ public sealed class SandboxWorld : IDisposable
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
     /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
     /// </summary>
-    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort)
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox")
     {
+        bool navCharacter = sceneName == "navcharacter";
         Rng.Seed(seed);
         var scene = new Scene("RoomBoxer");
         var channels = new GameChannels();
@@ -82,6 +83,8 @@ public sealed class SandboxWorld : IDisposable
             ConsolePort = consolePort,
             // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
+            SandboxProps = !navCharacter,
+            SparringPartner = !navCharacter,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
@@ -116,7 +119,14 @@ public sealed class SandboxWorld : IDisposable
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
 
         world.BuildHands();
-        world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+        if (navCharacter)
+        {
+            world.NavCharacter = NavCharacterStatus.Build(scene, channels.Playspace, rig);
+        }
+        else
+        {
+            world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+        }
         world.BuildMenu();
         return world;
     }
@@ -134,6 +144,19 @@ public sealed class SandboxWorld : IDisposable
             {
                 writer.WriteLine($"Debug console: {url}");
             }
+        }
+    }
+
+    /// <summary>The navigation character's scene parts, in that scene.</summary>
+    public NavCharacterStatus? NavCharacter { get; private set; }
+
+    /// <summary>The scene's own figures for <c>--stats</c>.</summary>
+    public IEnumerable<KeyValuePair<string, double>> SceneStats()
+    {
+        if (NavCharacter is { } nav)
+        {
+            yield return new("character_moves", nav.Moves);
+            yield return new("character_distance_m", Math.Round(nav.DistanceMetres, 3));
         }
     }
 
