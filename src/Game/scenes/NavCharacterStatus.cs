@@ -41,7 +41,7 @@ public sealed class NavCharacterStatus : Component
         var canvas = canvasObj.AddComponent(new Canvas { RenderMode = CanvasRenderMode.ScreenSpace });
         var textObj = scene.CreateObject("Status Text", canvasObj.Transform);
         // a line along the bottom of the screen, clear of the HUD in the top corners
-        var text = textObj.AddComponent(new UiText { FontSize = 20f, Color = Color.White, AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), AnchoredPosition = new Vector2(0f, 24f), SizeDelta = new Vector2(1200f, 30f) });
+        var text = textObj.AddComponent(new UiText { FontSize = 20f, Color = Color.White, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Pivot = new Vector2(0.5f, 1f), AnchoredPosition = new Vector2(0f, -24f), SizeDelta = new Vector2(1200f, 30f) });
         canvas.UpdateLayout();
         return obj.AddComponent(new NavCharacterStatus { Showcase = showcase, Text = text });
     }

@@ -187,7 +187,10 @@ public sealed class CharacterNavMeshAgent : Component, IAnimatorMoveHandler
         _lrIntendedPath = MakeLine("Intended Path Line Renderer", IntendedPathMaterial);
     }
 
-    protected internal override void OnFrame()
+    protected internal override void OnFrame() => ControllerStep();
+
+    /// <summary>The frame's work: orientation, translation and the path lines; nothing when the frame time is 0.</summary>
+    internal void ControllerStep()
     {
         if (_broken || Time.DeltaTime == 0f)
         {
