@@ -21,13 +21,14 @@ public static class PlayCommandLine
     private static readonly Option<string> s_quality = CreateQuality();
     private static readonly Option<string?> s_show = CreateShow();
     private static readonly Option<string> s_scene = CreateScene();
+    private static readonly Option<bool> s_bot = new("--bot") { Description = "A seeded bot plays the game (with --seed; the game scene only)" };
     private static readonly Option<int?> s_consolePort = new("--console-port") { Description = "Port of the debug console (default 8080; 0 turns it off)", HelpName = "N" };
 
     /// <summary>The command with every option, for parsing and help.</summary>
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("RoomBoxer: box to the beat in your own room. Subcommands: play (default), bpm FILE..., room FILE.json [--png OUT], pack OUT.png --map FILE:SRC>DST[!]....");
-        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_throwPartner, s_stats, s_quality, s_show, s_scene, s_consolePort })
+        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_throwPartner, s_stats, s_quality, s_show, s_scene, s_bot, s_consolePort })
         {
             root.Options.Add(o);
         }
@@ -96,6 +97,7 @@ public static class PlayCommandLine
             ThrowPartnerAt = result.GetValue(s_throwPartner),
             Stats = result.GetValue(s_stats),
             Scene = result.GetValue(s_scene)!,
+            Bot = result.GetValue(s_bot),
             Quality = Enum.Parse<RoomBoxer.App.Rendering.RenderQuality>(result.GetValue(s_quality)!, ignoreCase: true),
             Show = result.GetValue(s_show),
         };
@@ -116,6 +118,10 @@ public static class PlayCommandLine
 
     private static string? Check(PlayOptions o, int? port, int? screenshotFrame)
     {
+        if (o.Bot && o.Scene != PlayOptions.GameScene)
+        {
+            return $"--bot plays the game; it cannot play --scene {o.Scene}";
+        }
         if (o.Frames is < 1)
         {
             return $"--frames must be at least 1 (got {o.Frames})";

@@ -57,6 +57,9 @@ public sealed record PlayOptions
     /// <summary>The navigation character's developer scene.</summary>
     public const string NavCharacterScene = "navcharacter";
 
+    /// <summary>A seeded bot plays the game (the game scene only).</summary>
+    public bool Bot { get; init; }
+
     /// <summary>The scene to play.</summary>
     public string Scene { get; init; } = SandboxScene;
 

@@ -17,6 +17,7 @@ namespace RoomBoxer.App.Hosting;
 /// </summary>
 internal sealed class WindowHostLoop
 {
+    private readonly RoomBoxer.Engine.Xr.DesktopInput _ignoredInput = new();
     private const float BeatFadePerSecond = 5f;
 
     private readonly SandboxWorld _world;
@@ -77,7 +78,8 @@ internal sealed class WindowHostLoop
             float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.1);
             lastFrameStart = now;
 
-            _input.Read(_world.Desktop.Input);
+            // with a bot at the controls the keyboard and mouse only reach the window's own keys
+            _input.Read(_world.Bot is null ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
             {
