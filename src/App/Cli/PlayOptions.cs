@@ -33,11 +33,17 @@ public sealed record PlayOptions
     /// <summary>The frame (counted from 1) whose picture is saved.</summary>
     public int ScreenshotFrame { get; init; } = 30;
 
+    /// <summary>Throw the sparring partner into the wall behind it after this many seconds of game time; null: only from the menu.</summary>
+    public double? ThrowPartnerAt { get; init; }
+
     /// <summary>Print the frame statistics as one JSON line at exit.</summary>
     public bool Stats { get; init; }
 
     /// <summary>Picture quality of the window.</summary>
     public RoomBoxer.App.Rendering.RenderQuality Quality { get; init; } = RoomBoxer.App.Rendering.RenderQuality.High;
+
+    /// <summary>A screen open from the start (game, pause, help, developer), or null.</summary>
+    public string? Show { get; init; }
 
     /// <summary>The debug console's port when none is given.</summary>
     public const ushort DefaultConsolePort = 8080;
