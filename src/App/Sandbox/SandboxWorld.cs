@@ -48,9 +48,8 @@ public sealed class SandboxWorld : IDisposable
 
     /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
     public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
-
     /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
-    public RoomBoxer.Game.Scenes.Flow.FightFlowParts? Flow => Parts.Flow;
+    public RoomBoxer.Game.Scenes.Flow.FightFlowParts? Flow { get; private set; }
 
     /// <summary>The music player, when music plays.</summary>
     public JustBeatsToFx? Music { get; private set; }
@@ -116,8 +115,10 @@ public sealed class SandboxWorld : IDisposable
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
     /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
     /// </summary>
-    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort)
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox")
     {
+        bool navCharacter = sceneName == "navcharacter";
+        bool game = sceneName == "game";
         Rng.Seed(seed);
         var scene = new Scene("RoomBoxer");
         var channels = new GameChannels();
@@ -128,11 +129,11 @@ public sealed class SandboxWorld : IDisposable
             ConsolePort = consolePort,
             // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
-            // the fight flow brings the enemies, in place of the sandbox's boxers and props
-            FightFlow = true,
+            SandboxProps = !navCharacter && !game,
             SparringPartner = false,
-            SandboxEnemy = false,
-            SandboxProps = false,
+            SandboxEnemy = !navCharacter && !game,
+            // the game runs the fight flow: the gaze intro, its gauntlets and its enemies
+            FightFlow = game,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
@@ -171,17 +172,25 @@ public sealed class SandboxWorld : IDisposable
         desktop.AimDistance = (origin, direction) =>
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
-        if (parts.Flow is null)
+        world.Flow = parts.Flow;
+        if (navCharacter)
         {
-            world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+            world.NavCharacter = NavCharacterStatus.Build(scene, channels.Playspace, rig);
         }
-        world.Walls = WallScene.Add(scene, channels);
-        world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+        else
         {
-            Partner = parts.Playspace.GetComponent<SparringPartner>(),
-            Channels = channels,
-            Walls = world.Walls,
-        });
+            if (!game)
+            {
+                world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+            }
+            world.Walls = WallScene.Add(scene, channels);
+            world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+            {
+                Partner = parts.Playspace.GetComponent<SparringPartner>(),
+                Channels = channels,
+                Walls = world.Walls,
+            });
+        }
         world.BuildMenu();
         return world;
     }
@@ -203,6 +212,19 @@ public sealed class SandboxWorld : IDisposable
             {
                 writer.WriteLine($"Debug console: {url}");
             }
+        }
+    }
+
+    /// <summary>The navigation character's scene parts, in that scene.</summary>
+    public NavCharacterStatus? NavCharacter { get; private set; }
+
+    /// <summary>The scene's own figures for <c>--stats</c>.</summary>
+    public IEnumerable<KeyValuePair<string, double>> SceneStats()
+    {
+        if (NavCharacter is { } nav)
+        {
+            yield return new("character_moves", nav.Moves);
+            yield return new("character_distance_m", Math.Round(nav.DistanceMetres, 3));
         }
     }
 
@@ -263,6 +285,7 @@ public sealed class SandboxWorld : IDisposable
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
         Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
+        UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");

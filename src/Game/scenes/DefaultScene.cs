@@ -46,7 +46,8 @@ public static class DefaultScene
         {
             playspace.AddComponent(new SparringPartner { PlayspaceTopic = channels.Playspace, BeatTopic = channels.Beat });
         }
-        if (options.SandboxEnemy)
+        // the fight flow brings its own enemies
+        if (options.SandboxEnemy && !options.FightFlow)
         {
             playspace.AddComponent(new Enemy.SandboxEnemy { PlayspaceTopic = channels.Playspace, Settings = Enemy.BoxerEnemy.Settings(channels) });
         }
