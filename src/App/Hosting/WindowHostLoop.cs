@@ -266,6 +266,7 @@ internal sealed class WindowHostLoop
         _beatsSeen = beats;
         _model.Status = importing ? _world.Import!.Status : now < _messageUntil ? _message : null;
         _model.Progress = importing ? _world.Import!.Progress : null;
+        _model.IntroHint = _world.Flow?.Guide.Hint;
         if (!ReferenceEquals(_musicPageFor, _model.Music))
         {
             _musicPageFor = _model.Music;
