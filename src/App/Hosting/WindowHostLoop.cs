@@ -256,7 +256,6 @@ internal sealed class WindowHostLoop
     private void Fill(float dt, bool importing, double now)
     {
         _model.PlayerHealth = _world.Health;
-        _model.IntroHint = _world.Flow?.Guide.Hint;
         _model.ShieldOn = _world.Desktop.Guarding;
         _model.Music = _world.MusicName;
         _model.Bpm = _world.Music?.Bpm ?? 0f;

@@ -195,13 +195,15 @@ public sealed class FightBotBrain : Component, IBeatTopicSubscriber
         }
     }
 
-    /// <summary>The enemy that fights now: in the fight, enabled, and not the one waiting to be released.</summary>
+    /// <summary>
+    /// The enemy that fights now: in the fight and moving (a waiting enemy is held still), or beaten and waiting for
+    /// its final blow.
+    /// </summary>
     internal EnemyHealth? FightingEnemy()
     {
-        var waiting = Flow!.Spawner.WaitingEnemy;
         foreach (var enemy in Channels!.Enemy.Enemies)
         {
-            if (enemy != null && enemy.IsActiveAndEnabled && !ReferenceEquals(enemy, waiting))
+            if (enemy != null && enemy.IsActiveAndEnabled && (enemy.AboutToDie || enemy.GetComponent<IEnemyPuppet>() is { Enabled: true }))
             {
                 return enemy;
             }

@@ -1,7 +1,6 @@
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Flow;
-using RoomBoxer.Game.Scenes.Enemy;
 using RoomBoxer.Game.Scenes.Flow;
 using RoomBoxer.Game.Scenes.Walls;
 
@@ -30,12 +29,12 @@ public static class GameScene
             SandboxProps = false,
             SparringPartner = false,
             SandboxEnemy = false,
-            FightFlow = false,
+            FightFlow = true,
         });
+        // the wall builder joins the effects controller before the first enemy is made, so enemies get the wall throw
         var walls = WallScene.Add(scene, channels);
-        var flow = FightFlowGame.Add(scene, channels, parts, fightMusic, (entry, look) =>
-            BoxerEnemy.CreateTemplate(BoxerEnemy.Settings(channels, entry) with { SkinColor = look, WallThrow = true }));
+        var flow = parts.Flow!;
         var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, Intro = flow.Intro });
-        return new GameSceneParts(parts with { Flow = flow }, flow, walls, stats);
+        return new GameSceneParts(parts, flow, walls, stats);
     }
 }
