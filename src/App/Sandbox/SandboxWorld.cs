@@ -152,6 +152,7 @@ public sealed class SandboxWorld : IDisposable
         var world = new SandboxWorld(scene, rig, desktop)
         {
             Parts = parts,
+            Channels = channels,
             RoomName = roomName,
             Music = parts.Music,
             Import = parts.Music.GetComponent<AudioImportHost>(),
@@ -226,6 +227,9 @@ public sealed class SandboxWorld : IDisposable
             }
         }
     }
+
+    /// <summary>The game's event channels.</summary>
+    public GameChannels Channels { get; private init; } = null!;
 
     /// <summary>The game's parts, in the game scene.</summary>
     public GameSceneParts? Game { get; private set; }

@@ -195,21 +195,7 @@ public sealed class FightBotBrain : Component, IBeatTopicSubscriber
         }
     }
 
-    /// <summary>
-    /// The enemy that fights now: in the fight and moving (a waiting enemy is held still), or beaten and waiting for
-    /// its final blow.
-    /// </summary>
-    internal EnemyHealth? FightingEnemy()
-    {
-        foreach (var enemy in Channels!.Enemy.Enemies)
-        {
-            if (enemy != null && enemy.IsActiveAndEnabled && (enemy.AboutToDie || enemy.GetComponent<IEnemyPuppet>() is { Enabled: true }))
-            {
-                return enemy;
-            }
-        }
-        return null;
-    }
+    internal EnemyHealth? FightingEnemy() => Enemies.FightingEnemy.Find(Channels!.Enemy);
 
     private static bool IsPunching(EnemyHealth enemy)
     {
