@@ -74,7 +74,9 @@ internal static class WindowHost
         for (int frame = 1; frame <= frameLimit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 1 || options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.1);
+            // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
+            // sound device plays on real time (physics caps its own share of a long frame)
+            float dt = frame == 1 || options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.25);
             lastFrameStart = now;
 
             input.Read(world.Desktop.Input);
