@@ -133,6 +133,7 @@ internal static class TempoEvaluation
             d with { OffbeatThreshold = 0 },
             d with { BackbeatStrength = 0 },
             d with { BackbeatHalving = 0.4 },
+            d with { BackbeatHalving = 0.4, MinOnsetStrength = 0f },
             d with { HalvingThreshold = 0.45 },
             d with { MinOnsetStrength = 0.3f },
             d with { PriorOctaves = 0.8f },
