@@ -58,7 +58,9 @@ public static class FightFlowGame
         var settings = BoxerEnemy.Settings(channels, entryState);
         return new Template(name, root =>
         {
-            var character = BoxerEnemy.Build(root, settings);
+            // a scene with a breakable wall throws its beaten enemies at it; one without lets them die
+            bool walls = channels.SceneSystems.GetManager() is { WallBuilder: not null };
+            var character = BoxerEnemy.Build(root, settings with { WallThrow = walls });
             if (character.GetComponentInChildren<SkinnedMeshRenderer>() is { SharedMaterial: { } skin })
             {
                 skin.Color = look;
