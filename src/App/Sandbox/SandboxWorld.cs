@@ -394,11 +394,12 @@ public sealed class SandboxWorld : IDisposable
                 if (f.IsEmitting) f.Stop(); else f.Play();
             }
         });
+        AddButton(panel, "Throw the sparring partner", ThrowPartner);
         if (Music is not null)
         {
-            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + 150f + 10f);
+            // the music panel stands below this one
+            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + image.SizeDelta.Y + 10f);
         }
-        AddButton(panel, "Throw the sparring partner", ThrowPartner);
         canvasObj.SetActive(false);
         Menu = canvas;
     }
