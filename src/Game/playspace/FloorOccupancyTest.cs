@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Rendering;
 
 namespace Playspace;
 
@@ -72,7 +74,7 @@ public sealed class FloorOccupancyTest : Component, IPlayspaceMapSubscriber
         if (rectangle is { } rect && _showRectangle)
         {
             var transform = rect.ToWorldTransform(grid);
-            var marker = Scene.Find(MarkerName) ?? Scene.CreateObject(MarkerName);
+            var marker = Scene.Find(MarkerName) ?? CreateMarker();
             marker.Transform.SetPositionAndRotation(transform.Translation(), transform.Rotation());
             var size = transform.Scale();
             marker.Transform.LocalScale = new Vector3(size.X, size.Y, 0.01f);
@@ -83,4 +85,15 @@ public sealed class FloorOccupancyTest : Component, IPlayspaceMapSubscriber
     public void OnPlayspaceMapLoadFailed()
     {
     }
+
+    // a unit box scaled to the rectangle and one centimetre thick along the floor's normal, see-through red
+    private SceneObject CreateMarker()
+    {
+        var marker = Scene.CreateObject(MarkerName);
+        marker.AddComponent(new MeshFilter { Mesh = Primitives.Box(Vector3.One) });
+        marker.AddComponent(new MeshRenderer { SharedMaterial = s_markerMaterial.Value });
+        return marker;
+    }
+
+    private static readonly Lazy<Material> s_markerMaterial = new(() => new Material(ShaderKind.Transparent, "Floor Maximum Rectangle") { Color = new Color(1f, 0f, 0f, 0.4f) });
 }
