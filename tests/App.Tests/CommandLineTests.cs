@@ -27,6 +27,7 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--console-port", "70000" }, "--console-port" },
         { new[] { "--room", "/no/such/room.json" }, "room" },
         { new[] { "--music", "/no/such/song.ogg" }, "song.ogg" },
+        { new[] { "--music", Path.GetTempPath() }, "is a folder" },
         { new[] { "--headless", "--screenshot", "shot.png" }, "--headless" },
         { new[] { "--screenshot-frame", "5" }, "--screenshot" },
         { new[] { "--screenshot", "/no/such/folder/shot.png" }, "folder" },
@@ -151,6 +152,16 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void BpmHelpPrintsTheCommandsHelpInsteadOfReadingAFile()
+    {
+        var (code, stdout, stderr) = Run("bpm", "--help");
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.StartsWith("usage: roomboxer bpm FILE...", stdout);
+        Assert.Contains("beats per minute", stdout);
+    }
+
+    [Fact]
     public void HeadlessRunPrintsTheStatisticsAsTheLastLine()
     {
         // the smoke test of a whole headless game; 0 keeps the debug console off port 8080 while tests run in parallel
@@ -160,7 +171,7 @@ public sealed class CommandLineTests : IDisposable
         using var json = JsonDocument.Parse(Lines(stdout)[^1]);
         var root = json.RootElement;
         Assert.Equal(300, root.GetProperty("frames").GetInt32());
-        foreach (var key in new[] { "update_ms_median", "update_ms_p99", "draw_ms_median", "draw_ms_p99", "alloc_bytes_per_frame", "log_errors", "log_warnings" })
+        foreach (var key in new[] { "update_ms_median", "update_ms_p99", "draw_ms_median", "draw_ms_p99", "alloc_bytes_per_frame", "log_errors", "log_warnings", "audio_underruns" })
         {
             Assert.True(root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number, key);
         }

@@ -26,6 +26,9 @@ public sealed class FrameStats
     /// <summary>Warnings logged during the run.</summary>
     public int LogWarnings { get; set; }
 
+    /// <summary>Times the sound device ran dry during the run (0 without a device).</summary>
+    public int AudioUnderruns { get; set; }
+
     /// <summary>The last frame's update time in milliseconds.</summary>
     public double LastUpdateMs => _lastUpdate;
 
@@ -69,6 +72,7 @@ public sealed class FrameStats
         Put("alloc_bytes_per_frame", steady > 0 && _allocAfterWarmUp >= 0 ? (double)(_allocLast - _allocAfterWarmUp) / steady : 0, "0");
         Put("log_errors", LogErrors, "0");
         Put("log_warnings", LogWarnings, "0");
+        Put("audio_underruns", AudioUnderruns, "0");
         if (extra is not null)
         {
             foreach (var kv in extra) Put(kv.Key, kv.Value);

@@ -19,7 +19,7 @@ internal static class WindowHost
 {
     public static int Run(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, TextWriter stderr, CancellationToken cancel)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "RoomBoxer");
         if (!Raylib.IsWindowReady())
@@ -44,7 +44,9 @@ internal static class WindowHost
             using var renderer = new SceneRenderer(features);
             using var sink = RaylibAudioSink.Open();
             world.Scene.GetSystem<AudioSystem>().UseSink(sink);
-            return Loop(world, options, stats, log, renderer, stderr, cancel);
+            int code = Loop(world, options, stats, log, renderer, stderr, cancel);
+            stats.AudioUnderruns = (sink as RaylibAudioSink)?.Underruns ?? 0;
+            return code;
         }
         finally
         {
@@ -87,6 +89,9 @@ internal static class WindowHost
                     case KeyboardKey.F12:
                         screenshotNow = true;
                         break;
+                    case KeyboardKey.Tab:
+                        world.ToggleMenu();
+                        break;
                     case KeyboardKey.Escape:
                         input.Release();
                         break;
@@ -110,7 +115,8 @@ internal static class WindowHost
 
             watch.Restart();
             world.Scene.Step(dt);
-            if (device.GetDown(XrButton.Start))
+            // the controller's start button mutes the music (the game's muter); the gamepad's select opens the menu
+            if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
             {
                 world.ToggleMenu();
             }
@@ -198,10 +204,8 @@ internal static class WindowHost
         {
             return "No music player to import into";
         }
-        foreach (var f in files)
-        {
-            _ = world.Import.Import(f);
-        }
+        // dropped together: they join the playlist in this order and the first plays
+        _ = world.Import.Import(files);
         return files.Length == 1 ? $"Importing {Path.GetFileName(files[0])}" : $"Importing {files.Length} files";
     }
 

@@ -15,12 +15,13 @@ internal static class HudDrawer
         "Left / right click  left / right punch at the crosshair",
         "Space            guard: both hands in front of the face",
         "G / H            left / right grip",
-        "M                menu button (opens the menu)",
+        "M                menu (start) button: mutes and unmutes the music",
+        "Tab              menu: playlist (1 / 2 next / previous song)",
         "T                toggle hand tracking",
         "1 2 3 4          buttons One, Two, Three, Four",
         "Gamepad          sticks walk and look, triggers punch, bumpers grip,",
-        "                 A B X Y buttons, Start menu, left stick click guard",
-        "Drop a file      import an audio file into the playlist",
+        "                 A B X Y buttons, Start mute, Select menu, left stick guard",
+        "Drop files       add audio files to the playlist; the first plays",
         "F1 help   F12 screenshot   close the window to quit",
     };
 

@@ -68,6 +68,9 @@ public sealed class Fracture : Component
     /// <summary>The container of the fragments, once broken.</summary>
     public SceneObject? Fragments => _fragments;
 
+    /// <summary>How many fragments the break made (0 before it, and for a mesh without volume).</summary>
+    public int FragmentsMade { get; private set; }
+
     /// <summary>Breaks the object now at the world point <paramref name="impactPoint"/>; does nothing once broken.</summary>
     /// <exception cref="ArgumentException"><paramref name="impactPoint"/> is not finite.</exception>
     public void Break(Vector3 impactPoint, Collider? instigator = null)
@@ -99,6 +102,7 @@ public sealed class Fracture : Component
             Log.Warning($"[Fracture] '{obj.Name}' has no solid mesh to break (fewer than four points or a flat slab); it is hidden without fragments.");
         }
         _fragments = container;
+        FragmentsMade = container.Transform.ChildCount;
         container.SetActive(true);
         obj.SetActive(false);
         OnCompleted.Invoke();
