@@ -28,6 +28,7 @@ public static class ConsoleLatency
         using var stop = new CancellationTokenSource();
         var slow = Enumerable.Range(0, slowClients).Select(i => Trickle(port, i, stop.Token)).ToArray();
         var latencies = new List<double>();
+        int failed = 0;
         var measuring = Task.Run(async () =>
         {
             await Task.Delay(2000);
@@ -35,9 +36,19 @@ public static class ConsoleLatency
             for (int i = 0; i < requests; i++)
             {
                 var watch = Stopwatch.StartNew();
-                using var response = await http.GetAsync($"http://127.0.0.1:{port}/data/RoomMap");
-                await response.Content.ReadAsByteArrayAsync();
-                latencies.Add(watch.Elapsed.TotalMilliseconds);
+                try
+                {
+                    using var response = await http.GetAsync($"http://127.0.0.1:{port}/data/RoomMap");
+                    await response.Content.ReadAsByteArrayAsync();
+                    if (response.IsSuccessStatusCode)
+                        latencies.Add(watch.Elapsed.TotalMilliseconds);
+                    else
+                        failed++;
+                }
+                catch (HttpRequestException)
+                {
+                    failed++;
+                }
                 await Task.Delay(100);
             }
         });
@@ -54,9 +65,14 @@ public static class ConsoleLatency
         stop.Cancel();
         Task.WaitAll(slow);
         latencies.Sort();
+        if (latencies.Count == 0)
+        {
+            Console.WriteLine($"{slowClients} slow clients: all {requests} room map downloads failed");
+            return 1;
+        }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} slow clients, {1} room map downloads: median {2:f1} ms, p99 {3:f1} ms, worst {4:f1} ms",
-            slowClients, requests, latencies[latencies.Count / 2], latencies[(int)Math.Ceiling(0.99 * latencies.Count) - 1], latencies[^1]));
+            "{0} slow clients, {1} room map downloads ({2} failed): median {3:f1} ms, p99 {4:f1} ms, worst {5:f1} ms",
+            slowClients, requests, failed, latencies[latencies.Count / 2], latencies[(int)Math.Ceiling(0.99 * latencies.Count) - 1], latencies[^1]));
         return 0;
     }
 
