@@ -48,6 +48,8 @@ public sealed class SandboxWorld : IDisposable
 
     /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
     public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
+    /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
+    public RoomBoxer.Game.Scenes.Flow.FightFlowParts? Flow { get; private set; }
 
     /// <summary>The music player, when music plays.</summary>
     public JustBeatsToFx? Music { get; private set; }
@@ -72,6 +74,9 @@ public sealed class SandboxWorld : IDisposable
 
     /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
     public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
+
+    /// <summary>True once the room has arrived and its floor is dressed: the window shows a loading view until then.</summary>
+    public bool RoomLoaded { get; private set; }
 
     /// <summary>The room's name.</summary>
     public string RoomName { get; private set; } = "";
@@ -110,8 +115,10 @@ public sealed class SandboxWorld : IDisposable
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
     /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
     /// </summary>
-    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort)
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox")
     {
+        bool navCharacter = sceneName == "navcharacter";
+        bool game = sceneName == "game";
         Rng.Seed(seed);
         var scene = new Scene("RoomBoxer");
         var channels = new GameChannels();
@@ -122,6 +129,11 @@ public sealed class SandboxWorld : IDisposable
             ConsolePort = consolePort,
             // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
+            SandboxProps = !navCharacter && !game,
+            SparringPartner = false,
+            SandboxEnemy = !navCharacter && !game,
+            // the game runs the fight flow: the gaze intro, its gauntlets and its enemies
+            FightFlow = game,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
@@ -152,6 +164,7 @@ public sealed class SandboxWorld : IDisposable
             var max = floor.Max;
             desktop.WalkArea = (new Vector2(min.X + 0.25f, min.Z + 0.25f), new Vector2(max.X - 0.25f, max.Z - 0.25f));
             world.LampPosition = new Vector3(floor.Center.X, floor.Max.Y + 2.3f, floor.Center.Z);
+            world.RoomLoaded = true;
         };
         // The rig reports the aim in its tracking space; the physics world wants it where the rig stands now.
         // the aim passes through the player's own gloves and body
@@ -159,14 +172,25 @@ public sealed class SandboxWorld : IDisposable
         desktop.AimDistance = (origin, direction) =>
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
-        world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
-        world.Walls = WallScene.Add(scene, channels);
-        world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+        world.Flow = parts.Flow;
+        if (navCharacter)
         {
-            Partner = parts.Playspace.GetComponent<SparringPartner>(),
-            Channels = channels,
-            Walls = world.Walls,
-        });
+            world.NavCharacter = NavCharacterStatus.Build(scene, channels.Playspace, rig);
+        }
+        else
+        {
+            if (!game)
+            {
+                world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+            }
+            world.Walls = WallScene.Add(scene, channels);
+            world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+            {
+                Partner = parts.Playspace.GetComponent<SparringPartner>(),
+                Channels = channels,
+                Walls = world.Walls,
+            });
+        }
         world.BuildMenu();
         return world;
     }
@@ -188,6 +212,19 @@ public sealed class SandboxWorld : IDisposable
             {
                 writer.WriteLine($"Debug console: {url}");
             }
+        }
+    }
+
+    /// <summary>The navigation character's scene parts, in that scene.</summary>
+    public NavCharacterStatus? NavCharacter { get; private set; }
+
+    /// <summary>The scene's own figures for <c>--stats</c>.</summary>
+    public IEnumerable<KeyValuePair<string, double>> SceneStats()
+    {
+        if (NavCharacter is { } nav)
+        {
+            yield return new("character_moves", nav.Moves);
+            yield return new("character_distance_m", Math.Round(nav.DistanceMetres, 3));
         }
     }
 
@@ -248,6 +285,7 @@ public sealed class SandboxWorld : IDisposable
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
         Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
+        UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");
