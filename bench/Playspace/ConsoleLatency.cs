@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text;
 using Playspace;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Xr.RoomModel;
 
 namespace RoomBoxer.Benchmarks.Playspace;
 
@@ -19,8 +20,12 @@ public static class ConsoleLatency
     {
         int slowClients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 64;
         int requests = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50;
-        using var scene = LargeRoomBenchmarks.Load(BuiltInRooms.Load(BuiltInRooms.DefaultName));
-        var loader = scene.FindFirstObjectOfType<PlayspaceLoader>();
+        using var scene = new Scene();
+        var topic = new PlayspaceTopic();
+        var root = PlayspaceSetup.Create(scene, topic, new SceneDevice { StoredModel = RoomMapSceneModel.FromRoomMap(BuiltInRooms.Load(BuiltInRooms.DefaultName)) });
+        var manager = root.GetComponent<PlayspaceManager>()!;
+        scene.RunUntil(() => manager.PrimaryFloorRegion is not null, 200, 1f / 90f);
+        var loader = root.GetComponent<PlayspaceLoader>();
         var server = scene.CreateObject("Console").AddComponent(new WebServer { Port = 0, BindAddress = IPAddress.Loopback, PlayspaceLoader = loader });
         scene.Step(1f / 90f);
         int port = server.BoundPort;
