@@ -58,6 +58,10 @@ public sealed class FloorOccupancyTest : Component, IPlayspaceMapSubscriber
     public void OnPlayspaceMapLoadedSuccessfully()
     {
         var topic = _playspaceTopic!;
+        // an earlier room's grid and marker must not stand for this one, however far this load gets
+        Grid = null;
+        if (Scene.Find(MarkerName) is { } old)
+            Scene.Destroy(old);
         if (topic.Floor is not { } floor || topic.Ceiling is not { } ceiling)
             return;
         var obstructions = topic.Anchors
@@ -74,7 +78,7 @@ public sealed class FloorOccupancyTest : Component, IPlayspaceMapSubscriber
         if (rectangle is { } rect && _showRectangle)
         {
             var transform = rect.ToWorldTransform(grid);
-            var marker = Scene.Find(MarkerName) ?? CreateMarker();
+            var marker = CreateMarker();
             marker.Transform.SetPositionAndRotation(transform.Translation(), transform.Rotation());
             var size = transform.Scale();
             marker.Transform.LocalScale = new Vector3(size.X, size.Y, 0.01f);
