@@ -8,7 +8,9 @@ using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Rendering.Ui;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Music;
+using RoomBoxer.Game.Bot;
 using RoomBoxer.Game.Scenes;
+using RoomBoxer.Game.Scenes.Game;
 using RoomBoxer.Game.Scenes.Player;
 using RoomBoxer.Game.Scenes.Walls;
 using static Playspace.PlayspaceLoader;
@@ -115,25 +117,26 @@ public sealed class SandboxWorld : IDisposable
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
     /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
     /// </summary>
-    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox")
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox", bool bot = false)
     {
         bool navCharacter = sceneName == "navcharacter";
         bool game = sceneName == "game";
         Rng.Seed(seed);
         var scene = new Scene("RoomBoxer");
         var channels = new GameChannels();
-        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions
+        // the room arrives a few frames after start, as from a headset that has just finished room setup
+        GameSceneParts? gameParts = game
+            ? GameScene.Build(scene, channels, new GameSceneOptions { Room = room, Music = music, ConsolePort = consolePort, CaptureSeconds = 0.05f })
+            : null;
+        var parts = gameParts?.Scene ?? DefaultScene.Build(scene, channels, new DefaultSceneOptions
         {
             Room = room,
             Music = music,
             ConsolePort = consolePort,
-            // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
-            SandboxProps = !navCharacter && !game,
+            SandboxProps = !navCharacter,
             SparringPartner = false,
-            SandboxEnemy = !navCharacter && !game,
-            // the game runs the fight flow: the gaze intro, its gauntlets and its enemies
-            FightFlow = game,
+            SandboxEnemy = !navCharacter,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
@@ -149,6 +152,7 @@ public sealed class SandboxWorld : IDisposable
         var world = new SandboxWorld(scene, rig, desktop)
         {
             Parts = parts,
+            Channels = channels,
             RoomName = roomName,
             Music = parts.Music,
             Import = parts.Music.GetComponent<AudioImportHost>(),
@@ -173,16 +177,25 @@ public sealed class SandboxWorld : IDisposable
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
         world.Flow = parts.Flow;
-        if (navCharacter)
+        world.Game = gameParts;
+        if (gameParts is not null)
+        {
+            world.Walls = gameParts.Walls;
+            if (bot)
+            {
+                var input = new FightBotInput(desktop);
+                scene.GetSystem<XrDevice>().Source = input;
+                world.Bot = scene.CreateObject("Bot").AddComponent(new FightBotBrain { Input = input, Channels = channels, Flow = gameParts.Flow });
+                world.Bot.Seed(seed);
+            }
+        }
+        else if (navCharacter)
         {
             world.NavCharacter = NavCharacterStatus.Build(scene, channels.Playspace, rig);
         }
         else
         {
-            if (!game)
-            {
-                world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
-            }
+            world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
             world.Walls = WallScene.Add(scene, channels);
             world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
             {
@@ -215,12 +228,32 @@ public sealed class SandboxWorld : IDisposable
         }
     }
 
+    /// <summary>The game's event channels.</summary>
+    public GameChannels Channels { get; private init; } = null!;
+
+    /// <summary>The game's parts, in the game scene.</summary>
+    public GameSceneParts? Game { get; private set; }
+
+    /// <summary>The bot that plays, when one was asked for.</summary>
+    public FightBotBrain? Bot { get; private set; }
+
     /// <summary>The navigation character's scene parts, in that scene.</summary>
     public NavCharacterStatus? NavCharacter { get; private set; }
 
     /// <summary>The scene's own figures for <c>--stats</c>.</summary>
     public IEnumerable<KeyValuePair<string, double>> SceneStats()
     {
+        if (Game is { } game)
+        {
+            yield return new("enemies_defeated", game.Stats.EnemiesDefeated);
+            yield return new("final_blows", game.Stats.FinalBlows);
+            yield return new("fight_seconds", Math.Round(game.Stats.FightSeconds, 2));
+        }
+        if (Bot is { } bot)
+        {
+            yield return new("bot_punches", bot.Punches);
+            yield return new("bot_guards", bot.Guards);
+        }
         if (NavCharacter is { } nav)
         {
             yield return new("character_moves", nav.Moves);

@@ -63,6 +63,6 @@ public static class DefaultScene
             feedback.AddGlove(player.RightGauntlet);
         }
         var parts = new DefaultSceneParts(rig, playspace, music) { Player = player, HitFeedback = feedback };
-        return options.FightFlow ? parts with { Flow = Flow.FightFlowGame.Add(scene, channels, parts, fightMusic, enemy: null) } : parts;
+        return options.FightFlow ? parts with { Flow = Flow.FightFlowGame.Add(scene, channels, parts, fightMusic) } : parts;
     }
 }
