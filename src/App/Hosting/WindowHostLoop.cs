@@ -20,7 +20,9 @@ internal sealed class WindowHostLoop
     private readonly RoomBoxer.Engine.Xr.DesktopInput _ignoredInput = new();
     private const float BeatFadePerSecond = 5f;
 
-    private readonly SandboxWorld _world;
+    private readonly IHostedWorld _world;
+    // the sandbox's music, menu, room and fight; other worlds have none of them
+    private readonly SandboxWorld? _sandbox;
     private readonly PlayOptions _options;
     private readonly FrameStats _stats;
     private readonly LogCounter _log;
@@ -40,19 +42,20 @@ internal sealed class WindowHostLoop
     private int _raylibShots;
     private int _raylibShotChecks;
 
-    public WindowHostLoop(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, SceneRenderer renderer, GameFont font)
+    public WindowHostLoop(IHostedWorld world, PlayOptions options, FrameStats stats, LogCounter log, SceneRenderer renderer, GameFont font)
     {
         _world = world;
+        _sandbox = world as SandboxWorld;
         _options = options;
         _stats = stats;
         _log = log;
         _renderer = renderer;
         _hud = new HudDrawer(font);
         _screens = new ScreenDrawer(font);
-        _beats = world.Music?.GetComponent<BeatMeter>();
+        _beats = _sandbox?.Music?.GetComponent<BeatMeter>();
         _device = world.Scene.GetSystem<XrDevice>();
-        _info.Room = world.RoomName;
-        _screens.RoomPage = $"Room: {world.RoomName}\nBuilt-in rooms: LivingRoomWithCouch, SmallBedroom, LShapedRoom,\nLargeStudio, SlantedRoom\nStart the game with --room NAME (or a room map file) to box in another";
+        _info.Room = _sandbox?.RoomName ?? "";
+        _screens.RoomPage = $"Room: {_info.Room}\nBuilt-in rooms: LivingRoomWithCouch, SmallBedroom, LShapedRoom,\nLargeStudio, SlantedRoom\nStart the game with --room NAME (or a room map file) to box in another";
     }
 
     public int Run(TextWriter stderr, CancellationToken cancel)
@@ -82,7 +85,7 @@ internal sealed class WindowHostLoop
             lastFrameStart = now;
 
             // with a bot at the controls the keyboard and mouse only reach the window's own keys
-            _input.Read(_world.Bot is null ? _world.Desktop.Input : _ignoredInput);
+            _input.Read(_sandbox?.Bot is null ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
             {
@@ -103,7 +106,7 @@ internal sealed class WindowHostLoop
             }
             shownProblem = _log.LastProblem;
 
-            if (pauseWhenLoaded && _world.RoomLoaded)
+            if (pauseWhenLoaded && RoomLoaded)
             {
                 // the room arrives on the game's clock: pausing before it is in would keep the loading view up
                 pauseWhenLoaded = false;
@@ -115,7 +118,7 @@ internal sealed class WindowHostLoop
             // the controller's start button mutes the music (the game's muter); the gamepad's select opens the menu
             if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
             {
-                _world.ToggleMenu();
+                _sandbox?.ToggleMenu();
             }
             double update = watch.Elapsed.TotalMilliseconds;
             _world.AfterFrame();
@@ -123,20 +126,20 @@ internal sealed class WindowHostLoop
             watch.Restart();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
-            bool loading = _world.Import is { IsLoading: true };
-            if (importing && !loading && _world.Import is { } done)
+            bool loading = _sandbox?.Import is { IsLoading: true };
+            if (importing && !loading && _sandbox?.Import is { } done)
             {
                 Show(done.Status, now, 6);
             }
             importing = loading;
             Fill(dt, loading, now);
-            if (!_world.RoomLoaded)
+            if (!RoomLoaded)
             {
                 _screens.DrawLoading(width, height, now);
             }
             else
             {
-                _renderer.LampPosition = _world.LampPosition;
+                _renderer.LampPosition = _sandbox?.LampPosition ?? _renderer.LampPosition;
                 _renderer.Pointer = _input.Captured ? null : Raylib.GetMousePosition();
                 _renderer.Draw(_world.Scene, width, height);
                 _info.DrawCalls = _renderer.DrawCalls;
@@ -204,7 +207,7 @@ internal sealed class WindowHostLoop
                 screenshot = true;
                 break;
             case KeyboardKey.Tab:
-                _world.ToggleMenu();
+                _sandbox?.ToggleMenu();
                 break;
             case KeyboardKey.Escape when _info.ShowHelp && !_menu.IsOpen:
                 _info.ShowHelp = false;
@@ -261,20 +264,20 @@ internal sealed class WindowHostLoop
 
     private void Fill(float dt, bool importing, double now)
     {
-        _model.PlayerHealth = _world.Health;
+        _model.PlayerHealth = _sandbox?.Health ?? _model.PlayerHealth;
         _model.ShieldOn = _world.Desktop.Guarding;
-        _model.Music = _world.MusicName;
-        _model.Bpm = _world.Music?.Bpm ?? 0f;
+        _model.Music = _sandbox?.MusicName ?? "";
+        _model.Bpm = _sandbox?.Music?.Bpm ?? 0f;
         _model.TimeScale = _world.Scene.Time.TimeScale;
         int beats = _beats?.Beats ?? 0;
         _model.BeatPulse = beats != _beatsSeen ? 1f : MathF.Max(0f, _model.BeatPulse - BeatFadePerSecond * dt * _model.TimeScale);
         _beatsSeen = beats;
-        _model.Status = importing ? _world.Import!.Status : now < _messageUntil ? _message : null;
-        _model.Progress = importing ? _world.Import!.Progress : null;
-        _model.IntroHint = _world.Flow?.Guide.Hint;
-        if (_world.Game is { } game)
+        _model.Status = importing ? _sandbox!.Import!.Status : now < _messageUntil ? _message : null;
+        _model.Progress = importing ? _sandbox!.Import!.Progress : null;
+        _model.IntroHint = _sandbox?.Flow?.Guide.Hint;
+        if (_sandbox?.Game is { } game)
         {
-            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, _world.Channels);
+            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, _sandbox.Channels);
         }
         if (!ReferenceEquals(_musicPageFor, _model.Music))
         {
@@ -292,9 +295,13 @@ internal sealed class WindowHostLoop
         _info.HandTracking = _device.HandTracking;
         _info.Guarding = _world.Desktop.Guarding;
         _info.CursorCaptured = _input.Captured;
+        _info.WorldLines = _world.HudLines;
+        _info.WorldControls = _world.Controls;
     }
 
     private string? _musicPageFor;
+
+    private bool RoomLoaded => _sandbox?.RoomLoaded ?? true;
 
     /// <summary>
     /// raylib saves a picture of its own on F12 (screenshotNNN.png in the working folder, numbered from 0 each run);

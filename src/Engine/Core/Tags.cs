@@ -15,7 +15,7 @@ public static class Tags
     /// <summary>The player's object.</summary>
     public const string Player = "Player";
 
-    private static readonly string[] s_builtIn = { Untagged, MainCamera, Player, "Respawn", "Finish", "EditorOnly", "GameController" };
+    private static readonly string[] s_builtIn = { Untagged, MainCamera, Player, "LeftHand", "RightHand", "Respawn", "Finish", "EditorOnly", "GameController" };
     private static readonly HashSet<string> s_defined = new(s_builtIn, StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
