@@ -344,7 +344,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 else if (e is UiSlider slider)
                 {
-                    DrawWorldRect(canvas, slider.Rect, slider.BackgroundColor);
+                    DrawWorldRect(canvas, slider.EmptyRect, slider.BackgroundColor);
                     DrawWorldRect(canvas, slider.FillRect, slider.FillColor);
                 }
             }

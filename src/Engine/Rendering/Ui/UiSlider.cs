@@ -39,4 +39,14 @@ public sealed class UiSlider : UiElement
 
     /// <summary>The filled part's rectangle from the last layout, canvas units.</summary>
     public UiRect FillRect => new(Rect.X, Rect.Y, Rect.Width * Fraction, Rect.Height);
+
+    /// <summary>The empty part's rectangle, right of the filled part: the two never overlap, so neither flickers over the other.</summary>
+    public UiRect EmptyRect
+    {
+        get
+        {
+            float filled = Rect.Width * Fraction;
+            return new(Rect.X + filled, Rect.Y, Rect.Width - filled, Rect.Height);
+        }
+    }
 }

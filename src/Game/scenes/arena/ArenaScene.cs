@@ -57,7 +57,7 @@ public static class ArenaScene
         var thrower = AddPlayer(scene, rig, desktop);
 
         var dummyA = AddDummy(scene, stats, "Dummy A", new Vector3(-1.2f, 0f, -1.5f));
-        var dummyB = AddDummy(scene, stats, "Dummy B", new Vector3(1.4f, 0f, -1.2f));
+        var dummyB = AddDummy(scene, stats, "Dummy B", new Vector3(2.5f, 0f, -2.2f));
         var dummyC = AddDummy(scene, stats, "Dummy C", new Vector3(4.2f, 0f, 4.5f));
         var (barrel, blast) = AddBarrel(scene, stats, new Vector3(3.2f, 0f, 3.6f));
         // crates round the barrel's far side: the turret's line to it and the player's view of it stay clear
@@ -293,6 +293,22 @@ public static class ArenaScene
             mustDestroyAfterExplosion = new EngineObject[] { barrel },
         });
         var health = barrel.AddComponent(new HealthHandeler { health = 40f });
+        // the flash stands apart from the barrel, which the blast destroys
+        var flash = scene.CreateObject("Barrel Blast").AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            RateOverTime = 0f,
+            StartSpeed = 6f,
+            StartLifetime = 0.6f,
+            StartSize = 0.18f,
+            StartColor = new Color(1f, 0.55f, 0.15f),
+            GravityModifier = 0.2f,
+            ShapeAngle = 80f,
+            ShapeRadius = 0.3f,
+            SimulationSpace = ParticleSimulationSpace.World,
+        });
+        flash.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.4f, 0f), Rotation.Euler(-90f, 0f, 0f));
+        health.onDie.AddListener(() => flash.Emit(120));
         health.onDie.AddListener(blast.expload);
         barrel.AddComponent(new DamageTaker { healthHandeler = health });
         stats.Track(health);
