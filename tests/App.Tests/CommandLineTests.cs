@@ -33,6 +33,10 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--screenshot", "/no/such/folder/shot.png" }, "folder" },
         { new[] { "--screenshot", "shot.jpg" }, ".png" },
         { new[] { "--screenshot", "shot.png", "--screenshot-frame", "50", "--frames", "10" }, "--frames" },
+        { new[] { "arena", "--room", "LargeStudio" }, "--room" },
+        { new[] { "arena", "--music=song.ogg" }, "--music" },
+        { new[] { "arena", "--console-port", "9000" }, "--console-port" },
+        { new[] { "arena", "--frames", "0" }, "--frames" },
     };
 
     [Theory]
