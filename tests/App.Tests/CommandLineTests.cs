@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace RoomBoxer.App.Tests;
 
+[Collection("Display")]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("roomboxer-cli-").FullName;
