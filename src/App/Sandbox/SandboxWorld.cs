@@ -189,18 +189,12 @@ public sealed class SandboxWorld : IDisposable
         markerLabel.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
         markerLabel.AddComponent(new TextLabel { Text = "+X", Color = Color.Red, Size = 0.08f });
 
-        // A dummy built of bone parts whose body areas light up in turn.
+        // A boxer standing in guard whose body areas light up in turn.
         var dummy = Scene.CreateObject("Dummy");
         dummy.Transform.Position = Ahead(0.95f, 0f, 1.1f);
         dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
-        var skin = dummy.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
-        AddBone(dummy, skin, "Hips", new Vector3(0f, 0.95f, 0f), Primitives.Box(new Vector3(0.34f, 0.2f, 0.2f)));
-        AddBone(dummy, skin, "Spine", new Vector3(0f, 1.2f, 0f), Primitives.Box(new Vector3(0.4f, 0.32f, 0.22f)));
-        AddBone(dummy, skin, "Chest", new Vector3(0f, 1.45f, 0f), Primitives.Box(new Vector3(0.46f, 0.2f, 0.24f)));
-        AddBone(dummy, skin, "Head", new Vector3(0f, 1.68f, 0f), Primitives.Sphere(0.12f));
-        AddBone(dummy, skin, "LeftLeg", new Vector3(-0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
-        AddBone(dummy, skin, "RightLeg", new Vector3(0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
+        var skin = RoomBoxer.Game.Content.Boxer.BoxerCharacter.Build(dummy, withPuppet: false,
+            skinMaterial: new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) }).Skin;
         var body = skin.Material;
 
         // The hologram build-up and the dissolve, side by side.
@@ -265,13 +259,6 @@ public sealed class SandboxWorld : IDisposable
         var sign = Scene.CreateObject("Sign");
         sign.Transform.Position = Ahead(0f, 1.95f, 1.3f);
         sign.AddComponent(new TextLabel { Text = "RoomBoxer sandbox", Size = 0.1f, Color = new Color(1f, 0.95f, 0.8f) });
-    }
-
-    private void AddBone(SceneObject root, SkinnedMeshRenderer skin, string name, Vector3 local, Mesh mesh)
-    {
-        var bone = Scene.CreateObject(name, root.Transform);
-        bone.Transform.LocalPosition = local;
-        skin.AddPart(bone.Transform, mesh);
     }
 
     private void BuildMenu()
