@@ -28,6 +28,10 @@ public static class Program
         {
             return RoomCommand.Run(args[1..], stdout, stderr);
         }
+        if (args.Length > 0 && args[0] == "pack")
+        {
+            return PackCommand.Run(args[1..], stdout, stderr);
+        }
         var words = args.Length > 0 && args[0] == "play" ? args[1..] : args;
         if (PlayCommandLine.WantsHelp(words))
         {
@@ -82,6 +86,7 @@ public static class Program
         try
         {
             using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort);
+            world.ThrowPartnerAt = options.ThrowPartnerAt;
             // The console's own log line is filtered out under --stats; its address is still worth a line.
             world.ConsoleAnnouncement = options.Stats ? stdout : null;
             using var cancel = new CancellationTokenSource();
@@ -110,7 +115,33 @@ public static class Program
                     ["beats"] = meter.Beats,
                     ["bpm"] = meter.LastBpm,
                     ["beat_interval_ms_median"] = meter.MedianIntervalMs,
+                    ["beat_phase_ms_p99"] = meter.PhaseErrorP99Ms,
                 };
+            }
+            beatStats ??= new Dictionary<string, double>();
+            RoomBoxer.Game.Scenes.Player.PlayerStats.Collect(world.Parts, beatStats);
+            if (world.Walls is { } walls)
+            {
+                beatStats ??= new Dictionary<string, double>();
+                beatStats["walls_broken"] = walls.WallsBroken;
+                beatStats["wall_fragments"] = walls.WallFragments;
+            }
+            if (world.Scene.FindSystem<RoomBoxer.Game.Enemies.EnemyStats>() is { } fight)
+            {
+                // what the enemies did: targets hit, their punches and dodges, and how many were removed after death
+                beatStats ??= new Dictionary<string, double>();
+                beatStats["body_targets_hit"] = fight.BodyTargetsHit;
+                beatStats["enemy_punches"] = fight.EnemyPunches;
+                beatStats["enemy_dodges"] = fight.EnemyDodges;
+                beatStats["enemies_dissolved"] = fight.EnemiesDissolved;
+            }
+            if (RoomBoxer.Game.Scenes.Flow.FightFlowStats.Read(world.Scene) is { } flow)
+            {
+                beatStats ??= new Dictionary<string, double>();
+                foreach (var (key, value) in flow)
+                {
+                    beatStats[key] = value;
+                }
             }
         }
         finally

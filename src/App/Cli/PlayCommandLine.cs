@@ -16,6 +16,7 @@ public static class PlayCommandLine
     private static readonly Option<double?> s_seconds = new("--seconds") { Description = "Stop after S seconds", HelpName = "S" };
     private static readonly Option<string?> s_screenshot = new("--screenshot") { Description = "Save a PNG of frame --screenshot-frame here", HelpName = "PATH" };
     private static readonly Option<int?> s_screenshotFrame = new("--screenshot-frame") { Description = "Frame (from 1) of the screenshot; default 30", HelpName = "N" };
+    private static readonly Option<double?> s_throwPartner = new("--throw-partner") { Description = "Throw the sparring partner into the wall behind it after S seconds", HelpName = "S" };
     private static readonly Option<bool> s_stats = new("--stats") { Description = "Print frame statistics as one JSON line at exit" };
     private static readonly Option<string> s_quality = CreateQuality();
     private static readonly Option<string?> s_show = CreateShow();
@@ -24,8 +25,8 @@ public static class PlayCommandLine
     /// <summary>The command with every option, for parsing and help.</summary>
     public static RootCommand BuildCommand()
     {
-        var root = new RootCommand("RoomBoxer: box to the beat in your own room. Subcommands: play (default), bpm FILE..., room FILE.json [--png OUT].");
-        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_stats, s_quality, s_show, s_consolePort })
+        var root = new RootCommand("RoomBoxer: box to the beat in your own room. Subcommands: play (default), bpm FILE..., room FILE.json [--png OUT], pack OUT.png --map FILE:SRC>DST[!]....");
+        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_throwPartner, s_stats, s_quality, s_show, s_consolePort })
         {
             root.Options.Add(o);
         }
@@ -47,7 +48,10 @@ public static class PlayCommandLine
     }
 
     /// <summary>True when the words ask for help.</summary>
-    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "-h" or "--help" or "-?" or "/?");
+    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(IsHelpWord);
+
+    /// <summary>True for a word that asks for help: -h, --help, -? or /?.</summary>
+    public static bool IsHelpWord(string word) => word is "-h" or "--help" or "-?" or "/?";
 
     /// <summary>Prints the help text.</summary>
     public static void PrintHelp(TextWriter stdout)
@@ -81,6 +85,7 @@ public static class PlayCommandLine
             Seconds = result.GetValue(s_seconds),
             ScreenshotPath = result.GetValue(s_screenshot),
             ScreenshotFrame = result.GetValue(s_screenshotFrame) ?? 30,
+            ThrowPartnerAt = result.GetValue(s_throwPartner),
             Stats = result.GetValue(s_stats),
             Quality = Enum.Parse<RoomBoxer.App.Rendering.RenderQuality>(result.GetValue(s_quality)!, ignoreCase: true),
             Show = result.GetValue(s_show),
@@ -109,6 +114,10 @@ public static class PlayCommandLine
         if (o.Seconds is double s && !(s > 0 && double.IsFinite(s)))
         {
             return $"--seconds must be a positive number (got {s.ToString(CultureInfo.InvariantCulture)})";
+        }
+        if (o.ThrowPartnerAt is double t && !(t >= 0 && double.IsFinite(t)))
+        {
+            return $"--throw-partner must be a number of seconds, 0 or more (got {t.ToString(CultureInfo.InvariantCulture)})";
         }
         if (port is int p && (p < 0 || p > 65535))
         {
@@ -141,6 +150,10 @@ public static class PlayCommandLine
             {
                 return $"--screenshot-frame {o.ScreenshotFrame} comes after the last frame (--frames {f})";
             }
+        }
+        if (o.Music is string folder && Directory.Exists(folder))
+        {
+            return $"--music needs an audio file, and {folder} is a folder";
         }
         if (o.Music is string m && !File.Exists(m))
         {

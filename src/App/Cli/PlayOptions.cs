@@ -33,6 +33,9 @@ public sealed record PlayOptions
     /// <summary>The frame (counted from 1) whose picture is saved.</summary>
     public int ScreenshotFrame { get; init; } = 30;
 
+    /// <summary>Throw the sparring partner into the wall behind it after this many seconds of game time; null: only from the menu.</summary>
+    public double? ThrowPartnerAt { get; init; }
+
     /// <summary>Print the frame statistics as one JSON line at exit.</summary>
     public bool Stats { get; init; }
 

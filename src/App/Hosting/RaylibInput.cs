@@ -59,7 +59,7 @@ internal sealed class RaylibInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            if (key is KeyboardKey.F1 or KeyboardKey.F3 or KeyboardKey.F12 or KeyboardKey.Escape or KeyboardKey.Enter or KeyboardKey.KpEnter)
+            if (key is KeyboardKey.F1 or KeyboardKey.F3 or KeyboardKey.F12 or KeyboardKey.Escape or KeyboardKey.Tab or KeyboardKey.Enter or KeyboardKey.KpEnter)
             {
                 _hostKeys.Add(key);
                 continue;

@@ -20,7 +20,7 @@ internal static class WindowHost
 {
     public static int Run(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, TextWriter stderr, CancellationToken cancel)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "RoomBoxer");
         if (!Raylib.IsWindowReady())
@@ -46,7 +46,9 @@ internal static class WindowHost
             using var renderer = new SceneRenderer(features) { Font = font };
             using var sink = RaylibAudioSink.Open();
             world.Scene.GetSystem<AudioSystem>().UseSink(sink);
-            return new WindowHostLoop(world, options, stats, log, renderer, font).Run(stderr, cancel);
+            int code = new WindowHostLoop(world, options, stats, log, renderer, font).Run(stderr, cancel);
+            stats.AudioUnderruns = (sink as RaylibAudioSink)?.Underruns ?? 0;
+            return code;
         }
         finally
         {
@@ -74,10 +76,8 @@ internal static class WindowHost
         {
             return "No music player to import into";
         }
-        foreach (var f in files)
-        {
-            _ = world.Import.Import(f);
-        }
+        // dropped together: they join the playlist in this order and the first plays
+        _ = world.Import.Import(files);
         return files.Length == 1 ? $"Importing {Path.GetFileName(files[0])}" : $"Importing {files.Length} files";
     }
 

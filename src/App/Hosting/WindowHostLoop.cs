@@ -107,7 +107,8 @@ internal sealed class WindowHostLoop
 
             watch.Restart();
             _world.Scene.Step(dt);
-            if (_device.GetDown(XrButton.Start))
+            // the controller's start button mutes the music (the game's muter); the gamepad's select opens the menu
+            if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
             {
                 _world.ToggleMenu();
             }
@@ -144,7 +145,7 @@ internal sealed class WindowHostLoop
                     _hud.Draw(_model, _info, width, height, now);
                     if (!_model.IntroStarted)
                     {
-                        _screens.DrawStart(width, height, now);
+                        _screens.DrawStart(width, height, now, _model.IntroHint);
                     }
                 }
             }
@@ -193,6 +194,9 @@ internal sealed class WindowHostLoop
                 break;
             case KeyboardKey.F12:
                 screenshot = true;
+                break;
+            case KeyboardKey.Tab:
+                _world.ToggleMenu();
                 break;
             case KeyboardKey.Escape when _info.ShowHelp && !_menu.IsOpen:
                 _info.ShowHelp = false;
@@ -250,6 +254,9 @@ internal sealed class WindowHostLoop
     private void Fill(float dt, bool importing, double now)
     {
         _model.PlayerHealth = _world.Health;
+        _model.IntroHint = _world.Flow?.Guide.Hint;
+        // the intro has started once the orb has been looked at (its first step is done)
+        _model.IntroStarted |= _world.Flow?.Intro.Number > 0;
         _model.ShieldOn = _world.Desktop.Guarding;
         _model.Music = _world.MusicName;
         _model.Bpm = _world.Music?.Bpm ?? 0f;

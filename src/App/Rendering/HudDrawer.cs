@@ -21,10 +21,11 @@ internal sealed class HudDrawer
         "Left / right click left / right punch at the crosshair",
         "Space              guard: both gloves up",
         "G / H              left / right grip",
-        "M                  menu button      T  hand tracking",
+        "M                  menu (start) button: mutes the music   T  hand tracking",
+        "Tab                in-world menu: playlist (1 / 2 next / previous song)",
         "1 2 3 4            buttons One, Two, Three, Four",
-        "Gamepad            sticks walk and look, triggers punch, bumpers grip",
-        "Drop a file        import an audio file into the playlist",
+        "Gamepad            sticks walk and look, triggers punch, bumpers grip, Start mute, Select menu",
+        "Drop files         add audio files to the playlist; the first plays",
         "Esc  pause menu    F1  help    F3  developer overlay    F12  screenshot",
     };
 

@@ -15,7 +15,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (!e.Tried)
         {
             e.Tried = true;
-            fixed (byte* pixels = texture.Pixels)
+            fixed (byte* pixels = texture.GetRgba32TopDown())
             {
                 var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Gpu = Raylib.LoadTextureFromImage(image);

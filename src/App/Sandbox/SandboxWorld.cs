@@ -9,6 +9,8 @@ using RoomBoxer.Engine.Rendering.Ui;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Music;
 using RoomBoxer.Game.Scenes;
+using RoomBoxer.Game.Scenes.Player;
+using RoomBoxer.Game.Scenes.Walls;
 using static Playspace.PlayspaceLoader;
 
 namespace RoomBoxer.App.Sandbox;
@@ -37,6 +39,17 @@ public sealed class SandboxWorld : IDisposable
 
     /// <summary>The desktop-to-headset mapping the host feeds.</summary>
     public DesktopRig Desktop { get; }
+
+    /// <summary>The game's parts of the scene.</summary>
+    public DefaultSceneParts Parts { get; private init; } = null!;
+
+    /// <summary>The player's gauntlets and shared feedback objects.</summary>
+    public PlayerParts? Player => Parts.Player;
+
+    /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
+    public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
+    /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
+    public RoomBoxer.Game.Scenes.Flow.FightFlowParts? Flow { get; private set; }
 
     /// <summary>The music player, when music plays.</summary>
     public JustBeatsToFx? Music { get; private set; }
@@ -68,6 +81,35 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The room's name.</summary>
     public string RoomName { get; private set; } = "";
 
+    /// <summary>The breakable wall's builder and parts.</summary>
+    public WallSetup? Walls { get; private set; }
+
+    /// <summary>Throws the sparring partner into the wall behind it (menu, or <c>--throw-partner</c>).</summary>
+    public PartnerThrow? PartnerThrow { get; private set; }
+
+    /// <summary>Seconds of game time after which <see cref="ThrowPartner"/> runs by itself; null: only from the menu.</summary>
+    public double? ThrowPartnerAt { get; set; }
+
+    /// <summary>
+    /// Throws the sparring partner. The wall search runs from the boxer's chest along the player's gaze, so the view
+    /// is levelled first (a few degrees down): looking down at the boxer would aim it into the furniture behind it.
+    /// </summary>
+    public void ThrowPartner()
+    {
+        if (PartnerThrow is { CanThrow: true } thrower)
+        {
+            Desktop.Place(Desktop.WalkPosition, Desktop.Yaw, ThrowPitch);
+            // the headset pose follows at the next input poll; the search's first ray is cast now
+            if (Rig.Head is { } head)
+            {
+                head.LocalRotation = Desktop.HeadRotation;
+            }
+        }
+        PartnerThrow?.Throw();
+    }
+
+    private const float ThrowPitch = 4f;
+
     /// <summary>
     /// Builds the game's default scene for a room map and a music clip (null: the built-in music) and adds what
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
@@ -96,8 +138,10 @@ public sealed class SandboxWorld : IDisposable
         var start = room.playerPosition - forward * 1.0f;
         float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         desktop.Place(new Vector2(start.X, start.Z), yaw, 15f);
+        desktop.GuardOffset = PlayerSetup.DesktopGuardOffset;
         var world = new SandboxWorld(scene, rig, desktop)
         {
+            Parts = parts,
             RoomName = roomName,
             Music = parts.Music,
             Import = parts.Music.GetComponent<AudioImportHost>(),
@@ -116,11 +160,20 @@ public sealed class SandboxWorld : IDisposable
             world.RoomLoaded = true;
         };
         // The rig reports the aim in its tracking space; the physics world wants it where the rig stands now.
+        // the aim passes through the player's own gloves and body
+        int aimMask = Physics.DefaultRaycastLayers & ~GameLayers.Mask(GameLayers.Hands) & ~GameLayers.Mask(GameLayers.Player);
         desktop.AimDistance = (origin, direction) =>
-            Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
+            Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
-        world.BuildHands();
+        world.Flow = parts.Flow;
         world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+        world.Walls = WallScene.Add(scene, channels);
+        world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+        {
+            Partner = parts.Playspace.GetComponent<SparringPartner>(),
+            Channels = channels,
+            Walls = world.Walls,
+        });
         world.BuildMenu();
         return world;
     }
@@ -131,6 +184,10 @@ public sealed class SandboxWorld : IDisposable
     /// </summary>
     public void AfterFrame()
     {
+        if (ThrowPartnerAt is double at && Scene.Time.TimeSinceStart >= at && PartnerThrow is { CanThrow: true })
+        {
+            ThrowPartner();
+        }
         if (ConsoleAnnouncement is { } writer)
         {
             ConsoleAnnouncement = null;
@@ -156,24 +213,6 @@ public sealed class SandboxWorld : IDisposable
     /// <inheritdoc />
     public void Dispose() => Scene.Dispose();
 
-    private void BuildHands()
-    {
-        var glove = new Material(ShaderKind.Lit, "Glove") { Color = new Color(0.75f, 0.12f, 0.1f) };
-        var gloveMesh = Primitives.Box(new Vector3(0.09f, 0.08f, 0.12f));
-        foreach (var hand in new[] { XrHand.Left, XrHand.Right })
-        {
-            var obj = Scene.CreateObject(hand == XrHand.Left ? "Left Gauntlet" : "Right Gauntlet");
-            obj.Layer = 2; // aim rays pass through the player's own gloves
-            obj.AddComponent<MeshFilter>().Mesh = gloveMesh;
-            obj.AddComponent<MeshRenderer>().SharedMaterial = glove;
-            obj.AddComponent<BoxCollider>().Size = new Vector3(0.09f, 0.08f, 0.12f);
-            var body = obj.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
-            obj.AddComponent(new SandboxGauntlet { Target = Rig.Hand(hand) });
-            obj.Transform.Position = Rig.Hand(hand)!.Position;
-        }
-    }
-
     private void BuildProps(Vector3 feet, Quaternion facing)
     {
         // Everything stands in front of the start position, within arm's reach or a step away: offsets are in
@@ -195,6 +234,7 @@ public sealed class SandboxWorld : IDisposable
         dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
         var skin = RoomBoxer.Game.Content.Boxer.BoxerCharacter.Build(dummy, withPuppet: false,
             skinMaterial: new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) }).Skin;
+        HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
         var body = skin.Material;
 
         // The hologram build-up and the dissolve, side by side.
@@ -218,7 +258,13 @@ public sealed class SandboxWorld : IDisposable
         pulseMat.SetColor("_EmissionColor", new Color(1f, 0.3f, 0.9f));
         pulse.AddComponent<MeshRenderer>().SharedMaterial = pulseMat;
 
-        // A fountain of particles and the punch sparks.
+        // The music's spectrum, a row of bars at the left of the view.
+        if (Music?.AudioSource is { } musicSource)
+        {
+            MusicScene.AddSpectrumStrip(Scene, musicSource, Ahead(-1.0f, 1.15f, 1.2f), facing, bars: 20, width: 0.7f, height: 0.5f);
+        }
+
+        // A fountain of particles.
         var fountain = Scene.CreateObject("Fountain");
         fountain.Transform.Position = Ahead(0.35f, 0.02f, 1.3f);
         fountain.Transform.Rotation = facing * Rotation.Euler(-90f, 0f, 0f);
@@ -234,21 +280,6 @@ public sealed class SandboxWorld : IDisposable
             ShapeRadius = 0.03f,
             SimulationSpace = ParticleSimulationSpace.World,
         });
-        var sparksObj = Scene.CreateObject("Punch Sparks");
-        var sparks = sparksObj.AddComponent(new ParticleSystem
-        {
-            PlayOnAwake = false,
-            Shape = ParticleShape.Sphere,
-            ShapeRadius = 0.03f,
-            StartSpeed = 1.5f,
-            StartLifetime = 0.35f,
-            StartSize = 0.02f,
-            StartColor = new Color(1f, 0.85f, 0.3f),
-            GravityModifier = 0.5f,
-            SimulationSpace = ParticleSimulationSpace.World,
-        });
-        var number = Scene.CreateObject("Damage Number").AddComponent(new TextLabel { Color = Color.Yellow, Size = 0.07f });
-        Scene.CreateObject("Punch Feedback").AddComponent(new PunchSparks { Desktop = Desktop, Rig = Rig, Sparks = sparks, Number = number });
 
         // A path line on the floor and a sign.
         var line = Scene.CreateObject("Floor Line").AddComponent(new LineRenderer { StartWidth = 0.02f, EndWidth = 0.02f, Loop = true, StartColor = Color.Cyan, EndColor = Color.Magenta });
@@ -271,9 +302,9 @@ public sealed class SandboxWorld : IDisposable
         image.AnchorMin = image.AnchorMax = new Vector2(1f, 0f);
         image.Pivot = new Vector2(1f, 0f);
         image.AnchoredPosition = new Vector2(-16f, 16f);
-        image.SizeDelta = new Vector2(260f, 150f);
+        image.SizeDelta = new Vector2(260f, 198f);
         panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
-        var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (M)", FontSize = 20f });
+        var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (Tab)", FontSize = 20f });
         title.SizeDelta = new Vector2(0f, 26f);
         AddButton(panel, "Drop the crates again", () =>
         {
@@ -294,6 +325,11 @@ public sealed class SandboxWorld : IDisposable
                 if (f.IsEmitting) f.Stop(); else f.Play();
             }
         });
+        if (Music is not null)
+        {
+            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + 150f + 10f);
+        }
+        AddButton(panel, "Throw the sparring partner", ThrowPartner);
         canvasObj.SetActive(false);
         Menu = canvas;
     }

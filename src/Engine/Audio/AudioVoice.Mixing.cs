@@ -24,10 +24,15 @@ public sealed partial class AudioVoice
         if (_playing && _clip is not null)
         {
             double step = _pitch * (double)_clip.Frequency / outputRate;
+            double before = _cursor;
             if (!MixClip(_clip, ref _cursor, step, Loop, output, fromLeft, fromRight, left, right))
             {
                 _playing = false;
                 _cursor = 0;
+            }
+            else if (Loop && before + step * (output.Length / 2) >= _clip.SampleCount)
+            {
+                _cameRound = true;
             }
         }
         for (int i = _oneShots.Count - 1; i >= 0; i--)

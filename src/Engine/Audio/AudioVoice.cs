@@ -27,6 +27,7 @@ public sealed partial class AudioVoice
     private double _cursor;
     private bool _playing;
     private bool _paused;
+    private bool _cameRound; // a looping clip has passed its end since it was started
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _panStereo;
@@ -52,6 +53,7 @@ public sealed partial class AudioVoice
                 _clip = value;
                 _playing = false;
                 _cursor = 0;
+                _cameRound = false;
             }
         }
     }
@@ -157,6 +159,7 @@ public sealed partial class AudioVoice
     {
         _paused = false;
         _cursor = 0;
+        _cameRound = false;
         _playing = _clip is { SampleCount: > 0 };
     }
 
@@ -166,6 +169,7 @@ public sealed partial class AudioVoice
         _playing = false;
         _paused = false;
         _cursor = 0;
+        _cameRound = false;
         _oneShots.Clear();
     }
 

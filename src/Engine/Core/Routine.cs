@@ -5,7 +5,12 @@ namespace RoomBoxer.Engine.Core;
 /// <summary>
 /// A timed routine: work a component runs across frames, written as an iterator that yields waits.
 /// </summary>
-/// <remarks>The handle stays valid after the routine ends; stopping a finished routine does nothing.</remarks>
+/// <remarks>
+/// The handle stays valid after the routine ends; stopping a finished routine does nothing. A routine that is
+/// stopped (directly, or because its owner is deactivated or destroyed) or that throws has its iterators disposed,
+/// innermost first, so their <c>finally</c> blocks run; a stop from inside the routine's own step takes effect when
+/// that step returns.
+/// </remarks>
 public sealed class Routine
 {
     private readonly RoutineScheduler _scheduler;
@@ -35,6 +40,9 @@ public sealed class Routine
     internal Routine? Awaited;
     internal List<Routine>? Waiters;
 
+    // true while an iterator of this routine is running its step: disposing it then would be a no-op
+    private bool _stepping;
+
     /// <summary>Stops the routine; it does not resume again. Harmless when it already ended.</summary>
     public void Stop()
     {
@@ -53,18 +61,30 @@ public sealed class Routine
         {
             var top = _stack.Peek();
             bool more;
+            _stepping = true;
             try
             {
                 more = top.MoveNext();
             }
             catch (Exception e)
             {
+                _stepping = false;
                 Log.Exception(e);
-                Finish();
+                if (IsRunning)
+                {
+                    Finish();
+                }
+                else
+                {
+                    DisposeStack();
+                }
                 return;
             }
+            _stepping = false;
             if (!IsRunning)
             {
+                // stopped from inside its own step: the iterators are suspended now and can be disposed
+                DisposeStack();
                 return;
             }
             if (!more)
@@ -80,6 +100,26 @@ public sealed class Routine
             if (SetWait(top.Current))
             {
                 return;
+            }
+        }
+    }
+
+    private void DisposeStack()
+    {
+        while (_stack.Count > 0)
+        {
+            var iterator = _stack.Pop();
+            if (iterator is IDisposable disposable)
+            {
+                try
+                {
+                    // runs the iterator's pending finally blocks; a routine that ended normally has none left
+                    disposable.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
         }
     }
@@ -125,8 +165,11 @@ public sealed class Routine
     private void Finish()
     {
         IsRunning = false;
-        _stack.Clear();
         Owner.RunningRoutines--;
+        if (!_stepping)
+        {
+            DisposeStack();
+        }
         if (Waiters is { Count: > 0 } waiters)
         {
             Waiters = null;

@@ -16,6 +16,15 @@ public abstract class SharedAsset
     /// <summary>Names the asset after its type.</summary>
     protected SharedAsset() => Name = GetType().Name;
 
+    /// <summary>True once <see cref="Destroy"/> was called: references that remain should treat the asset as gone.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True when <paramref name="asset"/> is a reference to an asset that has not been destroyed.</summary>
+    public static bool IsAlive(SharedAsset? asset) => asset is not null && !asset.IsDestroyed;
+
+    /// <summary>Marks the asset as deleted (as an editor deletes an asset file); lists that hold it can clean it out.</summary>
+    public void Destroy() => IsDestroyed = true;
+
     /// <inheritdoc />
     public override string ToString() => Name;
 }

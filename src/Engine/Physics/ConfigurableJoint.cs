@@ -282,27 +282,26 @@ public sealed class ConfigurableJoint : Joint
         }
         var theta = Rigidbody.RotationVector(error);
         var relative = a.AngularVelocity.ToNumerics() - (bDynamic || b.MotionType == MotionType.Kinematic ? b.AngularVelocity.ToNumerics() : Vector3.Zero);
-        var direction = theta.LengthSquared() > 1e-12f ? theta : relative;
-        float length = direction.Length();
-        if (length < 1e-9f)
+        if (theta.LengthSquared() < 1e-18f && relative.LengthSquared() < 1e-18f)
         {
             return;
         }
-        var n = direction / length;
-        float inverse = Vector3.Dot(n, Rigidbody.ApplyInverseInertia(a, n));
+        float k = drive.PositionSpring, c = drive.PositionDamper;
+        float gamma = dt * c + dt * dt * k;
+        // backward Euler on the spring-damper, stable for any stiffness, through the full inverse inertia K of the
+        // pair (one value along the error axis overshoots off that axis on an elongated body):
+        // (1 + γK)·P = dt·k·θ − γ·ω gives the angular impulse P
+        var system = Matrix4x4.Identity;
+        AddInverseInertia(ref system, a, gamma);
         if (bDynamic)
         {
-            inverse += Vector3.Dot(n, Rigidbody.ApplyInverseInertia(b, n));
+            AddInverseInertia(ref system, b, gamma);
         }
-        if (inverse <= 1e-12f)
+        if (!Matrix4x4.Invert(system, out var inverseSystem))
         {
             return;
         }
-        float inertia = 1f / inverse;
-        float k = drive.PositionSpring, c = drive.PositionDamper;
-        // backward Euler on the spring-damper: stable for any stiffness
-        var next = (relative * inertia + theta * (dt * k)) / (inertia + dt * c + dt * dt * k);
-        var impulse = (next - relative) * inertia;
+        var impulse = Vector3.TransformNormal(theta * (dt * k) - relative * gamma, inverseSystem);
         float maxImpulse = drive.MaximumForce * dt;
         float impulseLength = impulse.Length();
         if (impulseLength > maxImpulse)
@@ -318,5 +317,15 @@ public sealed class ConfigurableJoint : Joint
         {
             b.AngularVelocity = (b.AngularVelocity.ToNumerics() - Rigidbody.ApplyInverseInertia(b, impulse)).ToJitter();
         }
+    }
+
+    /// <summary>Adds <paramref name="scale"/> times the body's world inverse inertia to the upper 3×3 of <paramref name="m"/>.</summary>
+    private static void AddInverseInertia(ref Matrix4x4 m, RigidBody body, float scale)
+    {
+        // the matrix is symmetric, so its columns serve as rows for the row-vector convention of Matrix4x4
+        var x = Rigidbody.ApplyInverseInertia(body, Vector3.UnitX) * scale;
+        var y = Rigidbody.ApplyInverseInertia(body, Vector3.UnitY) * scale;
+        var z = Rigidbody.ApplyInverseInertia(body, Vector3.UnitZ) * scale;
+        m += new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 0f);
     }
 }

@@ -170,7 +170,6 @@ public sealed partial class Rigidbody
         }
         if (!_hasPending)
         {
-            ClampAngular(body);
             return;
         }
         var v = body.Velocity.ToNumerics() + _linearImpulse / _mass + _deltaVelocity;
@@ -178,7 +177,6 @@ public sealed partial class Rigidbody
         ClearForces();
         body.Velocity = Freeze(v, RigidbodyConstraints.FreezePositionX).ToJitter();
         body.AngularVelocity = Freeze(w, RigidbodyConstraints.FreezeRotationX).ToJitter();
-        ClampAngular(body);
         if (!body.IsActive)
         {
             body.SetActivationState(true);
@@ -211,8 +209,14 @@ public sealed partial class Rigidbody
         return axis * (angle / sin);
     }
 
-    private void ClampAngular(RigidBody body)
+    /// <summary>Holds the angular speed to <see cref="MaxAngularVelocity"/>; runs after forces and joint drives are applied.</summary>
+    internal void ClampAngularVelocity()
     {
+        var body = JBody!;
+        if (_isKinematic)
+        {
+            return;
+        }
         var w = body.AngularVelocity.ToNumerics();
         float max = _maxAngularVelocity;
         float lengthSquared = w.LengthSquared();

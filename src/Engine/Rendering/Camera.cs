@@ -72,6 +72,18 @@ public sealed class Camera : Component
         return new Vector3((nx + 1f) * 0.5f * viewportSize.X, (1f - ny) * 0.5f * viewportSize.Y, local.Z);
     }
 
+    /// <summary>The texture the camera draws into when <see cref="Render"/> is called; null for a camera that draws to the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The service that draws cameras into textures: the window's renderer sets it; null headless.</summary>
+    public static ICameraRenderService? RenderService { get; set; }
+
+    /// <summary>
+    /// Draws the camera's view into <see cref="TargetTexture"/> now; false when there is no target or no renderer
+    /// (a headless run), in which case the texture is left as it was.
+    /// </summary>
+    public bool Render() => TargetTexture is { } target && RenderService is { } service && service.Render(this, target);
+
     /// <inheritdoc />
     protected internal override void OnEnabled() => Scene.GetSystem<RenderWorld>().Add(this);
 

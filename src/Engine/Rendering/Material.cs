@@ -12,7 +12,7 @@ namespace RoomBoxer.Engine.Rendering;
 /// reads a colour property too. Reading a property that was never set gives 0 (or transparent black); use
 /// <see cref="HasProperty(string)"/> to tell. Setting a property that exists already does not allocate.
 /// </remarks>
-public sealed class Material : SharedAsset
+public sealed partial class Material : SharedAsset
 {
     /// <summary>The base colour property ("_BaseColor") that every built-in shader kind reads.</summary>
     public static readonly int BaseColorId = Shader.PropertyToID("_BaseColor");
@@ -48,7 +48,6 @@ public sealed class Material : SharedAsset
         Kind = source.Kind;
         Name = source.Name;
         _renderQueue = source._renderQueue;
-        MainTexture = source.MainTexture;
         TextureTile = source.TextureTile;
         foreach (var kv in source._floats)
         {
@@ -58,10 +57,14 @@ public sealed class Material : SharedAsset
         {
             _vectors[kv.Key] = kv.Value;
         }
+        CopyTexturesAndMatrices(source);
     }
 
-    /// <summary>A texture multiplied with the colour; null: plain colour.</summary>
-    public Texture? MainTexture { get; set; }
+    /// <summary>The id of the texture property drawn multiplied with the colour ("_MainTex").</summary>
+    public static readonly int MainTextureId = Shader.PropertyToID("_MainTex");
+
+    /// <summary>The texture drawn multiplied with the colour (the "_MainTex" texture property); null: plain colour.</summary>
+    public Texture? MainTexture { get => GetTexture(MainTextureId); set => SetTexture(MainTextureId, value); }
 
     /// <summary>
     /// How the texture is laid on: a positive value repeats it every that many metres across the surface it faces

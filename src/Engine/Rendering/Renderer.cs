@@ -65,6 +65,17 @@ public abstract class Renderer : Component
         set => SharedMaterials = value;
     }
 
+    /// <summary>The renderer's own copy of slot <paramref name="index"/>'s material, made on first access; null for an empty slot.</summary>
+    /// <remarks>The same copy as <see cref="Materials"/> holds for that slot, reached without building an array: effects
+    /// that set a property on every slot every frame use this.</remarks>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not a slot.</exception>
+    public Material? GetMaterial(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _materials.Length);
+        return OwnSlot(index);
+    }
+
     /// <summary>Number of material slots.</summary>
     public int MaterialCount => _materials.Length;
 

@@ -10,7 +10,7 @@ namespace RoomBoxer.Engine.Rendering;
 /// Ids are stable for the process and never reused. Global values are shared by all scenes; every member is
 /// thread-safe, and setting a value that exists already does not allocate.
 /// </remarks>
-public static class Shader
+public static partial class Shader
 {
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);

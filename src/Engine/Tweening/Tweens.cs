@@ -58,6 +58,14 @@ public static class Tweens
     public static ValueTween<Quaternion> LocalRotate(Transform transform, Quaternion endValue, float duration)
         => To(transform.SceneObject, () => transform.LocalRotation, q => transform.LocalRotation = q, endValue, duration, Quaternion.Slerp, transform.SceneObject.Scene);
 
+    /// <summary>
+    /// A tween of a transform's world rotation through its Euler angles (degrees): the angles themselves are
+    /// interpolated, so a swing from −90° to +90° passes through 0° (a slerp would see a tie and pick a side),
+    /// and incremental loops keep turning by the same change. Give the start with <see cref="ValueTween{T}.From"/>.
+    /// </summary>
+    public static ValueTween<Vector3> RotateEuler(Transform transform, Vector3 endEulerDegrees, float duration)
+        => To(transform.SceneObject, () => Rotation.ToEuler(transform.Rotation), v => transform.Rotation = Rotation.Euler(v), endEulerDegrees, duration, Vectors.LerpUnclamped, transform.SceneObject.Scene);
+
     /// <summary>Kills every tween of <paramref name="target"/> (a transform counts as its scene object).</summary>
     public static int Kill(object target, bool complete = false, Scene? scene = null) => SystemOf(scene).Kill(Key(target), complete);
 

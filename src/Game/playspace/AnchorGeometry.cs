@@ -37,7 +37,7 @@ public readonly struct AnchorGeometry
     /// </summary>
     public static AnchorGeometry FromRecord(SerializedPlayspaceAnchor record)
     {
-        var rotation = record.rotation.LengthSquared() > 0f ? Quaternion.Normalize(record.rotation) : Quaternion.Identity;
+        var rotation = RoomMapJson.UnitRotation(record.rotation);
         OrientedBoundingBox box;
         if (record.isPlane)
         {

@@ -52,11 +52,7 @@ public partial class PlayspaceAnchor
         IsPlane = anchor.isPlane;
         _classes.Clear();
         _classes.AddRange(anchor.classes ?? []);
-        // a record from elsewhere may hold a rotation that is not quite unit length; unit ones are kept bit for bit
-        float lengthSquared = anchor.rotation.LengthSquared();
-        var rotation = lengthSquared <= 0f ? Quaternion.Identity
-            : MathF.Abs(lengthSquared - 1f) > 1e-5f ? Quaternion.Normalize(anchor.rotation) : anchor.rotation;
-        Transform.SetPositionAndRotation(anchor.position, rotation);
+        Transform.SetPositionAndRotation(anchor.position, RoomMapJson.UnitRotation(anchor.rotation));
         foreach (var child in Transform.Children)
             child.LocalScale = anchor.childScale;
     }

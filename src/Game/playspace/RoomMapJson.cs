@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using RoomBoxer.Engine.Core;
 using static Playspace.PlayspaceAnchor;
 using static Playspace.PlayspaceLoader;
 
@@ -132,9 +133,24 @@ public static class RoomMapJson
 
         using (document)
         {
-            var map = new Reader(sourceName).ReadMap(document.RootElement);
+            var reader = new Reader(sourceName);
+            var map = reader.ReadMap(document.RootElement);
+            reader.WarnAboutDefaults();
             return map;
         }
+    }
+
+    /// <summary>
+    /// The rotation a room map record stands for: unit length, the identity for zero. Both the command line's
+    /// analysis and the game's load take records through here, so both see the same room.
+    /// </summary>
+    /// <remarks>Rotations already unit length within rounding are kept bit for bit, so a written map reads back unchanged.</remarks>
+    public static Quaternion UnitRotation(Quaternion rotation)
+    {
+        float lengthSquared = rotation.LengthSquared();
+        if (!(lengthSquared > 0f) || !float.IsFinite(lengthSquared))
+            return Quaternion.Identity;
+        return MathF.Abs(lengthSquared - 1f) > 1e-5f ? Quaternion.Normalize(rotation) : rotation;
     }
 
     private static void WriteVector(Utf8JsonWriter writer, string name, Vector3 v)
@@ -147,15 +163,30 @@ public static class RoomMapJson
     }
 
     /// <summary>Walks the parsed document, checking as it goes, so each error can name its member.</summary>
-    private readonly struct Reader(string source)
+    private sealed class Reader(string source)
     {
+        // the first anchor member that took a default, and how many did
+        private string? _missingRotation, _missingScale;
+        private int _missingRotations, _missingScales;
+
+        /// <summary>One warning per key that some anchors lacked, naming the first of them.</summary>
+        public void WarnAboutDefaults()
+        {
+            if (_missingRotation is not null)
+                Log.Warning($"{source}: {_missingRotation} is missing; the identity rotation is used{More(_missingRotations)}");
+            if (_missingScale is not null)
+                Log.Warning($"{source}: {_missingScale} is missing; a unit scale is used{More(_missingScales)}");
+        }
+
+        private static string More(int count) => count > 1 ? $" (and for {count - 1} more anchors)" : "";
+
         public SerializedRoomMap ReadMap(JsonElement root)
         {
             Expect(root, JsonValueKind.Object, "the room map");
             var map = new SerializedRoomMap([], Vector3.Zero, Vector3.Zero);
             foreach (var property in root.EnumerateObject())
             {
-                switch (property.Name)
+                switch (NameOf(property, "the room map"))
                 {
                     case "anchors":
                         map.anchors = ReadAnchors(property.Value);
@@ -190,16 +221,17 @@ public static class RoomMapJson
         private SerializedPlayspaceAnchor ReadAnchor(JsonElement element, string path)
         {
             Expect(element, JsonValueKind.Object, path);
-            var anchor = new SerializedPlayspaceAnchor("", false, [], Vector3.Zero, default, Vector3.Zero);
-            bool hasScale = false;
+            var anchor = new SerializedPlayspaceAnchor("", false, [], Vector3.Zero, Quaternion.Identity, Vector3.One);
+            bool hasScale = false, hasRotation = false;
             foreach (var property in element.EnumerateObject())
             {
-                string member = $"{path}.{property.Name}";
-                switch (property.Name)
+                string key = NameOf(property, path);
+                string member = $"{path}.{key}";
+                switch (key)
                 {
                     case "name":
                         Expect(property.Value, JsonValueKind.String, member);
-                        string name = property.Value.GetString()!;
+                        string name = TextOf(property.Value, member);
                         if (name.Length > MaxNameLength)
                             throw Fail(member, $"is {name.Length} characters long, more than {MaxNameLength}");
                         anchor.name = name;
@@ -217,6 +249,7 @@ public static class RoomMapJson
                         break;
                     case "rotation":
                         anchor.rotation = ReadRotation(property.Value, member);
+                        hasRotation = true;
                         break;
                     case "childScale":
                         anchor.childScale = ReadVector(property.Value, member, MaxSize);
@@ -225,14 +258,23 @@ public static class RoomMapJson
                 }
             }
 
-            // a missing size or rotation would leave the defaults (zero), which no real anchor has
+            // a missing size or rotation takes the neutral one; a zero or negative one written out is corrupt
             if (!hasScale)
-                throw Fail(path, "has no childScale; every anchor needs a positive size");
+            {
+                _missingScale ??= $"{path}.childScale";
+                _missingScales++;
+            }
+            if (!hasRotation)
+            {
+                _missingRotation ??= $"{path}.rotation";
+                _missingRotations++;
+            }
             CheckPositive(anchor.childScale.X, $"{path}.childScale.x");
             CheckPositive(anchor.childScale.Y, $"{path}.childScale.y");
             CheckPositive(anchor.childScale.Z, $"{path}.childScale.z");
             if (anchor.rotation.LengthSquared() < 1e-6f)
-                throw Fail($"{path}.rotation", "is missing or zero; it must be a rotation quaternion");
+                throw Fail($"{path}.rotation", "is zero; it must be a rotation quaternion");
+            anchor.rotation = UnitRotation(anchor.rotation);
             // the floor grid spans the wall ends, so whatever its turn the whole anchor must lie within reach
             float reach = anchor.position.Length() + anchor.childScale.Length() / 2f;
             if (reach > MaxCoordinate)
@@ -267,7 +309,7 @@ public static class RoomMapJson
             var v = Vector3.Zero;
             foreach (var property in element.EnumerateObject())
             {
-                switch (property.Name)
+                switch (NameOf(property, path))
                 {
                     case "x": v.X = ReadNumber(property.Value, $"{path}.x", limit); break;
                     case "y": v.Y = ReadNumber(property.Value, $"{path}.y", limit); break;
@@ -283,7 +325,7 @@ public static class RoomMapJson
             var q = default(Quaternion);
             foreach (var property in element.EnumerateObject())
             {
-                switch (property.Name)
+                switch (NameOf(property, path))
                 {
                     case "x": q.X = ReadNumber(property.Value, $"{path}.x", 2f); break;
                     case "y": q.Y = ReadNumber(property.Value, $"{path}.y", 2f); break;
@@ -304,6 +346,32 @@ public static class RoomMapJson
             if (Math.Abs(value) > limit)
                 throw Fail(path, $"is {value.ToString(CultureInfo.InvariantCulture)}, beyond the limit of ±{limit.ToString(CultureInfo.InvariantCulture)}");
             return (float)value;
+        }
+
+        // System.Text.Json parses strings without checking their UTF-8 or surrogate pairs and fails only when
+        // one is read; a Latin-1 "Café" or a lone "\ud800" is a bad map, not a crash
+        private string NameOf(JsonProperty property, string path)
+        {
+            try
+            {
+                return property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail(path, "has a member name that is not valid UTF-8 text");
+            }
+        }
+
+        private string TextOf(JsonElement element, string path)
+        {
+            try
+            {
+                return element.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail(path, "is not valid UTF-8 text (an invalid byte or a lone surrogate)");
+            }
         }
 
         private void CheckPositive(float value, string path)

@@ -13,6 +13,7 @@ public static class RoomMapSceneModel
             a.isPlane,
             (a.classes ?? []).Select(PlayspaceClass.ToLabelString).ToArray(),
             a.position,
-            a.rotation,
+            // the same rotation the command line's analysis uses, so both see one room
+            RoomMapJson.UnitRotation(a.rotation),
             a.childScale)));
 }

@@ -141,9 +141,10 @@ public sealed class AudioSourceTests : IDisposable
         _scene.Run(30, Frame);
         a.GetSpectrumData(first, 0, window);
         Assert.Equal(64, CompressedFixtureTests.ArgMax(first));
-        Assert.Equal(0.5f, first[64], 0.002f);
+        // a full-scale tone reads 0.5 at 256 bins and proportionally more in a finer spectrum
+        Assert.Equal(2f, first[64], 0.008f);
         a.GetSpectrumData(second, 1, window);
-        Assert.Equal(0.25f, second[64], 0.002f); // the second channel is half as loud
+        Assert.Equal(1f, second[64], 0.004f); // the second channel is half as loud
 
         using var other = new Scene("again");
         SceneObject obj = other.CreateObject("speaker");
@@ -151,6 +152,55 @@ public sealed class AudioSourceTests : IDisposable
         other.Run(30, Frame);
         b.GetSpectrumData(second, 0, window);
         Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData(FftWindow.Triangle, 440.0)]
+    [InlineData(FftWindow.Hann, 70.0)]
+    public void TheSpectrumsMeanOfASoundIsTheSameAtEveryBinCount(FftWindow window, double hz)
+    {
+        // onset tests compare the mean bin with one tolerance whatever the bin count
+        AudioSource source = AddSource(TestSignals.Sine(hz, 96000, amplitude: 0.5f));
+        _scene.Run(45, Frame);
+        var means = new List<float>();
+        for (int bins = 256; bins <= 2048; bins *= 2)
+        {
+            var spectrum = new float[bins];
+            source.GetSpectrumData(spectrum, 0, window);
+            means.Add(spectrum.Average());
+        }
+        Assert.All(means, m => Assert.InRange(m, 0.6f * means[0], 1.6f * means[0]));
+        Assert.True(means[0] > 1e-3f, $"mean {means[0]}");
+    }
+
+    [Fact]
+    public void ALoopingClipHearsSilenceBeforeItsStartUntilItHasComeRound()
+    {
+        // a quarter second of silence, then a tone that is loudest at the clip's end
+        var samples = new float[48000];
+        for (int f = 12000; f < samples.Length; f++)
+        {
+            samples[f] = (float)f / samples.Length * MathF.Sin(2 * MathF.PI * 1500 * f / 48000f);
+        }
+        AudioSource source = AddSource(new AudioClip("loud end", samples, 1, 48000), playOnAwake: false);
+        source.Loop = true;
+        source.Play();
+        var bins = new float[2048];
+        _scene.Run(2, Frame);
+        source.GetSpectrumData(bins, 0, FftWindow.Triangle);
+        Assert.All(bins, v => Assert.Equal(0f, v));
+
+        // once round, the frames before the start are the clip's loud end
+        _scene.Run(91, Frame);
+        Assert.InRange(source.TimeSamples, 1, 4095);
+        source.GetSpectrumData(bins, 0, FftWindow.Triangle);
+        Assert.True(bins.Max() > 0.5f, $"peak {bins.Max()}");
+
+        // playing again starts a new first pass
+        source.Play();
+        _scene.Run(2, Frame);
+        source.GetSpectrumData(bins, 0, FftWindow.Triangle);
+        Assert.All(bins, v => Assert.Equal(0f, v));
     }
 
     [Fact]

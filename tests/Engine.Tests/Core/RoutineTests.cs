@@ -179,4 +179,140 @@ public class RoutineTests
         scene.Run(5, 0.01f);
         Assert.Equal(4, host.Fired);
     }
+
+    public enum Ending
+    {
+        Stop,
+        StopAll,
+        StopFromInside,
+        Deactivate,
+        Destroy,
+        OuterThrows,
+    }
+
+    [Theory]
+    [InlineData(Ending.Stop)]
+    [InlineData(Ending.StopAll)]
+    [InlineData(Ending.StopFromInside)]
+    [InlineData(Ending.Deactivate)]
+    [InlineData(Ending.Destroy)]
+    [InlineData(Ending.OuterThrows)]
+    public void A_routine_that_ends_early_runs_the_finally_blocks_of_every_iterator_inner_first(Ending ending)
+    {
+        var (scene, host) = MakeScene();
+        using var _ = scene;
+        using var log = Log.Capture();
+        var finallies = new List<string>();
+        Routine? routine = null;
+        bool stopInside = false;
+        IEnumerator Inner()
+        {
+            try
+            {
+                while (true)
+                {
+                    if (stopInside)
+                    {
+                        host.StopRoutine(routine);
+                    }
+                    yield return null;
+                }
+            }
+            finally
+            {
+                finallies.Add("inner");
+            }
+        }
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                finallies.Add("outer");
+            }
+        }
+        IEnumerator Throws()
+        {
+            try
+            {
+                yield return null;
+                throw new InvalidOperationException("boom");
+            }
+            finally
+            {
+                finallies.Add("throws");
+            }
+        }
+        routine = host.StartRoutine(ending == Ending.OuterThrows ? Throws() : Outer());
+        scene.Run(2, 0.01f);
+        // the throwing routine has already ended in its second frame; the others are suspended, nothing ran yet
+        Assert.Equal(ending == Ending.OuterThrows ? new[] { "throws" } : Array.Empty<string>(), finallies);
+        switch (ending)
+        {
+            case Ending.Stop:
+                routine.Stop();
+                break;
+            case Ending.StopAll:
+                host.StopAllRoutines();
+                break;
+            case Ending.StopFromInside:
+                stopInside = true;
+                scene.Step(0.01f);
+                break;
+            case Ending.Deactivate:
+                host.SceneObject.SetActive(false);
+                break;
+            case Ending.Destroy:
+                scene.Destroy(host.SceneObject);
+                scene.Step(0.01f);
+                break;
+        }
+        Assert.False(routine.IsRunning);
+        Assert.Equal(ending == Ending.OuterThrows ? new[] { "throws" } : new[] { "inner", "outer" }, finallies);
+        // stopping again, or the scene ending, runs nothing twice
+        routine.Stop();
+        scene.Run(2, 0.01f);
+        Assert.Equal(ending == Ending.OuterThrows ? 1 : 2, finallies.Count);
+    }
+
+    [Fact]
+    public void A_routine_that_finishes_normally_runs_its_finally_once_and_a_throwing_finally_is_logged()
+    {
+        var (scene, host) = MakeScene();
+        using var _ = scene;
+        using var log = Log.Capture();
+        int done = 0;
+        IEnumerator Once()
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                done++;
+            }
+        }
+        IEnumerator BadFinally()
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                throw new InvalidOperationException("finally failed");
+            }
+        }
+        var once = host.StartRoutine(Once());
+        var bad = host.StartRoutine(BadFinally());
+        bad.Stop();
+        scene.Run(3, 0.01f);
+        once.Stop();
+        Assert.Equal(1, done);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("finally failed"));
+    }
 }

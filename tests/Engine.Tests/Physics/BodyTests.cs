@@ -80,6 +80,47 @@ public class BodyTests
         Assert.True(crate.Position.X - start.X > 0.5f, $"crate only reached {crate.Position}");
     }
 
+    private sealed class Rig : RoomBoxer.Engine.Core.Component
+    {
+        public Rigidbody Anchor = null!;
+        public Vector3 Expected;
+        public float WorstMismatch;
+        public int Steps;
+
+        protected internal override void OnPhysicsStep()
+        {
+            // the previous step must have simulated the anchor where the rig put it
+            if (Steps++ > 0)
+            {
+                WorstMismatch = MathF.Max(WorstMismatch, Vector3.Distance(Anchor.Position, Expected));
+                WorstMismatch = MathF.Max(WorstMismatch, Vector3.Distance(Anchor.GetComponent<SphereCollider>()!.Bounds.Center, Expected));
+            }
+            Transform.Position += new Vector3(0.03f, 0f, 0.01f);
+            Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f);
+            Expected = Anchor.Transform.Position;
+        }
+    }
+
+    [Fact]
+    public void KinematicBodyUnderAMovedParentTakesTheNewPoseEveryStep()
+    {
+        using var scene = NewScene();
+        var rig = scene.CreateObject("Rig").AddComponent<Rig>();
+        var anchorObject = scene.CreateObject("Hand anchor");
+        anchorObject.Transform.SetParent(rig.Transform, false);
+        anchorObject.Transform.LocalPosition = new Vector3(0.2f, 1.2f, 0.3f);
+        anchorObject.AddComponent<SphereCollider>().Radius = 0.05f;
+        rig.Anchor = anchorObject.AddComponent<Rigidbody>();
+        rig.Anchor.IsKinematic = true;
+        // three physics steps a frame: the rig moves between steps, not only between frames
+        for (int frame = 0; frame < 30; frame++)
+        {
+            scene.Step(3f * Step);
+        }
+        Assert.True(rig.Steps >= 89, $"{rig.Steps} steps");
+        Assert.True(rig.WorstMismatch < 1e-4f, $"the anchor lagged its object by {rig.WorstMismatch} m");
+    }
+
     [Theory]
     [InlineData(6f)]
     [InlineData(8f)]

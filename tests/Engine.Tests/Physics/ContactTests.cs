@@ -44,6 +44,59 @@ public class ContactTests
         Assert.InRange(probe.Last.Y, 3f * 9.81f * Step * 0.8f, 3f * 9.81f * Step * 1.2f);
     }
 
+    [Fact]
+    public void StayArrivesEveryPhysicsStepAwakeAndAsleepWithTheTotalImpulse()
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f), mass: 3f);
+        var probe = box.SceneObject.AddComponent<ImpulseProbe>();
+        scene.RunSeconds(0.5f);
+        // three physics steps a frame, long enough for the box to fall asleep
+        long before = scene.PhysicsStepCount;
+        int staysBefore = probe.Stays;
+        bool slept = false;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            scene.Step(3f * Step);
+            slept |= box.IsSleeping();
+            Assert.Equal(scene.PhysicsStepCount - before, probe.Stays - staysBefore);
+            // the four contact points' impulses of the whole step add up to the weight over the step
+            Assert.InRange(probe.Last.Y, 3f * 9.81f * Step * 0.8f, 3f * 9.81f * Step * 1.2f);
+        }
+        Assert.True(slept, "the box never fell asleep");
+        Assert.True(box.IsSleeping());
+    }
+
+    [Theory]
+    // resize the resting box or scale the floor under it, while the box is awake or asleep
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void ResizingATouchingColliderKeepsTheContactGoing(bool resizeBox, bool asleep)
+    {
+        using var scene = NewScene();
+        var floor = Floor(scene);
+        var floorLog = floor.SceneObject.AddComponent<PhysicsRecorder>();
+        var box = Box(scene, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f));
+        var log = box.SceneObject.AddComponent<PhysicsRecorder>();
+        Assert.True(scene.RunUntil(() => log.Begins == 1 && (!asleep || box.IsSleeping()), 600));
+        if (resizeBox)
+        {
+            box.GetComponent<BoxCollider>()!.Size = new Vector3(0.51f);
+        }
+        else
+        {
+            floor.Transform.LocalScale *= 1.01f;
+        }
+        int stays = log.Stays;
+        scene.RunSeconds(0.5f);
+        Assert.Equal((1, 0, 1, 0), (log.Begins, log.Ends, floorLog.Begins, floorLog.Ends));
+        Assert.True(log.Stays - stays >= 44, $"{log.Stays - stays} stays in 45 steps");
+        Assert.InRange(box.Position.Y, 0.22f, 0.27f);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -116,7 +169,12 @@ public class ContactTests
     private sealed class ImpulseProbe : RoomBoxer.Engine.Core.Component
     {
         public Vector3 Last;
+        public int Stays;
 
-        protected internal override void OnContactStay(Collision collision) => Last = collision.Impulse;
+        protected internal override void OnContactStay(Collision collision)
+        {
+            Last = collision.Impulse;
+            Stays++;
+        }
     }
 }

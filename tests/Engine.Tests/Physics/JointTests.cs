@@ -78,6 +78,65 @@ public class JointTests
         Assert.True(Vector3.Distance(hand.Position, new Vector3(0f, 1f, 0f)) < 0.01f);
     }
 
+    [Theory]
+    // elongated bodies like the gloves: box size, axis the kinematic controller turns about, its speed (rad/s)
+    [InlineData(0.1f, 0.1f, 0.2f, 1f, 1f, 1f, 3f)]
+    [InlineData(0.08f, 0.08f, 0.28f, 1f, 1f, 1f, 3f)]
+    [InlineData(0.1f, 0.12f, 0.2f, 1f, -0.3f, 0.5f, 12f)]
+    [InlineData(0.1f, 0.12f, 0.2f, 0f, 1f, 0f, 20f)]
+    [InlineData(0.1f, 0.12f, 0.2f, 0.2f, 0f, 1f, 20f)]
+    public void StiffSlerpDriveHoldsAnElongatedBodyOnATurningController(float sx, float sy, float sz, float ax, float ay, float az, float speed)
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        var controller = scene.CreateObject("Controller").AddComponent<Rigidbody>();
+        controller.IsKinematic = true;
+        controller.Transform.Position = new Vector3(0f, 1f, 0f);
+        var hand = Box(scene, new Vector3(0f, 1f, 0f), new Vector3(sx, sy, sz), name: "Glove");
+        var joint = hand.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = controller;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(100000f, 0f, 3.4028235e38f);
+        scene.Step(Step);
+        var axis = Vector3.Normalize(new Vector3(ax, ay, az));
+        float worstError = 0f, fastest = 0f;
+        for (int frame = 1; frame <= 180; frame++)
+        {
+            controller.MoveRotation(Quaternion.CreateFromAxisAngle(axis, speed * Step * frame));
+            scene.Step(Step);
+            if (frame > 3)
+            {
+                worstError = MathF.Max(worstError, AngleDegrees(hand.Rotation, controller.Rotation));
+                fastest = MathF.Max(fastest, hand.AngularVelocity.Length());
+            }
+        }
+        Assert.True(worstError < 0.1f, $"the glove trailed the controller by up to {worstError}°");
+        Assert.True(fastest < speed * 1.05f, $"the glove spun up to {fastest} rad/s");
+    }
+
+    [Fact]
+    public void SlerpDriveIsClampedToTheBodysMaximumAngularVelocity()
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        var hand = Box(scene, new Vector3(0f, 1f, 0f), new Vector3(0.1f, 0.12f, 0.2f), name: "Glove");
+        hand.MaxAngularVelocity = 5f;
+        var joint = hand.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(100000f, 0f, float.MaxValue);
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
+        float fastest = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            scene.Step(Step);
+            fastest = MathF.Max(fastest, hand.AngularVelocity.Length());
+        }
+        Assert.InRange(fastest, 4f, 5.01f);
+        Assert.True(AngleDegrees(hand.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2f)) < 1f, "the clamped drive still reaches the target");
+    }
+
     [Fact]
     public void HingeMotorSpinsAboutItsAxisOnly()
     {

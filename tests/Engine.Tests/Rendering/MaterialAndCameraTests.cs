@@ -51,6 +51,15 @@ public class MaterialAndCameraTests
         Assert.NotSame(m, own[0]);
         Assert.NotSame(own[0], own[2]);
         Assert.Same(own[0], r.Materials[0]);
+
+        // one slot at a time reaches the same copies, and a fresh slot is copied on its first read
+        Assert.Same(own[2], r.GetMaterial(2));
+        Assert.Null(r.GetMaterial(1));
+        r.SharedMaterials = new Material?[] { m, m };
+        var first = r.GetMaterial(1)!;
+        Assert.NotSame(m, first);
+        Assert.Same(first, r.Materials[1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => r.GetMaterial(2));
     }
 
     [Fact]

@@ -134,4 +134,15 @@ public class TweenTests
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawAfterOneAndAHalfCycles * MathF.PI / 180f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, obj.Transform.Rotation)) > 0.9999f, obj.Transform.Rotation.ToString());
     }
+
+    [Fact]
+    public void AnEulerSwingOfHalfATurnPassesThroughItsStartAngleWhereASlerpWouldPickASide()
+    {
+        using var scene = new Scene();
+        var obj = scene.CreateObject("fan");
+        Tweens.RotateEuler(obj.Transform, new Vector3(0f, 90f, 0f), 1f).From(new Vector3(0f, -90f, 0f)).SetEase(Ease.Linear);
+        scene.Run(51, 0.01f);
+        // half way from −90° to +90° faces straight ahead
+        Assert.True(Vector3.Dot(obj.Transform.Forward, Vector3.UnitZ) > 0.999f, obj.Transform.Forward.ToString());
+    }
 }

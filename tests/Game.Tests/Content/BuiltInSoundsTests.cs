@@ -26,6 +26,16 @@ public class BuiltInSoundsTests
     }
 
     [Fact]
+    public void FightMusicLoopsOnAWholeBar()
+    {
+        // the kicks after the loop point must stay on the grid of the kicks before it
+        AudioClip music = BuiltInSounds.FightMusic;
+        double bar = 4 * 60.0 / BuiltInSounds.FightMusicBpm;
+        double bars = music.SampleCount / (double)music.Frequency / bar;
+        Assert.Equal(Math.Round(bars), bars, 1.0 / (bar * music.Frequency));
+    }
+
+    [Fact]
     public void FightMusicStartsWithAClearKickAfterTheLeadIn()
     {
         ReadOnlySpan<float> s = BuiltInSounds.FightMusic.Samples;

@@ -1,48 +1,71 @@
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Music;
 
 namespace RoomBoxer.Game.Tests.Music;
 
 public class JustBeatsToFxTests
 {
-    /// <summary>Frames of <paramref name="step"/> the clock needs, counting the onset frame, until it holds <paramref name="interval"/>.</summary>
-    private static int FramesToReach(float interval, float step)
-    {
-        float timer = 0f;
-        int frames = 0;
-        while (timer < interval)
-        {
-            timer += step;
-            frames++;
-        }
-        return frames;
-    }
-
     [Theory]
-    [InlineData(SamplesCountPresets._256)]
-    [InlineData(SamplesCountPresets._2048)]
-    public void After_the_first_onset_a_beat_goes_out_each_time_the_clock_reaches_the_interval(SamplesCountPresets bins)
+    [InlineData(SamplesCountPresets._256, 120, 6f)]
+    [InlineData(SamplesCountPresets._2048, 120, 6f)]
+    // 60 / 128 s is 42.2 frames of 1/90 s: a clock that dropped the overshoot would be 2.3 s behind after 120 s
+    [InlineData(SamplesCountPresets._1024, 128, 120f)]
+    public void After_the_first_onset_each_beat_falls_on_the_first_frame_that_reaches_its_place_on_the_grid(SamplesCountPresets bins, int bpm, float seconds)
     {
-        using var rig = new MusicRig(bpm: 120, bins);
-        rig.Play(MusicRig.SilenceThenNoise());
-        Assert.Equal(0.5f, rig.Player.BeatInterval);
+        using var rig = new MusicRig(bpm, bins);
+        rig.Play(MusicRig.SilenceThenNoise(seconds: seconds + 1f));
+        Assert.Equal(60f / bpm, rig.Player.BeatInterval);
 
         int onset = rig.StepUntilOnset();
         // the noise starts 0.3 s in: frame 27 of 1/90 s, seen by the spectrum one or two frames later
         Assert.InRange(onset, 28, 31);
         Assert.Empty(rig.BeatFrames);
-        rig.Scene.RunSeconds(3f, MusicRig.Frame);
+        rig.Scene.RunSeconds(seconds, MusicRig.Frame);
 
-        int k = FramesToReach(0.5f, MusicRig.Frame);
-        Assert.InRange(k, 45, 46);
-        int first = onset + k - 1;
-        Assert.Equal(first, rig.BeatFrames[0]);
-        // the clock restarts at 0 on the beat frame, so every later beat is k frames after the one before
-        Assert.All(rig.BeatFrames.Zip(rig.BeatFrames.Skip(1)), pair => Assert.Equal(k, pair.Second - pair.First));
-        Assert.Equal(120f, rig.Topic.Bpm);
+        double interval = 60.0 / bpm;
+        // the onset frame's own time step counts towards the first beat
+        double Elapsed(int frame) => (frame - onset + 1) * (double)MusicRig.Frame;
+        Assert.Equal((int)(Elapsed(rig.Scene.Time.FrameCount) / interval + 1e-4), rig.BeatFrames.Count);
+        for (int n = 1; n <= rig.BeatFrames.Count; n++)
+        {
+            double late = Elapsed(rig.BeatFrames[n - 1]) - n * interval;
+            Assert.InRange(late, -1e-3, MusicRig.Frame + 1e-3);
+        }
+        Assert.Equal(bpm, rig.Topic.Bpm);
         Assert.Equal(rig.BeatFrames.Count, rig.Player.BeatsPublished);
+    }
+
+    public static TheoryData<SamplesCountPresets, string> TracksAtEveryPreset()
+    {
+        var data = new TheoryData<SamplesCountPresets, string>();
+        foreach (var bins in Enum.GetValues<SamplesCountPresets>())
+        {
+            data.Add(bins, "built-in");
+            data.Add(bins, "kicks at 100");
+            data.Add(bins, "looping kicks at 120");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TracksAtEveryPreset))]
+    public void Every_preset_starts_the_clock_on_the_first_kick(SamplesCountPresets bins, string track)
+    {
+        // the looping track ends on a kick: its first spectrum must not hear that end before the lead-in is over
+        var (clip, firstKick, loop) = track switch
+        {
+            "built-in" => (BuiltInSounds.FightMusic, BuiltInSounds.FightMusicLeadIn, true),
+            "kicks at 100" => (MusicRig.KickTrack(100), 0.25, false),
+            _ => (MusicRig.KickTrack(120, seconds: 6.3f), 0.25, true),
+        };
+        using var rig = new MusicRig(120, bins);
+        rig.Source.Loop = loop;
+        rig.Play(clip);
+        double started = rig.StepUntilOnset(90) * (double)MusicRig.Frame;
+        Assert.InRange(started, firstKick, firstKick + 0.5);
     }
 
     [Fact]

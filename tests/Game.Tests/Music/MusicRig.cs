@@ -76,14 +76,48 @@ internal sealed class MusicRig : IDisposable, IBeatTopicSubscriber
         return new AudioClip("noise", samples, 1, Rate);
     }
 
-    /// <summary>A steady sine from the first sample: a quiet tone whose spectrum mean never jumps.</summary>
-    public static AudioClip SteadyTone(float hz = 440f, float amplitude = 0.5f, float seconds = 4f)
+    /// <summary>A steady sine that swells in over <paramref name="fadeIn"/> seconds: its spectrum mean never jumps.</summary>
+    public static AudioClip SteadyTone(float hz = 440f, float amplitude = 0.5f, float seconds = 4f, float fadeIn = 1f)
     {
         var samples = new float[(int)(seconds * Rate)];
         for (int i = 0; i < samples.Length; i++)
         {
-            samples[i] = amplitude * MathF.Sin(2f * MathF.PI * hz * i / Rate);
+            float swell = fadeIn > 0f ? Math.Min(1f, i / (fadeIn * Rate)) : 1f;
+            samples[i] = swell * amplitude * MathF.Sin(2f * MathF.PI * hz * i / Rate);
         }
         return new AudioClip("tone", samples, 1, Rate);
+    }
+
+    /// <summary>
+    /// A drum-and-bass loop as songs have it: kick on every beat, snare on two and four, closed hats on the eighths,
+    /// a bass note per beat and a quiet pad, from <paramref name="leadIn"/> seconds of silence on.
+    /// </summary>
+    public static AudioClip KickTrack(int bpm = 100, float seconds = 12f, float leadIn = 0.25f, float gain = 1f)
+    {
+        var rng = new Random(7);
+        var samples = new float[(int)(seconds * Rate)];
+        double beat = 60.0 / bpm;
+        for (int i = (int)(leadIn * Rate); i < samples.Length; i++)
+        {
+            double t = (double)i / Rate - leadIn;
+            int n = (int)(t / beat);
+            double sinceBeat = t - n * beat;
+            double sinceEighth = t % (beat / 2);
+            // kick: a falling sine, 150 Hz down to 50 Hz
+            double kickPhase = 2 * Math.PI * (50 * sinceBeat + 100 * 0.03 * (1 - Math.Exp(-sinceBeat / 0.03)));
+            double v = 0.7 * Math.Exp(-sinceBeat / 0.12) * Math.Sin(kickPhase);
+            double noise = rng.NextDouble() * 2 - 1;
+            if (n % 2 == 1)
+            {
+                v += Math.Exp(-sinceBeat / 0.06) * (0.25 * noise + 0.15 * Math.Sin(2 * Math.PI * 190 * sinceBeat));
+            }
+            v += 0.08 * Math.Exp(-sinceEighth / 0.015) * noise;
+            double[] roots = [55, 43.65, 65.41, 49];
+            double root = roots[(n / 4) % roots.Length];
+            v += 0.2 * Math.Min(1, sinceBeat / 0.01) * Math.Exp(-sinceBeat / 0.3) * Math.Sin(2 * Math.PI * root * 2 * t);
+            v += 0.05 * Math.Min(1, t / 2) * (Math.Sin(2 * Math.PI * 220 * t) + Math.Sin(2 * Math.PI * 261.6 * t) + Math.Sin(2 * Math.PI * 329.6 * t));
+            samples[i] = (float)(gain * v);
+        }
+        return new AudioClip($"kick track {bpm}", samples, 1, Rate);
     }
 }

@@ -68,6 +68,67 @@ public class BuiltInRoomThroughDeviceTests
     }
 
     [Fact]
+    public void CommandLineAnalysisAndGameLoadSeeTheSameRoom()
+    {
+        // a pentagon with slanted walls, its rotations rounded to six digits as a written file has them
+        var records = TestRooms.Outline((-2.1f, -1.6f), (1.9f, -1.8f), (2.3f, 0.9f), (0.2f, 2.2f), (-2.2f, 1.1f));
+        for (int i = 0; i < records.Count; i++)
+        {
+            var q = records[i].rotation;
+            records[i] = records[i] with { rotation = new Quaternion(MathF.Round(q.X, 6), MathF.Round(q.Y, 6), MathF.Round(q.Z, 6), MathF.Round(q.W, 6)) };
+        }
+        var map = TestRooms.Map(records);
+        var analysis = FloorAnalysis.Analyze(map);
+        var (scene, _, manager) = LoadRoom(map);
+        using (scene)
+        {
+            var game = manager.FloorGrid!;
+            Assert.Equal((analysis.Grid!.CellsWide, analysis.Grid.CellsHigh), (game.CellsWide, game.CellsHigh));
+            for (int y = 0; y < game.CellsHigh; y++)
+                for (int x = 0; x < game.CellsWide; x++)
+                    Assert.True(analysis.Grid.At(x, y) == game.At(x, y), $"cell ({x}, {y}) differs");
+            Assert.Equal(analysis.Region!.Value.Scale(), manager.PrimaryFloorRegion!.LocalScale);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-1.2f)]
+    public void NavigationFloorIsBuiltAtTheFloorsHeight(float height)
+    {
+        var records = TestRooms.Outline((-2f, -1.5f), (2f, -1.5f), (2f, 1.5f), (-2f, 1.5f))
+            .Select(r => r with { position = r.position + new Vector3(0f, height, 0f) }).ToList();
+        var (scene, _, manager) = LoadRoom(TestRooms.Map(records));
+        using (scene)
+        {
+            var region = manager.PrimaryFloorRegion!;
+            Assert.Equal(height, region.Position.Y, 4);
+            Assert.True(manager.NavMesh!.SamplePosition(region.Position, 0.2f, out var hit), "no navigation mesh under the region");
+            Assert.Equal(height, hit.Position.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void ASecondLoadThatStopsEarlyLeavesNothingOfTheFirstRoom()
+    {
+        var (scene, topic, manager) = LoadRoom(BuiltInRooms.Load(BuiltInRooms.DefaultName));
+        using (scene)
+        {
+            Assert.NotNull(manager.PrimaryFloorRegion);
+            var records = TestRooms.Outline((-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f));
+            records.RemoveAll(r => r.classes.Contains(Label.Ceiling));
+            var sceneManager = manager.GetComponent<SceneManager>()!;
+            sceneManager.Device.StoredModel = RoomMapSceneModel.FromRoomMap(TestRooms.Map(records));
+            using var capture = Log.Capture();
+            Assert.True(sceneManager.LoadSceneModel());
+            Assert.True(scene.RunUntil(() => capture.Of(LogLevel.Error).Contains(FloorAnalysis.FloorOrCeilingMissing), 50, 0.02f));
+            Assert.Null(manager.FloorGrid);
+            Assert.Null(manager.PrimaryFloorRegion);
+            Assert.Null(Prototype.FindMaximumUnobstructedRectangleOnFloor(scene));
+        }
+    }
+
+    [Fact]
     public void DownloadedRoomMapMatchesTheRoomItWasLoadedFrom()
     {
         var map = BuiltInRooms.Load(BuiltInRooms.DefaultName);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Playspace;
+using RoomBoxer.Engine.Core;
 
 namespace RoomBoxer.Game.Tests.Playspace;
 
@@ -51,17 +52,24 @@ public class RoomMapJsonTests
     public void MissingKeysTakeDefaultsAndUnknownKeysAreIgnored()
     {
         string text = """
-            { "extra": [1, 2], "anchors": [ { "childScale": {"x": 1, "y": 2, "z": 3}, "rotation": {"w": 1}, "colour": "red" } ] }
+            { "extra": [1, 2], "anchors": [ { "childScale": {"x": 1, "y": 2, "z": 3}, "colour": "red" }, {}, {"rotation": {"w": 1}} ] }
             """;
-        var map = RoomMapJson.Parse(text, "t");
-        var anchor = Assert.Single(map.anchors);
+        using var capture = Log.Capture();
+        var map = RoomMapJson.Parse(text, "t.json");
+        Assert.Equal(3, map.anchors.Count);
+        var anchor = map.anchors[0];
         Assert.Equal("", anchor.name);
         Assert.False(anchor.isPlane);
         Assert.Empty(anchor.classes);
         Assert.Equal(Vector3.Zero, anchor.position);
         Assert.Equal(Quaternion.Identity, anchor.rotation);
+        Assert.Equal(Vector3.One, map.anchors[1].childScale);
         Assert.Equal(Vector3.Zero, map.playerPosition);
         Assert.Equal(Vector3.Zero, map.playerForward);
+        // one warning per missing key, naming the first anchor member that lacked it
+        Assert.Equal([
+            "t.json: anchors[0].rotation is missing; the identity rotation is used (and for 1 more anchors)",
+            "t.json: anchors[1].childScale is missing; a unit scale is used (and for 1 more anchors)"], capture.Of(LogLevel.Warning));
         Assert.Empty(RoomMapJson.Parse("{}", "t").anchors);
     }
 
@@ -98,8 +106,11 @@ public class RoomMapJsonTests
         { "anchor reaching too far", WithAnchor("""{"position":{"x":40},"rotation":{"w":1},"childScale":{"x":30,"y":1,"z":1}}"""), "anchors[1] reaches 55.02 m from the origin, beyond the 50 m" },
         { "zero scale", Replace("childScale", """{"x":1,"y":0,"z":1}"""), "anchors[1].childScale.y is 0; sizes must be greater than zero" },
         { "negative scale", Replace("childScale", """{"x":-2,"y":1,"z":1}"""), "anchors[1].childScale.x is -2; sizes must be greater than zero" },
-        { "missing scale", WithAnchor("""{"name":"B","rotation":{"w":1}}"""), "anchors[1] has no childScale" },
-        { "zero rotation", Replace("rotation", """{"x":0,"y":0,"z":0,"w":0}"""), "anchors[1].rotation is missing or zero" },
+        { "zero rotation", Replace("rotation", """{"x":0,"y":0,"z":0,"w":0}"""), "anchors[1].rotation is zero" },
+        { "empty rotation", Replace("rotation", "{}"), "anchors[1].rotation is zero" },
+        { "lone surrogate in a name", WithAnchor("""{"name":"Caf\ud800"}"""), "anchors[1].name is not valid UTF-8 text" },
+        { "lone surrogate in a key", """{"anchors":[{"\udc00":1}]}""", "anchors[0] has a member name that is not valid UTF-8 text" },
+        { "lone surrogate in a top-level key", """{"a\ud800":1}""", "the room map has a member name that is not valid UTF-8 text" },
         { "player position is a list", """{"playerPosition":[0,1,0]}""", "playerPosition must be an object, not an array" },
         { "too many anchors", $$"""{"anchors":[{{string.Join(",", Enumerable.Repeat(Good, RoomMapJson.MaxAnchors + 1))}}]}""", "anchors has 4097 entries, more than the 4096" },
         { "too deep", new string('[', 100) + new string(']', 100), "not valid JSON" },
@@ -112,6 +123,22 @@ public class RoomMapJsonTests
         var error = Assert.Throws<RoomMapFormatException>(() => RoomMapJson.Parse(text, "MyRoom.json"));
         Assert.StartsWith("MyRoom.json: ", error.Message);
         Assert.True(error.Message.Contains(problem, StringComparison.Ordinal), $"{kind}: {error.Message}");
+    }
+
+    public static TheoryData<string, byte[], string> BadBytes() => new()
+    {
+        // "Café" saved as Latin-1: the é is the single byte 0xE9
+        { "Latin-1 name", [.. "{\"anchors\":[{\"name\":\"Caf"u8.ToArray(), 0xE9, .. "\"}]}"u8.ToArray()], "anchors[0].name is not valid UTF-8 text" },
+        { "Latin-1 key", [.. "{\"anchors\":[{\"n"u8.ToArray(), 0xE9, .. "\":1}]}"u8.ToArray()], "anchors[0] has a member name that is not valid UTF-8 text" },
+        { "cut multi-byte character", [.. "{\"anchors\":[{\"name\":\""u8.ToArray(), 0xC3, .. "\"}]}"u8.ToArray()], "anchors[0].name is not valid UTF-8 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void TextThatIsNotUtf8GivesAnErrorNamingTheMember(string kind, byte[] utf8, string problem)
+    {
+        var error = Assert.Throws<RoomMapFormatException>(() => RoomMapJson.Parse(utf8, "MyRoom.json"));
+        Assert.True(error.Message.StartsWith("MyRoom.json: ", StringComparison.Ordinal) && error.Message.Contains(problem, StringComparison.Ordinal), $"{kind}: {error.Message}");
     }
 
     [Fact]

@@ -94,6 +94,23 @@ internal static class OnsetEnvelope
         }, _ => { });
     }
 
+    /// <summary>The largest, over the bands, of the flux that a band's strongest percent of frames reach.</summary>
+    public static float StrongestOnsets(float[][] bands)
+    {
+        float strongest = 0f;
+        foreach (float[] band in bands)
+        {
+            if (band.Length == 0)
+            {
+                continue;
+            }
+            var sorted = (float[])band.Clone();
+            Array.Sort(sorted);
+            strongest = Math.Max(strongest, sorted[(int)(0.99 * (sorted.Length - 1))]);
+        }
+        return strongest;
+    }
+
     private static float[] MakeHann(int n)
     {
         var w = new float[n];

@@ -1,7 +1,7 @@
 namespace RoomBoxer.Engine.Audio.Tempo;
 
 /// <summary>
-/// Whole-clip tempo estimation: one beats-per-minute figure for a clip, or no estimate for silence and noise.
+/// Whole-clip tempo estimation: one beats-per-minute figure for a clip, or no estimate for silence, noise and steady tones.
 /// </summary>
 /// <remarks>
 /// The clip is mixed to mono and decimated to about 11 kHz; a log-magnitude spectral flux in five bands gives
@@ -94,6 +94,14 @@ public static class TempoAnalyzer
         }
         OnsetEnvelope.Compute(mono, rate, bands, options.LogCompression, blockDone, ct);
         ct.ThrowIfCancellationRequested();
+
+        // steady tones and chords only ripple the spectrum as their phases pass the frames; that ripple is periodic,
+        // so the periodicity would find a tempo in it. Music has onsets far stronger than any ripple.
+        if (OnsetEnvelope.StrongestOnsets(bands) < options.MinOnsetStrength)
+        {
+            progress?.Report(1f);
+            return new TempoEstimate(null, 0f);
+        }
 
         double fps = (double)rate / OnsetEnvelope.Hop;
         TempoEstimate result = Periodicity.Estimate(bands, fps, options, ct);

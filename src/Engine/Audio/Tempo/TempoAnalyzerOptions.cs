@@ -41,6 +41,12 @@ internal sealed record TempoAnalyzerOptions
     /// <summary>Mean comb value (normalised autocorrelation) below which the clip has no tempo.</summary>
     public float MinConfidence { get; init; } = 0.05f;
 
+    /// <summary>
+    /// Onset strength (mean log-magnitude rise per bin of a band) that the strongest band's top percent of frames must
+    /// reach; below it the clip holds only steady sound and has no tempo.
+    /// </summary>
+    public float MinOnsetStrength { get; init; } = 0.3f;
+
     /// <summary>Longest lag used to refine the period, seconds.</summary>
     public float RefineSeconds { get; init; } = 24f;
 

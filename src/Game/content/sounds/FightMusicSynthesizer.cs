@@ -18,6 +18,8 @@ internal static class FightMusicSynthesizer
     /// <summary>Silence before the first kick, seconds.</summary>
     public const double LeadIn = 0.05;
 
+    // the release tails and the lead-in of the next pass fill one more bar, so the clip loops on a whole bar and a
+    // looping track keeps the beat grid
     private const double Tail = 1.5;
     private static readonly double Beat = 60.0 / BuiltInSounds.FightMusicBpm;
     private static readonly double Bar = 4 * Beat;
@@ -33,8 +35,8 @@ internal static class FightMusicSynthesizer
     public static AudioClip Render()
     {
         List<Note> notes = Compose();
-        double seconds = LeadIn + Bars * Bar + Tail;
-        int frames = (int)Math.Ceiling(seconds * Synth.Rate);
+        double seconds = (Bars + Math.Ceiling((LeadIn + Tail) / Bar)) * Bar;
+        int frames = (int)Math.Round(seconds * Synth.Rate);
         var samples = new float[frames * 2];
         int chunkFrames = (int)(Bar * Synth.Rate);
         int chunks = (frames + chunkFrames - 1) / chunkFrames;

@@ -173,9 +173,11 @@ public class JustBeatsToFx : Component
         if (_beatInterval > 0f && _beatTimer >= _beatInterval)
         {
             BeatsPublished++;
+            // the overshoot is carried over: a frame rate that does not divide the beat must not make the clock run
+            // slow and leave the music; a frame longer than a whole beat (a stall) drops the beats it missed but
+            // keeps the phase
+            _beatTimer = (_beatTimer - _beatInterval) % _beatInterval;
             _beatTopic?.CallOnBeatEvent(_bpm);
-            // the overshoot is dropped: the clock restarts on the beat frame
-            _beatTimer = 0f;
         }
     }
 

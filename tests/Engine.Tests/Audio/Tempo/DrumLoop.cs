@@ -43,6 +43,20 @@ internal static class DrumLoop
         return new AudioClip("noise", samples, 2, Rate);
     }
 
+    /// <summary>Steady sines from the first sample to the last, sharing a peak of 0.4.</summary>
+    public static AudioClip Tones(double seconds, params double[] hz)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            foreach (double f in hz)
+            {
+                samples[i] += (float)(0.4 / hz.Length * Math.Sin(2 * Math.PI * f * i / Rate));
+            }
+        }
+        return new AudioClip("tones", samples, 1, Rate);
+    }
+
     private static void Kick(float[] to, int at)
     {
         double phase = 0;

@@ -46,6 +46,21 @@ public class TempoAnalyzerTests
         Assert.Null(TempoAnalyzer.Analyze(DrumLoop.WhiteNoise(60, 4)));
     }
 
+    [Theory]
+    [InlineData(55.0, 0.0, 0.0)]
+    [InlineData(110.0, 0.0, 0.0)]
+    [InlineData(440.0, 0.0, 0.0)]
+    [InlineData(1000.0, 0.0, 0.0)]
+    [InlineData(5000.0, 0.0, 0.0)]
+    [InlineData(440.0, 660.0, 0.0)]
+    [InlineData(220.0, 277.2, 329.6)]
+    public void SteadyTonesAndChordsHaveNoTempo(double a, double b, double c)
+    {
+        // their spectra only ripple as the phases pass the analysis frames, and that ripple is periodic too
+        double[] hz = new[] { a, b, c }.Where(f => f > 0).ToArray();
+        Assert.Null(TempoAnalyzer.Analyze(DrumLoop.Tones(20, hz)));
+    }
+
     [Fact]
     public void AClipTooShortForABeatHasNoTempo()
     {

@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace RoomBoxer.Engine.Fracture;
+
+/// <summary>
+/// A closed convex polyhedron kept as its faces (convex polygons with outward normals), cut down by half-spaces.
+/// Each face remembers whether it lies on the original object's surface or on a cut.
+/// </summary>
+internal sealed class ConvexCell
+{
+    // points closer than this to a cutting plane count as on it, so slivers and duplicate corners do not appear
+    private const float PlaneTolerance = 1e-5f;
+
+    private List<CellFace> _faces;
+
+    private ConvexCell(List<CellFace> faces) => _faces = faces;
+
+    /// <summary>The faces; none has fewer than three corners.</summary>
+    public IReadOnlyList<CellFace> Faces => _faces;
+
+    /// <summary>True when cutting has left nothing.</summary>
+    public bool IsEmpty => _faces.Count < 4;
+
+    /// <summary>The box from <paramref name="min"/> to <paramref name="max"/>, all of its faces on the surface.</summary>
+    public static ConvexCell Box(Vector3 min, Vector3 max)
+    {
+        Vector3 P(int x, int y, int z) => new(x == 0 ? min.X : max.X, y == 0 ? min.Y : max.Y, z == 0 ? min.Z : max.Z);
+        var faces = new List<CellFace>(6)
+        {
+            new(new List<Vector3> { P(0, 0, 0), P(0, 0, 1), P(0, 1, 1), P(0, 1, 0) }, -Vector3.UnitX, false),
+            new(new List<Vector3> { P(1, 0, 0), P(1, 1, 0), P(1, 1, 1), P(1, 0, 1) }, Vector3.UnitX, false),
+            new(new List<Vector3> { P(0, 0, 0), P(1, 0, 0), P(1, 0, 1), P(0, 0, 1) }, -Vector3.UnitY, false),
+            new(new List<Vector3> { P(0, 1, 0), P(0, 1, 1), P(1, 1, 1), P(1, 1, 0) }, Vector3.UnitY, false),
+            new(new List<Vector3> { P(0, 0, 0), P(0, 1, 0), P(1, 1, 0), P(1, 0, 0) }, -Vector3.UnitZ, false),
+            new(new List<Vector3> { P(0, 0, 1), P(1, 0, 1), P(1, 1, 1), P(0, 1, 1) }, Vector3.UnitZ, false),
+        };
+        return new ConvexCell(faces);
+    }
+
+    /// <summary>A copy with faces of its own.</summary>
+    public ConvexCell Clone()
+    {
+        var faces = new List<CellFace>(_faces.Count);
+        foreach (var face in _faces)
+        {
+            faces.Add(face with { Points = new List<Vector3>(face.Points) });
+        }
+        return new ConvexCell(faces);
+    }
+
+    /// <summary>True when <paramref name="point"/> lies inside or on the cell.</summary>
+    public bool Contains(Vector3 point)
+    {
+        foreach (var face in _faces)
+        {
+            if (Vector3.Dot(face.Normal, point - face.Points[0]) > PlaneTolerance)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the part where dot(<paramref name="normal"/>, p) ≤ <paramref name="offset"/>; the cut closes with a
+    /// new face whose outward normal is <paramref name="normal"/> (unit length).
+    /// </summary>
+    public void Clip(Vector3 normal, float offset)
+    {
+        bool anyOutside = false;
+        foreach (var face in _faces)
+        {
+            foreach (var p in face.Points)
+            {
+                if (Vector3.Dot(normal, p) - offset > PlaneTolerance)
+                {
+                    anyOutside = true;
+                    break;
+                }
+            }
+            if (anyOutside)
+            {
+                break;
+            }
+        }
+        if (!anyOutside)
+        {
+            return;
+        }
+        var kept = new List<CellFace>(_faces.Count + 1);
+        var capPoints = new List<Vector3>();
+        foreach (var face in _faces)
+        {
+            var clipped = ClipPolygon(face.Points, normal, offset, capPoints);
+            if (clipped.Count >= 3)
+            {
+                kept.Add(new CellFace(clipped, face.Normal, face.IsCut));
+            }
+        }
+        var cap = OrderAround(capPoints, normal);
+        if (cap.Count >= 3)
+        {
+            kept.Add(new CellFace(cap, normal, true));
+        }
+        _faces = kept;
+    }
+
+    /// <summary>The enclosed volume.</summary>
+    public float Volume()
+    {
+        var c = Centroid();
+        float volume = 0f;
+        foreach (var face in _faces)
+        {
+            var pts = face.Points;
+            for (int i = 1; i + 1 < pts.Count; i++)
+            {
+                volume += MathF.Abs(Vector3.Dot(pts[0] - c, Vector3.Cross(pts[i] - c, pts[i + 1] - c))) / 6f;
+            }
+        }
+        return volume;
+    }
+
+    /// <summary>The centre of volume (the mean of the corners is a good enough reference for convex cells, then refined by tetrahedra).</summary>
+    public Vector3 Centroid()
+    {
+        var reference = CornerMean();
+        Vector3 sum = Vector3.Zero;
+        float total = 0f;
+        foreach (var face in _faces)
+        {
+            var pts = face.Points;
+            for (int i = 1; i + 1 < pts.Count; i++)
+            {
+                float v = MathF.Abs(Vector3.Dot(pts[0] - reference, Vector3.Cross(pts[i] - reference, pts[i + 1] - reference)));
+                sum += v * (reference + pts[0] + pts[i] + pts[i + 1]) / 4f;
+                total += v;
+            }
+        }
+        return total > 0f ? sum / total : reference;
+    }
+
+    /// <summary>The distinct corners, for a convex collider.</summary>
+    public List<Vector3> Corners()
+    {
+        var corners = new List<Vector3>();
+        foreach (var face in _faces)
+        {
+            foreach (var p in face.Points)
+            {
+                bool known = false;
+                foreach (var q in corners)
+                {
+                    if (Vector3.DistanceSquared(p, q) < PlaneTolerance * PlaneTolerance)
+                    {
+                        known = true;
+                        break;
+                    }
+                }
+                if (!known)
+                {
+                    corners.Add(p);
+                }
+            }
+        }
+        return corners;
+    }
+
+    private Vector3 CornerMean()
+    {
+        Vector3 sum = Vector3.Zero;
+        int n = 0;
+        foreach (var face in _faces)
+        {
+            foreach (var p in face.Points)
+            {
+                sum += p;
+                n++;
+            }
+        }
+        return n > 0 ? sum / n : Vector3.Zero;
+    }
+
+    private static List<Vector3> ClipPolygon(List<Vector3> points, Vector3 normal, float offset, List<Vector3> onPlane)
+    {
+        var result = new List<Vector3>(points.Count + 1);
+        int n = points.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % n];
+            float da = Vector3.Dot(normal, a) - offset;
+            float db = Vector3.Dot(normal, b) - offset;
+            bool aIn = da <= PlaneTolerance;
+            bool bIn = db <= PlaneTolerance;
+            if (aIn)
+            {
+                result.Add(a);
+                if (da >= -PlaneTolerance)
+                {
+                    onPlane.Add(a);
+                }
+            }
+            if (aIn != bIn && MathF.Abs(da) > PlaneTolerance && MathF.Abs(db) > PlaneTolerance)
+            {
+                var p = a + (b - a) * (da / (da - db));
+                result.Add(p);
+                onPlane.Add(p);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The convex polygon through <paramref name="points"/> (all on one plane), duplicates dropped, wound about <paramref name="normal"/>.</summary>
+    private static List<Vector3> OrderAround(List<Vector3> points, Vector3 normal)
+    {
+        var unique = new List<Vector3>(points.Count);
+        foreach (var p in points)
+        {
+            bool known = false;
+            foreach (var q in unique)
+            {
+                if (Vector3.DistanceSquared(p, q) < PlaneTolerance * PlaneTolerance * 4f)
+                {
+                    known = true;
+                    break;
+                }
+            }
+            if (!known)
+            {
+                unique.Add(p);
+            }
+        }
+        if (unique.Count < 3)
+        {
+            return unique;
+        }
+        var centre = Vector3.Zero;
+        foreach (var p in unique)
+        {
+            centre += p;
+        }
+        centre /= unique.Count;
+        var axisU = Vector3.Normalize(MathF.Abs(normal.X) < 0.9f ? Vector3.Cross(normal, Vector3.UnitX) : Vector3.Cross(normal, Vector3.UnitY));
+        var axisV = Vector3.Cross(normal, axisU);
+        unique.Sort((p, q) =>
+        {
+            var dp = p - centre;
+            var dq = q - centre;
+            return MathF.Atan2(Vector3.Dot(dp, axisV), Vector3.Dot(dp, axisU)).CompareTo(MathF.Atan2(Vector3.Dot(dq, axisV), Vector3.Dot(dq, axisU)));
+        });
+        return unique;
+    }
+}

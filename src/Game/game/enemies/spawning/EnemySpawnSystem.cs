@@ -1,0 +1,324 @@
+using System.Collections;
+using System.Numerics;
+using Playspace;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Navigation;
+using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Game.Channels;
+
+namespace RoomBoxer.Game.Enemies;
+
+/// <summary>
+/// Keeps the fight going: which kind of enemy comes next (from the looping fight sequences), where it enters, when
+/// it is created and when it is released. The next enemy is created while the current one still fights (below a
+/// third of its health) and waits, held and materializing, until the current one is gone.
+/// </summary>
+/// <remarks>
+/// <para>Learns about enemies only through the enemy channel. The intro enemy ("Enemy0") starts the chain: its
+/// departure rebuilds the navigation mesh and creates the first spawned enemy at spawn point 0, released 3 s later.</para>
+/// <para>Only an enemy that waits for release is remembered, and it is forgotten when released or gone, so a release
+/// never wakes a departing enemy. When an enemy leaves with nobody left fighting or waiting (it gave up, or never fell
+/// below the threshold), the next one is created at once and released after its materialize time: the fight never
+/// stops for want of an enemy.</para>
+/// </remarks>
+public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
+{
+    public const string IntroEnemyName = "Enemy0";
+
+    /// <summary>Seconds (game time) between the intro enemy's departure and the release of the first spawned one.</summary>
+    public const float IntroReleaseDelay = 3f;
+
+    private readonly List<EnemyHealth> _enemies = new();
+    private readonly List<bool> _enemiesDying = new();
+    private readonly List<(EnemyHealth Enemy, EnemyHold Hold)> _waiting = new();
+    private readonly HashSet<FightSequence> _warnedSequences = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EnemyType.AttackType> _warnedTypes = new();
+    private Transform? _previousSpawnPoint;
+    private int _activeSequence;
+    private float _runningTimer;
+    private EnemyType.AttackType _nextEnemyType = EnemyType.AttackType.boxing;
+
+    public EnemyTopic? EnemyTopic { get; set; }
+
+    /// <summary>Health fraction below which the next enemy is created.</summary>
+    public float ThresholdToSpawnNext { get; set; } = 0.33f;
+
+    /// <summary>Seconds of the materialize effect of a waiting enemy.</summary>
+    public float MaterializeTime { get; set; } = 1.3f;
+
+    /// <summary>The surface whose navigation mesh is rebuilt when the intro enemy leaves.</summary>
+    public NavMeshSurface? NavMeshParent { get; set; }
+
+    /// <summary>Candidate spawn positions, read as points in this spawner's space; index 0 takes the first spawned enemy.</summary>
+    public List<Transform> SpawnPoints { get; } = new();
+
+    public List<FightSequence> FightSequences { get; } = new();
+
+    public List<EnemyType> EnemyPool { get; } = new();
+
+    /// <summary>The player's head, which spawned enemies face; the main camera when null.</summary>
+    public Transform? Head { get; set; }
+
+    /// <summary>Enemies this spawner knows, in order of arrival.</summary>
+    public IReadOnlyList<EnemyHealth> Enemies => _enemies;
+
+    /// <summary>True for an enemy whose successor has been created.</summary>
+    public bool IsDying(EnemyHealth enemy) => _enemies.IndexOf(enemy) is int i and >= 0 && _enemiesDying[i];
+
+    /// <summary>The enemy waiting longest for release, or null.</summary>
+    public EnemyHealth? WaitingEnemy => _waiting.Count > 0 ? _waiting[0].Enemy : null;
+
+    public int ActiveSequence => _activeSequence;
+
+    public float RunningTimer => _runningTimer;
+
+    /// <summary>Type of the template chosen last.</summary>
+    public EnemyType.AttackType NextEnemyType => _nextEnemyType;
+
+    public int EnemiesSpawned { get; private set; }
+
+    protected internal override void OnEnabled() => EnemyTopic?.Register(this);
+
+    protected internal override void OnDisabled() => EnemyTopic?.Deregister(this);
+
+    protected internal override void OnFrame() => AdvanceSequenceClock(Time.UnscaledDeltaTime);
+
+    /// <summary>The sequence clock: real time, untouched by slow motion and by spawning.</summary>
+    internal void AdvanceSequenceClock(float unscaledSeconds)
+    {
+        int active = ValidSequenceFrom(_activeSequence);
+        if (active < 0)
+        {
+            return;
+        }
+        _activeSequence = active;
+        _runningTimer += unscaledSeconds;
+        if (_runningTimer >= FightSequences[active].SequenceTimeLength)
+        {
+            _activeSequence = ValidSequenceFrom((active + 1) % FightSequences.Count);
+            _runningTimer = 0f;
+        }
+    }
+
+    /// <summary>Creates the next enemy, at spawn point 0 when <paramref name="forceCenterPos"/>; null when none could be made.</summary>
+    public SceneObject? SpawnNextEnemy(bool forceCenterPos)
+    {
+        if (SpawnPoints.Count == 0)
+        {
+            Log.Error("[EnemySpawnSystem] No spawn points. No enemy spawned.");
+            return null;
+        }
+        if (EnemyPool.Count == 0)
+        {
+            Log.Error("[EnemySpawnSystem] The enemy pool is empty. No enemy spawned.");
+            return null;
+        }
+        var point = SpawnPoints[forceCenterPos ? 0 : ChooseSpawnPoint()];
+        _previousSpawnPoint = point;
+        var template = ChooseNextEnemy();
+        var position = Transform.TransformPoint(point.Position);
+        var instance = Instantiate(template, position, FacingHead(position));
+        EnemiesSpawned++;
+        return instance;
+    }
+
+    public void OnEnemySpawned(EnemyHealth enemy)
+    {
+        if (enemy is null || _enemies.Contains(enemy))
+        {
+            return;
+        }
+        _enemies.Add(enemy);
+        _enemiesDying.Add(false);
+        if (_nextEnemyType != EnemyType.AttackType.boxing)
+        {
+            return;
+        }
+        _waiting.Add((enemy, EnemyHold.Freeze(enemy.SceneObject)));
+        enemy.SceneObject.GetComponentInChildren<IMaterializeEffect>(true)?.UpdateValues(MaterializeTime);
+    }
+
+    public void OnUpdateHealth(EnemyHealth enemy, float amount)
+    {
+        int index = _enemies.IndexOf(enemy);
+        if (index < 0 || !(amount < ThresholdToSpawnNext) || _enemiesDying[index] || IsIntroEnemy(enemy))
+        {
+            return;
+        }
+        // marked first: a successor's own arrival must not find this enemy still without one
+        _enemiesDying[index] = true;
+        SpawnNextEnemy(false);
+    }
+
+    public void OnEnemyDestroyed(EnemyHealth enemy)
+    {
+        int index = _enemies.IndexOf(enemy);
+        if (index < 0)
+        {
+            return;
+        }
+        Forget(enemy);
+        if (IsIntroEnemy(enemy))
+        {
+            // the room is known by now: enemies walk on the rebuilt mesh
+            NavMeshParent?.AddData();
+            NavMeshParent?.BuildNavMesh();
+            _enemiesDying[index] = true;
+            SpawnNextEnemy(true);
+            if (IsActiveAndEnabled)
+            {
+                StartRoutine(DelayActivation(enemy));
+            }
+            return;
+        }
+        RemoveAt(index);
+        if (_waiting.Count > 0)
+        {
+            ActivateNextEnemy();
+        }
+        else if (_enemies.Count == 0 && SpawnNextEnemy(false) is not null && _waiting.Count > 0 && IsActiveAndEnabled)
+        {
+            StartRoutine(ReleaseAfterMaterializing());
+        }
+    }
+
+    /// <summary>Releases the enemy waiting longest; nothing when none waits.</summary>
+    public void ActivateNextEnemy()
+    {
+        while (_waiting.Count > 0)
+        {
+            var (enemy, hold) = _waiting[0];
+            _waiting.RemoveAt(0);
+            if (!enemy.IsDestroyed)
+            {
+                hold.Release();
+                return;
+            }
+        }
+    }
+
+    private IEnumerator DelayActivation(EnemyHealth enemy)
+    {
+        yield return Wait.ForSeconds(IntroReleaseDelay);
+        int index = _enemies.IndexOf(enemy);
+        if (index >= 0)
+        {
+            RemoveAt(index);
+        }
+        ActivateNextEnemy();
+    }
+
+    private IEnumerator ReleaseAfterMaterializing()
+    {
+        // the materialize effect runs in real time
+        yield return Wait.ForRealSeconds(MaterializeTime);
+        ActivateNextEnemy();
+    }
+
+    private Template ChooseNextEnemy()
+    {
+        int active = ValidSequenceFrom(_activeSequence);
+        int matches = 0;
+        if (active >= 0)
+        {
+            var wanted = FightSequences[active].EnemyType;
+            foreach (var entry in EnemyPool)
+            {
+                matches += entry.Type == wanted ? 1 : 0;
+            }
+            if (matches == 0 && _warnedTypes.Add(wanted))
+            {
+                Log.Error($"[EnemySpawnSystem] No enemy of type {wanted} in the pool; taking any.");
+            }
+        }
+        EnemyType chosen;
+        if (matches == 0)
+        {
+            chosen = EnemyPool[Rng.Range(0, EnemyPool.Count)];
+        }
+        else
+        {
+            var wanted = FightSequences[active].EnemyType;
+            int pick = Rng.Range(0, matches);
+            chosen = EnemyPool.First(e => e.Type == wanted && pick-- == 0);
+        }
+        _nextEnemyType = chosen.Type;
+        return chosen.Prefab;
+    }
+
+    private int ChooseSpawnPoint()
+    {
+        int candidates = 0;
+        foreach (var point in SpawnPoints)
+        {
+            candidates += point == _previousSpawnPoint ? 0 : 1;
+        }
+        // a single point (or only the last one) is reused
+        if (candidates == 0)
+        {
+            return 0;
+        }
+        int pick = Rng.Range(0, candidates);
+        for (int i = 0; i < SpawnPoints.Count; i++)
+        {
+            if (SpawnPoints[i] != _previousSpawnPoint && pick-- == 0)
+            {
+                return i;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Upright, turned towards the head's spot on the floor: a waiting enemy does not lean back to look up.</summary>
+    private Quaternion FacingHead(Vector3 position)
+    {
+        var head = Head ?? Camera.Main?.Transform;
+        if (head is null || !PlacementPose.IsFinite(head.Position))
+        {
+            return Transform.Rotation;
+        }
+        return Rotation.LookRotation((head.Position - position).XZProject(), Vector3.UnitY);
+    }
+
+    /// <summary>The first sequence at or after <paramref name="from"/> (cyclically) with a usable length, or −1.</summary>
+    private int ValidSequenceFrom(int from)
+    {
+        int count = FightSequences.Count;
+        for (int step = 0; step < count; step++)
+        {
+            int i = (from + step) % count;
+            var sequence = FightSequences[i];
+            if (sequence is not null && float.IsFinite(sequence.SequenceTimeLength) && sequence.SequenceTimeLength > 0f)
+            {
+                return i;
+            }
+            if (_warnedSequences.Add(sequence!))
+            {
+                Log.Warning($"[EnemySpawnSystem] Fight sequence {i} lasts {sequence?.SequenceTimeLength} s; skipped.");
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The intro enemy is named on its root; its health may sit on a child.</summary>
+    private static bool IsIntroEnemy(EnemyHealth enemy)
+        => enemy.SceneObject.Name == IntroEnemyName || enemy.Transform.Root.SceneObject.Name == IntroEnemyName;
+
+    private void Forget(EnemyHealth enemy)
+    {
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            if (_waiting[i].Enemy == enemy)
+            {
+                _waiting.RemoveAt(i);
+            }
+        }
+    }
+
+    private void RemoveAt(int index)
+    {
+        _enemies.RemoveAt(index);
+        _enemiesDying.RemoveAt(index);
+    }
+}

@@ -1,0 +1,67 @@
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
+
+namespace RoomBoxer.Game.Vfx;
+
+/// <summary>What the material effects share: driving one float on every slot of a set of renderers, and their particles.</summary>
+internal static class EffectMaterials
+{
+    /// <summary>Sets <paramref name="propertyId"/> on each renderer's own material of every slot (no array is built).</summary>
+    public static void SetFloat(Renderer[]? renderers, int propertyId, float value)
+    {
+        if (renderers is null)
+        {
+            return;
+        }
+        foreach (var r in renderers)
+        {
+            if (r.IsDestroyed)
+            {
+                continue;
+            }
+            for (int slot = 0; slot < r.MaterialCount; slot++)
+            {
+                r.GetMaterial(slot)?.SetFloat(propertyId, value);
+            }
+        }
+    }
+
+    /// <summary>Puts <paramref name="material"/> into every slot of every renderer, keeping each one's slot count.</summary>
+    public static void FillSlots(Renderer[] renderers, Material? material)
+    {
+        foreach (var r in renderers)
+        {
+            var slots = new Material?[r.MaterialCount];
+            Array.Fill(slots, material);
+            r.SharedMaterials = slots;
+        }
+    }
+
+    /// <summary>
+    /// Spawns <paramref name="template"/> at <paramref name="owner"/>'s pose and, when it carries a particle system,
+    /// makes it one non-looping burst of <paramref name="seconds"/> emitted from <paramref name="mesh"/>.
+    /// </summary>
+    /// <returns>The effect's particle system, or null when the template has none.</returns>
+    public static ParticleSystem? SpawnParticles(Component owner, Template template, SkinnedMeshRenderer? mesh, float seconds, out SceneObject spawned)
+    {
+        var t = owner.Transform;
+        spawned = owner.Instantiate(template, t.Position, t.Rotation);
+        var particles = spawned.GetComponentInChildren<ParticleSystem>();
+        if (particles is null)
+        {
+            return null;
+        }
+        particles.Stop();
+        particles.Duration = seconds;
+        particles.StartLifetime = seconds;
+        particles.PlayOnAwake = false;
+        particles.Loop = false;
+        particles.ShapeSkinnedMeshRenderer = mesh;
+        if (mesh is not null)
+        {
+            particles.Shape = ParticleShape.SkinnedMeshRenderer;
+        }
+        particles.Play();
+        return particles;
+    }
+}

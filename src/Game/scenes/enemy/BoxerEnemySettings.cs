@@ -1,0 +1,29 @@
+using RoomBoxer.Engine.Audio;
+using RoomBoxer.Game.Channels;
+
+namespace RoomBoxer.Game.Scenes.Enemy;
+
+/// <summary>What the boxer enemy template is wired to and how it starts.</summary>
+public sealed record BoxerEnemySettings
+{
+    /// <summary>The beat channel.</summary>
+    public required BeatTopic Beat { get; init; }
+
+    /// <summary>The enemy channel.</summary>
+    public required EnemyTopic Enemies { get; init; }
+
+    /// <summary>The hit channel.</summary>
+    public required HitDetectionTopic Hits { get; init; }
+
+    /// <summary>The registry of the scene's effects controller.</summary>
+    public required SceneSystemsTopic Systems { get; init; }
+
+    /// <summary>The state the enemy starts in: locomotion for spawned enemies, "Jump Land" for the intro's.</summary>
+    public string EntryState { get; init; } = Content.Boxer.BoxerAnimatorController.GroundedDirectional;
+
+    /// <summary>Give the enemy the wall throw (its final blow flings it into the wall behind it).</summary>
+    public bool WallThrow { get; init; } = true;
+
+    /// <summary>The grunt of the landing jump; none: silent.</summary>
+    public AudioClip? LandingGrunt { get; init; }
+}
