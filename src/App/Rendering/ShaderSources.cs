@@ -135,7 +135,7 @@ internal static class ShaderSources
             float lamp = max(dot(n, l), 0.0) / d2;
             if (lamp > 0.0) lamp *= shadowAt(n, l);
             float hemi = 0.5 + 0.5 * n.y;
-            vec3 ambient = mix(vec3(0.10, 0.085, 0.07), vec3(0.16, 0.17, 0.19), hemi);
+            vec3 ambient = mix(vec3(0.15, 0.13, 0.11), vec3(0.22, 0.23, 0.25), hemi);
             return albedo * (ambient + lamp * lampColor);
         }
 
