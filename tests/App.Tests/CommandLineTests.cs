@@ -148,7 +148,7 @@ public sealed class CommandLineTests : IDisposable
     public void HeadlessRunPrintsTheStatisticsAsTheLastLine()
     {
         // the smoke test of a whole headless game; 0 keeps the debug console off port 8080 while tests run in parallel
-        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "300", "--stats", "--seed", "7", "--console-port", "0");
+        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "300", "--stats", "--seed", "7", "--console-port", "0", "--scene", "game");
         Assert.Equal(0, code);
         Assert.DoesNotContain(Lines(stdout), l => l.StartsWith("Debug console", StringComparison.Ordinal));
         using var json = JsonDocument.Parse(Lines(stdout)[^1]);

@@ -20,17 +20,25 @@ public static class PlayCommandLine
     private static readonly Option<bool> s_stats = new("--stats") { Description = "Print frame statistics as one JSON line at exit" };
     private static readonly Option<string> s_quality = CreateQuality();
     private static readonly Option<string?> s_show = CreateShow();
+    private static readonly Option<string> s_scene = CreateScene();
     private static readonly Option<int?> s_consolePort = new("--console-port") { Description = "Port of the debug console (default 8080; 0 turns it off)", HelpName = "N" };
 
     /// <summary>The command with every option, for parsing and help.</summary>
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("RoomBoxer: box to the beat in your own room. Subcommands: play (default), bpm FILE..., room FILE.json [--png OUT], pack OUT.png --map FILE:SRC>DST[!]....");
-        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_throwPartner, s_stats, s_quality, s_show, s_consolePort })
+        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_throwPartner, s_stats, s_quality, s_show, s_scene, s_consolePort })
         {
             root.Options.Add(o);
         }
         return root;
+    }
+
+    private static Option<string> CreateScene()
+    {
+        var o = new Option<string>("--scene") { Description = "Scene to play: sandbox, game (the fight flow) or navcharacter (the navigation character's developer scene)", HelpName = "sandbox|game|navcharacter", DefaultValueFactory = _ => PlayOptions.SandboxScene };
+        o.AcceptOnlyFromAmong(PlayOptions.SandboxScene, PlayOptions.GameScene, PlayOptions.NavCharacterScene);
+        return o;
     }
 
     private static Option<string> CreateQuality()
@@ -87,6 +95,7 @@ public static class PlayCommandLine
             ScreenshotFrame = result.GetValue(s_screenshotFrame) ?? 30,
             ThrowPartnerAt = result.GetValue(s_throwPartner),
             Stats = result.GetValue(s_stats),
+            Scene = result.GetValue(s_scene)!,
             Quality = Enum.Parse<RoomBoxer.App.Rendering.RenderQuality>(result.GetValue(s_quality)!, ignoreCase: true),
             Show = result.GetValue(s_show),
         };

@@ -48,6 +48,18 @@ public sealed record PlayOptions
     /// <summary>The debug console's port when none is given.</summary>
     public const ushort DefaultConsolePort = 8080;
 
+    /// <summary>The sandbox scene: the room, props, a sparring partner and the effect corners.</summary>
+    public const string SandboxScene = "sandbox";
+
+    /// <summary>The game: the fight flow from the gaze intro on.</summary>
+    public const string GameScene = "game";
+
+    /// <summary>The navigation character's developer scene.</summary>
+    public const string NavCharacterScene = "navcharacter";
+
+    /// <summary>The scene to play.</summary>
+    public string Scene { get; init; } = SandboxScene;
+
     /// <summary>Port of the debug console; null: no console.</summary>
     public ushort? ConsolePort { get; init; }
 

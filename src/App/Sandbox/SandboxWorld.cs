@@ -115,8 +115,10 @@ public sealed class SandboxWorld : IDisposable
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
     /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
     /// </summary>
-    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort)
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox")
     {
+        bool navCharacter = sceneName == "navcharacter";
+        bool game = sceneName == "game";
         Rng.Seed(seed);
         var scene = new Scene("RoomBoxer");
         var channels = new GameChannels();
@@ -127,6 +129,11 @@ public sealed class SandboxWorld : IDisposable
             ConsolePort = consolePort,
             // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
+            SandboxProps = !navCharacter && !game,
+            SparringPartner = false,
+            SandboxEnemy = !navCharacter && !game,
+            // the game runs the fight flow: the gaze intro, its gauntlets and its enemies
+            FightFlow = game,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
@@ -166,14 +173,24 @@ public sealed class SandboxWorld : IDisposable
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
         world.Flow = parts.Flow;
-        world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
-        world.Walls = WallScene.Add(scene, channels);
-        world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+        if (navCharacter)
         {
-            Partner = parts.Playspace.GetComponent<SparringPartner>(),
-            Channels = channels,
-            Walls = world.Walls,
-        });
+            world.NavCharacter = NavCharacterStatus.Build(scene, channels.Playspace, rig);
+        }
+        else
+        {
+            if (!game)
+            {
+                world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+            }
+            world.Walls = WallScene.Add(scene, channels);
+            world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+            {
+                Partner = parts.Playspace.GetComponent<SparringPartner>(),
+                Channels = channels,
+                Walls = world.Walls,
+            });
+        }
         world.BuildMenu();
         return world;
     }
@@ -195,6 +212,19 @@ public sealed class SandboxWorld : IDisposable
             {
                 writer.WriteLine($"Debug console: {url}");
             }
+        }
+    }
+
+    /// <summary>The navigation character's scene parts, in that scene.</summary>
+    public NavCharacterStatus? NavCharacter { get; private set; }
+
+    /// <summary>The scene's own figures for <c>--stats</c>.</summary>
+    public IEnumerable<KeyValuePair<string, double>> SceneStats()
+    {
+        if (NavCharacter is { } nav)
+        {
+            yield return new("character_moves", nav.Moves);
+            yield return new("character_distance_m", Math.Round(nav.DistanceMetres, 3));
         }
     }
 
@@ -249,6 +279,7 @@ public sealed class SandboxWorld : IDisposable
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
         Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
+        UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");

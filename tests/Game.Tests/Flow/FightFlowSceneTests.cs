@@ -45,7 +45,7 @@ public class FightFlowSceneTests
         var channels = new GameChannels();
         var beats = new BeatCounter();
         channels.Beat.Register(beats);
-        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions { Room = BuiltInRooms.Load(room), SandboxProps = false, SparringPartner = false });
+        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions { Room = BuiltInRooms.Load(room), SandboxProps = false, SparringPartner = false, SandboxEnemy = false });
         var head = parts.Rig.Head!;
         var gauntlets = new[] { scene.CreateObject("Left Gauntlet"), scene.CreateObject("Right Gauntlet") };
         foreach (var g in gauntlets)
