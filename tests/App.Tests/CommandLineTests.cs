@@ -34,7 +34,20 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--screenshot", "/no/such/folder/shot.png" }, "folder" },
         { new[] { "--screenshot", "shot.jpg" }, ".png" },
         { new[] { "--screenshot", "shot.png", "--screenshot-frame", "50", "--frames", "10" }, "--frames" },
+        { new[] { "--quality", "ultra" }, "ultra" },
+        { new[] { "--show", "credits" }, "credits" },
     };
+
+    [Theory]
+    [InlineData(new string[0], RoomBoxer.App.Rendering.RenderQuality.High)]
+    [InlineData(new[] { "--quality", "low" }, RoomBoxer.App.Rendering.RenderQuality.Low)]
+    [InlineData(new[] { "--quality", "medium" }, RoomBoxer.App.Rendering.RenderQuality.Medium)]
+    public void TheQualityDefaultsToHigh(string[] args, RoomBoxer.App.Rendering.RenderQuality expected)
+    {
+        var options = RoomBoxer.App.Cli.PlayCommandLine.Parse(args, out string? error);
+        Assert.True(options is not null, error);
+        Assert.Equal(expected, options!.Quality);
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]

@@ -56,6 +56,20 @@ internal sealed class WindowHostLoop
 
     public int Run(TextWriter stderr, CancellationToken cancel)
     {
+        var enemies = new HudEnemyFeed(_model);
+        _world.Channels?.Enemy.Register(enemies);
+        try
+        {
+            return Frames(stderr, cancel);
+        }
+        finally
+        {
+            _world.Channels?.Enemy.Deregister(enemies);
+        }
+    }
+
+    private int Frames(TextWriter stderr, CancellationToken cancel)
+    {
         _input.Capture();
         _model.IntroStarted = _options.Show is not null;
         _info.ShowHelp = _options.Show == "help";

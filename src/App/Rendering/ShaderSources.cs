@@ -136,7 +136,9 @@ internal static class ShaderSources
             if (lamp > 0.0) lamp *= shadowAt(n, l);
             float hemi = 0.5 + 0.5 * n.y;
             vec3 ambient = mix(vec3(0.15, 0.13, 0.11), vec3(0.22, 0.23, 0.25), hemi);
-            return albedo * (ambient + lamp * lampColor);
+            // a faint fill from the viewer's side keeps a figure standing against the lamp readable
+            float fill = 0.22 * max(dot(n, normalize(eyePos - fragPosition)), 0.0);
+            return albedo * (ambient + fill + lamp * lampColor);
         }
 
         float hash(vec3 p)

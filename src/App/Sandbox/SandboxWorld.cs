@@ -75,6 +75,9 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
     public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
 
+    /// <summary>The game's event channels.</summary>
+    public GameChannels? Channels { get; private set; }
+
     /// <summary>True once the room has arrived and its floor is dressed: the window shows a loading view until then.</summary>
     public bool RoomLoaded { get; private set; }
 
@@ -148,6 +151,7 @@ public sealed class SandboxWorld : IDisposable
         desktop.GuardOffset = PlayerSetup.DesktopGuardOffset;
         var world = new SandboxWorld(scene, rig, desktop)
         {
+            Channels = channels,
             Parts = parts,
             RoomName = roomName,
             Music = parts.Music,
