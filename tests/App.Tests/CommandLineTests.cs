@@ -33,6 +33,9 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--screenshot", "/no/such/folder/shot.png" }, "folder" },
         { new[] { "--screenshot", "shot.jpg" }, ".png" },
         { new[] { "--screenshot", "shot.png", "--screenshot-frame", "50", "--frames", "10" }, "--frames" },
+        { new[] { "--bot", "--scene", "sandbox" }, "--bot" },
+        { new[] { "--scene", "arcade" }, "arcade" },
+        { new[] { "--screenshot", "shot.png", "--screenshot-frame", "5", "0" }, "--screenshot-frame" },
     };
 
     [Theory]
@@ -234,6 +237,31 @@ public sealed class CommandLineTests : IDisposable
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
+    public void TheSeededBotPlaysThreeMinutesHeadlessThroughTheWholeGameTheSameWayTwice()
+    {
+        string[] args = { "--headless", "--unpaced", "--bot", "--seed", "1", "--seconds", "180", "--stats", "--console-port", "0" };
+        var (code, stdout, stderr) = Run(args);
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(Lines(stdout)[^1]);
+        var root = json.RootElement;
+        double Key(string key) => root.GetProperty(key).GetDouble();
+        Assert.Equal(1, Key("intro_done"));
+        Assert.True(Key("enemies_defeated") >= 3, $"only {Key("enemies_defeated")} enemies defeated");
+        Assert.True(Key("walls_broken") >= 1);
+        Assert.True(Key("body_targets_hit") > 0);
+        Assert.Equal(0, Key("log_errors"));
+        Assert.Equal(0, Key("log_warnings"));
+
+        // the game's figures (everything but timings) are the same in a second run of the seed
+        var (_, again, _) = Run(args);
+        using var second = JsonDocument.Parse(Lines(again)[^1]);
+        foreach (var key in new[] { "intro_done", "enemies_spawned", "enemies_defeated", "walls_broken", "wall_fragments", "body_targets_hit", "final_blows", "hits_published", "bot_punches", "bot_guards" })
+        {
+            Assert.True(root.GetProperty(key).GetDouble() == second.RootElement.GetProperty(key).GetDouble(), key);
         }
     }
 }

@@ -79,7 +79,8 @@ public static class PlayCommandLine
         var result = BuildCommand().Parse(args.ToArray());
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message;
+            // one line: the parser lists the accepted values one per line
+            error = string.Join(" ", result.Errors[0].Message.Split(new[] { "\r\n", "\n" }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             return null;
         }
         var o = new PlayOptions

@@ -240,6 +240,8 @@ public sealed class SandboxWorld : IDisposable
             yield return new("enemies_defeated", game.Stats.EnemiesDefeated);
             yield return new("final_blows", game.Stats.FinalBlows);
             yield return new("fight_seconds", Math.Round(game.Stats.FightSeconds, 2));
+            yield return new("hits_published", game.Stats.HitsPublished);
+            yield return new("hit_speed_max", Math.Round(game.Stats.HitSpeedMax, 2));
         }
         if (Bot is { } bot)
         {
