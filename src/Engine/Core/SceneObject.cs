@@ -47,9 +47,18 @@ public sealed class SceneObject : EngineObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                Interlocked.Increment(ref s_layerChanges);
+            }
         }
     }
+
+    private static int s_layerChanges;
+
+    /// <summary>Counts up whenever any object's layer changes (in any scene), so systems can skip looking for changes.</summary>
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -106,6 +115,7 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         }
         component.Attach(this);
+        ComponentsVersion++;
         _components.Add(component);
         Scene.SyncComponent(component);
         return component;
@@ -208,7 +218,14 @@ public sealed class SceneObject : EngineObject
         return result;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        ComponentsVersion++;
+        _components.Remove(component);
+    }
+
+    /// <summary>Counts up whenever a component is added or removed, so systems may cache what the object carries.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -26,6 +26,7 @@ public abstract class Collider : Component
     internal int Id;
     internal int CachedLayer;
     internal int SyncedVersion = -1;
+    internal ListenerCache Listeners = new();
     internal Vector3 SyncedScale;
     internal Transform? SyncedParent;
     internal Vector3 PoseInBody;

@@ -357,9 +357,12 @@ public sealed partial class PhysicsWorld
             return;
         }
         var obj = self.SceneObject;
-        DeliverContact(obj, collision, phase);
+        if (MayListen(obj, ref self.Listeners))
+        {
+            DeliverContact(obj, collision, phase);
+        }
         var body = collision.ThisBody;
-        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj))
+        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj) && MayListen(body.SceneObject, ref body.Listeners))
         {
             DeliverContact(body.SceneObject, collision, phase);
         }
@@ -372,11 +375,38 @@ public sealed partial class PhysicsWorld
             return;
         }
         var obj = self.SceneObject;
-        DeliverTrigger(obj, other, phase);
-        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj))
+        if (MayListen(obj, ref self.Listeners))
+        {
+            DeliverTrigger(obj, other, phase);
+        }
+        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj) && MayListen(body.SceneObject, ref body.Listeners))
         {
             DeliverTrigger(body.SceneObject, other, phase);
         }
+    }
+
+    /// <summary>
+    /// Whether the object carries any component besides the physics ones, which never listen; cached until the
+    /// object's components change. Most bodies in a busy scene carry nothing else, and their pairs report every step.
+    /// </summary>
+    private static bool MayListen(SceneObject obj, ref ListenerCache cache)
+    {
+        int version = obj.ComponentsVersion;
+        if (cache.Version != version)
+        {
+            cache.Version = version;
+            cache.Any = false;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not (Collider or Rigidbody))
+                {
+                    cache.Any = true;
+                    break;
+                }
+            }
+        }
+        return cache.Any;
     }
 
     private static readonly Action<Component, Collision, Phase> s_contactCall = static (c, collision, phase) =>
@@ -426,7 +456,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            // the physics components themselves never listen, and most objects carry little else
             if (!c.IsActiveAndEnabled || c is Collider || c is Rigidbody)
             {
                 continue;

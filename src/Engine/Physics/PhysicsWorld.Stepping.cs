@@ -78,7 +78,15 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in _syncScratch)
         {
-            SyncStatic(c);
+            if (!ReferenceEquals(c.Transform.Parent, c.SyncedParent))
+            {
+                // a new parent may carry a body: attach afresh
+                RebuildCollider(c);
+            }
+            else
+            {
+                SyncStatic(c);
+            }
         }
         _syncScratch.Clear();
         CheckColliders();

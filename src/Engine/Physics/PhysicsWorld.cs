@@ -533,6 +533,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         if (rb is not null)
         {
             rb.Colliders.Add(c);
+            rb.HasChildColliders = true;
             RebuildBody(rb);
             return;
         }

@@ -31,6 +31,9 @@ public sealed partial class Rigidbody : Component
     internal PhysicsWorld? World;
     internal Vector3 LocalCenterOfMass;
     internal int SyncedVersion = -1;
+    internal ListenerCache Listeners = new();
+    // colliders on child objects may move without the body's transform changing; true until a check finds none
+    internal bool HasChildColliders = true;
     internal int Depth;
     internal Transform? SyncedParent;
     internal float DampingStep = -1f;
