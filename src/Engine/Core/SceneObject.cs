@@ -116,6 +116,7 @@ public sealed class SceneObject : EngineObject
         }
         component.Attach(this);
         ComponentsVersion++;
+        Interlocked.Increment(ref s_componentChanges);
         _components.Add(component);
         Scene.SyncComponent(component);
         return component;
@@ -221,11 +222,17 @@ public sealed class SceneObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         ComponentsVersion++;
+        Interlocked.Increment(ref s_componentChanges);
         _components.Remove(component);
     }
 
+    private static int s_componentChanges;
+
     /// <summary>Counts up whenever a component is added or removed, so systems may cache what the object carries.</summary>
     internal int ComponentsVersion { get; private set; }
+
+    /// <summary>Counts up whenever any object (in any scene) gains or loses a component.</summary>
+    internal static int ComponentChanges => Volatile.Read(ref s_componentChanges);
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -239,8 +239,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Drops the cached contacts of the collider's body so the filters are asked again.</summary>
-    private static void ResetContacts(Collider c)
+    private void ResetContacts(Collider c)
     {
+        SleepingPairsChanged();
         var body = c.StaticBody ?? c.Body?.JBody;
         if (body is null)
         {

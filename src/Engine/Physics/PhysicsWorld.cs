@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _world.DynamicTree.Filter = MayPair;
         // impulses are only readable per sub-step, so contacts are gathered after each one
         _world.PostSubStep += _ => GatherContacts();
+        _world.IslandActivated += _ => SleepingPairsChanged();
     }
 
     /// <inheritdoc />
@@ -205,6 +206,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void MotionTypeChanged(Rigidbody rb)
     {
+        SleepingPairsChanged();
         if (rb.JBody is null)
         {
             return;
@@ -232,6 +234,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Places the simulation body at its transform's pose now.</summary>
     internal void TeleportBody(Rigidbody rb)
     {
+        SleepingPairsChanged();
         var body = rb.JBody;
         if (body is null)
         {
@@ -252,6 +255,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Rebuilds the shapes, centre of mass and mass properties of a body from its colliders.</summary>
     internal void RebuildBody(Rigidbody rb)
     {
+        SleepingPairsChanged();
         var body = rb.JBody;
         if (body is null)
         {
@@ -420,6 +424,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Rebuilds a collider's shapes after a size or flag changed.</summary>
     internal void RebuildCollider(Collider c)
     {
+        SleepingPairsChanged();
         if (c.World != this)
         {
             return;
@@ -561,6 +566,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     private void Detach(Collider c)
     {
+        SleepingPairsChanged();
         foreach (var s in c.Shapes)
         {
             _colliderByShape.Remove(s.ShapeId);
