@@ -118,8 +118,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Picks up layer changes (touching pairs are rebuilt under the new layer), re-parented colliders and bodies, and
-    /// child colliders moved within their body.
+    /// Picks up layer changes (touching pairs are rebuilt under the new layer), re-parented colliders and bodies,
+    /// child colliders moved within their body, and bodies whose transform was moved (they are teleported there).
     /// </summary>
     private void CheckColliders()
     {
@@ -179,6 +179,10 @@ public sealed partial class PhysicsWorld
             if (rebuild)
             {
                 RebuildBody(rb);
+            }
+            else if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                TeleportBody(rb);
             }
         }
         foreach (var c in _syncScratch)

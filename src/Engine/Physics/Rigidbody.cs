@@ -215,6 +215,7 @@ public sealed partial class Rigidbody : Component
             if (JBody is not null && JBody.MotionType == MotionType.Dynamic)
             {
                 JBody.Velocity = value.ToJitter();
+                VelocityTouched = true;
             }
         }
     }
@@ -231,6 +232,7 @@ public sealed partial class Rigidbody : Component
             if (JBody is not null && JBody.MotionType == MotionType.Dynamic)
             {
                 JBody.AngularVelocity = value.ToJitter();
+                VelocityTouched = true;
             }
         }
     }
