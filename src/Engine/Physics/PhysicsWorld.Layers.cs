@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
         {
             // a body that neither moved nor was re-parented, with its colliders on its own object, has nothing to
             // look at (a re-parent or a move changes the transform's version)
-            if (!layersChanged && rb.Transform.Version == rb.SyncedVersion && !rb.HasChildColliders)
+            if (!layersChanged && rb.BodyTransform.Version == rb.SyncedVersion && !rb.HasChildColliders)
             {
                 continue;
             }
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
             {
                 RebuildBody(rb);
             }
-            else if (rb.Transform.Version != rb.SyncedVersion)
+            else if (rb.BodyTransform.Version != rb.SyncedVersion)
             {
                 TeleportBody(rb);
             }

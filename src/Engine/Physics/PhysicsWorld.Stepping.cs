@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         _syncScratch.Clear();
         foreach (var c in _staticColliders)
         {
-            if (c.Transform.Version != c.SyncedVersion)
+            if (c.ColliderTransform.Version != c.SyncedVersion)
             {
                 _syncScratch.Add(c);
             }
@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
         {
             WriteBack(rb);
-            rb.SyncedVersion = rb.Transform.Version;
+            rb.SyncedVersion = rb.BodyTransform.Version;
         }
     }
 
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
         }
-        else if (!body.IsActive && rb.SyncedVersion == rb.Transform.Version)
+        else if (rb.SyncedVersion == rb.BodyTransform.Version && !body.IsActive)
         {
             return;
         }

@@ -152,6 +152,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.JBody = body;
+        rb.BodyTransform = rb.Transform;
         rb.World = this;
         rb.SyncedVersion = -1;
         rb.DampingStep = -1f;
@@ -405,6 +406,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
         c.World = this;
+        c.ColliderTransform = c.Transform;
         c.Id = _nextColliderId++;
         c.CachedLayer = c.SceneObject.Layer;
         Attach(c);

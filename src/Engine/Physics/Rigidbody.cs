@@ -31,6 +31,8 @@ public sealed partial class Rigidbody : Component
     internal PhysicsWorld? World;
     internal Vector3 LocalCenterOfMass;
     internal int SyncedVersion = -1;
+    // the object's transform, kept while the body is live: the step's passes over every body read it
+    internal Transform BodyTransform = null!;
     internal ListenerCache Listeners = new();
     // colliders on child objects may move without the body's transform changing; true until a check finds none
     internal bool HasChildColliders = true;
