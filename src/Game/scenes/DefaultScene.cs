@@ -52,7 +52,7 @@ public static class DefaultScene
         }
 
         var music = MusicScene.AddMusicPlayer(scene, channels.Beat, options.Music ?? BuiltInSounds.FightMusic);
-        var player = PlayerSetup.Build(scene, rig, channels, music);
+        var player = PlayerSetup.Build(scene, rig, channels, music, options.Gauntlets);
         SandboxHitFeedback? feedback = null;
         if (props is not null)
         {
