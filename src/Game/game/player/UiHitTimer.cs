@@ -94,7 +94,11 @@ public sealed class UiHitTimer : Component
             }
             SetScale(_rotatingMark, RotatingStartScale);
             SetScale(_timerMark, 1f);
-            yield return Wait.ForSeconds(waiting);
+            if (waiting > 0f)
+            {
+                // two beats or fewer: the rings show at once
+                yield return Wait.ForSeconds(waiting);
+            }
 
             EnableDisableVisuals(true);
             if (_rotatingMark is not null)
