@@ -173,6 +173,9 @@ internal static class WindowHost
     private static void Fill(HudInfo hud, SandboxWorld world, XrDevice device, FrameStats stats, RaylibInput input)
     {
         hud.Health = world.Health;
+        hud.MaxHealth = world.MaxHealth;
+        hud.ShieldUp = world.Player?.ShieldUp ?? false;
+        hud.TimeScale = world.Player?.TimeScale ?? 1f;
         hud.Music = world.MusicName;
         hud.UpdateMs = stats.LastUpdateMs;
         hud.DrawMs = stats.LastDrawMs;

@@ -47,7 +47,8 @@ internal static class HudDrawer
         DrawVibration("L", hud.LeftVibration, 20, y);
         DrawVibration("R", hud.RightVibration, 180, y);
         y += 22;
-        string mode = (hud.HandTracking ? "hand tracking" : "controllers") + (hud.Guarding ? ", guard" : "");
+        string mode = (hud.HandTracking ? "hand tracking" : "controllers") + (hud.Guarding ? ", guard" : "") + (hud.ShieldUp ? ", SHIELD" : "")
+            + (hud.TimeScale < 0.999f ? string.Create(CultureInfo.InvariantCulture, $" | slow x{hud.TimeScale:0.00}") : "");
         Raylib.DrawText(Fit($"{hud.Room} | {mode} | F1 help", 310, 14), 20, y, 14, Dim);
 
         int cx = width / 2, cy = height / 2;

@@ -195,5 +195,21 @@ public class PlayerHealthTests
         _ = laser;
     }
 
+    [Fact]
+    public void The_sandbox_laser_sweep_crosses_the_face_once_and_hides_again()
+    {
+        using var rig = new GauntletRig().WithGauntlets();
+        var sweep = RoomBoxer.Game.Scenes.Player.LaserSweep.Create(rig.Scene, rig.Channels.SceneSystems, rig.Rig.Head!);
+        rig.Scene.Step(Frame);
+        sweep.Sweep();
+        Assert.True(sweep.IsSweeping);
+        rig.Run(sweep.Seconds + 0.1f);
+        Assert.False(sweep.IsSweeping);
+        Assert.False(sweep.Impact!.SceneObject.ActiveSelf);
+        var health = rig.Parts.Body.Health;
+        Assert.InRange(health.HitsTaken, 2, 30);
+        Assert.Equal(1000f - 50f * health.HitsTaken, health.CurrentHealth);
+    }
+
     private const float PlayerBodyRadius = RoomBoxer.Game.Scenes.Player.PlayerBody.HeadRadius;
 }

@@ -90,7 +90,7 @@ public sealed class UiHitTimer : Component
             if (col is not null && !col.IsDestroyed)
             {
                 Transform.Position = col.Bounds.Center;
-                FacePlayer();
+                FacePlayer(col);
             }
             SetScale(_rotatingMark, RotatingStartScale);
             SetScale(_timerMark, 1f);
@@ -136,14 +136,24 @@ public sealed class UiHitTimer : Component
         }
     }
 
-    // the display is read from where the player stands
-    private void FacePlayer()
+    /// <summary>
+    /// The display is read from where the player stands: turned to the eye, and brought out to the face of the
+    /// area's bounds on the eye's side, so the body it marks does not hide it.
+    /// </summary>
+    private void FacePlayer(Collider col)
     {
         var eye = Camera.Main?.Transform.Position;
-        if (eye is { } e && Vector3.DistanceSquared(e, Transform.Position) > 1e-6f)
+        if (eye is not { } e || Vector3.DistanceSquared(e, Transform.Position) < 1e-6f)
         {
-            Transform.Rotation = Rotation.LookRotation(Transform.Position - e);
+            return;
         }
+        var surface = col.ClosestPointOnBounds(e);
+        var toEye = e - surface;
+        if (toEye.LengthSquared() > 1e-6f)
+        {
+            Transform.Position = surface + Vector3.Normalize(toEye) * 0.02f;
+        }
+        Transform.Rotation = Rotation.LookRotation(Transform.Position - e);
     }
 
     private void TweenColor(UiImage? image, float seconds)

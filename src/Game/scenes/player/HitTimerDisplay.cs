@@ -10,7 +10,7 @@ namespace RoomBoxer.Game.Scenes.Player;
 /// <summary>The shared hit timer: a small world-space canvas with its rotating, fixed, timer and final marks.</summary>
 public static class HitTimerDisplay
 {
-    /// <summary>Canvas units of the display (0.2 m across).</summary>
+    /// <summary>Canvas units of the display (0.28 m across).</summary>
     public const float Size = 200f;
 
     public static UiHitTimer Build(Scene scene, Transform parent, HitDetectionTopic hitTopic)
@@ -18,7 +18,7 @@ public static class HitTimerDisplay
         ArgumentNullException.ThrowIfNull(scene);
         var obj = scene.CreateObject("Hit Timer", parent);
         obj.SetActive(false);
-        obj.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Size = new Vector2(Size), MetresPerUnit = 0.001f });
+        obj.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Size = new Vector2(Size), MetresPerUnit = 0.0014f });
         // drawn back to front: the large rotating ring, the fixed ring, the shrinking timer ring, the final mark
         var rotating = Mark(scene, obj, "Rotating Mark", 150f, new Color(1f, 1f, 1f, 0.25f));
         var fixedMark = Mark(scene, obj, "Fixed Mark", 70f, new Color(1f, 1f, 1f, 0.55f));

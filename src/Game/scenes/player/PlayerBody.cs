@@ -62,8 +62,8 @@ public sealed class PlayerBody
         quad.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
         quad.AddComponent(new MeshFilter { Mesh = Primitives.Quad(0.3f, 0.2f) });
         var renderer = quad.AddComponent<MeshRenderer>();
-        var damage = new Material(ShaderKind.OverlayTint, "Damage Overlay") { Color = new Color(0.9f, 0.05f, 0.05f, 0.45f) };
-        var shieldTint = new Material(ShaderKind.OverlayTint, "Shield Overlay") { Color = new Color(0.15f, 0.45f, 1f, 0.4f) };
+        var damage = new Material(ShaderKind.OverlayTint, "Damage Overlay") { Color = new Color(0.9f, 0.05f, 0.05f, 0.5f) };
+        var shieldTint = new Material(ShaderKind.OverlayTint, "Shield Overlay") { Color = new Color(0.15f, 0.45f, 1f, 0.5f) };
 
         var health = body.AddComponent(new PlayerHealth { EnemyLayer = GameLayers.Mask(GameLayers.Enemy) });
         var overlay = body.AddComponent(new UiOverlaySwitcher
