@@ -262,7 +262,8 @@ internal sealed class WindowHostLoop
     private void Fill(float dt, bool importing, double now)
     {
         _model.PlayerHealth = _world.Health;
-        _model.ShieldOn = _world.Desktop.Guarding;
+        _model.PlayerMaxHealth = _world.MaxHealth > 0f ? _world.MaxHealth : _model.PlayerMaxHealth;
+        _model.ShieldOn = _world.Player?.ShieldUp ?? _world.Desktop.Guarding;
         _model.Music = _world.MusicName;
         _model.Bpm = _world.Music?.Bpm ?? 0f;
         _model.TimeScale = _world.Scene.Time.TimeScale;

@@ -24,6 +24,7 @@ namespace RoomBoxer.App.Sandbox;
 public sealed class SandboxWorld : IDisposable
 {
     private AudioClip? _startMusic;
+    private RoomBoxer.Game.Channels.SceneSystemsTopic? _systems;
     private string _startMusicName = "none";
 
     private SandboxWorld(Scene scene, XrRig rig, DesktopRig desktop)
@@ -48,6 +49,9 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The player's gauntlets and shared feedback objects.</summary>
     public PlayerParts? Player => Parts.Player;
 
+    /// <summary>The laser the menu sweeps across the player.</summary>
+    public LaserSweep? LaserSweep { get; private set; }
+
     /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
     public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
     /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
@@ -71,8 +75,11 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The menu canvas (toggled by the menu button).</summary>
     public Canvas? Menu { get; private set; }
 
-    /// <summary>Placeholder player health until the game's health exists.</summary>
-    public float Health { get; } = 100f;
+    /// <summary>The player's health as the HUD shows it.</summary>
+    public float Health => Player?.HealthShown ?? 0f;
+
+    /// <summary>The player's health at start.</summary>
+    public float MaxHealth => Player?.MaxHealth ?? 0f;
 
     /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
     public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
@@ -154,7 +161,9 @@ public sealed class SandboxWorld : IDisposable
             ConsoleServer = parts.Playspace.GetComponent<WebServer>(),
             _startMusic = music,
             _startMusicName = musicName,
+            _systems = channels.SceneSystems,
         };
+        world.LaserSweep = LaserSweep.Create(scene, channels.SceneSystems, rig.Head!);
 
         var dressing = scene.CreateObject("Room Dressing").AddComponent(new RoomDressing { Topic = channels.Playspace });
         dressing.FloorDressed = floor =>
@@ -297,7 +306,12 @@ public sealed class SandboxWorld : IDisposable
         AddBone(dummy, skin, "Head", new Vector3(0f, 1.68f, 0f), Primitives.Sphere(0.12f));
         AddBone(dummy, skin, "LeftLeg", new Vector3(-0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
         AddBone(dummy, skin, "RightLeg", new Vector3(0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
-        HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
+        // a punch on the dummy also starts slow motion, through the registry as an editor-bound event would
+        var dummyHits = HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
+        dummyHits?.OnEnter.AddListener(() => _systems?.RemoteSlowMotion(1f));
+        var litArea = Scene.CreateObject("Dummy Lit Area", dummy.Transform);
+        litArea.Layer = Layers.IgnoreRaycast;
+        var litCollider = litArea.AddComponent(new BoxCollider { Size = new Vector3(0.12f), IsTrigger = true });
         var body = skin.Material;
 
         // The hologram build-up and the dissolve, side by side.
@@ -311,7 +325,14 @@ public sealed class SandboxWorld : IDisposable
         dissolveObj.Transform.Position = Ahead(0.3f, 1.65f, 1.0f);
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
-        Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
+        Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase
+        {
+            Body = body,
+            Hologram = holo,
+            Dissolve = dissolve,
+            HitTimer = Player?.Effects.PunchCanvas?.GetComponent<RoomBoxer.Game.Player.UiHitTimer>(),
+            LitArea = litCollider,
+        });
         UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
 
         // A column that glows with the music.
@@ -373,7 +394,7 @@ public sealed class SandboxWorld : IDisposable
         image.AnchorMin = image.AnchorMax = new Vector2(1f, 0f);
         image.Pivot = new Vector2(1f, 0f);
         image.AnchoredPosition = new Vector2(-16f, 16f);
-        image.SizeDelta = new Vector2(260f, 198f);
+        image.SizeDelta = new Vector2(260f, 246f);
         panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
         var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (Tab)", FontSize = 20f });
         title.SizeDelta = new Vector2(0f, 26f);
@@ -402,6 +423,7 @@ public sealed class SandboxWorld : IDisposable
             // the music panel stands below this one
             MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + image.SizeDelta.Y + 10f);
         }
+        AddButton(panel, "Laser sweep", () => LaserSweep?.Sweep());
         canvasObj.SetActive(false);
         Menu = canvas;
     }

@@ -27,7 +27,7 @@ public class EnemyInTheRoomTests
         public Room()
         {
             Rng.Seed(11);
-            Parts = DefaultScene.Build(Scene, Channels, new DefaultSceneOptions { SandboxProps = false, CaptureSeconds = 0.05f });
+            Parts = DefaultScene.Build(Scene, Channels, new DefaultSceneOptions { SandboxProps = false, Gauntlets = false, CaptureSeconds = 0.05f });
             Sandbox = Parts.Playspace.GetComponent<SandboxEnemy>()!;
             Scene.GetSystem<XrDevice>().Source = Desktop;
             var rig = Parts.Rig;
