@@ -120,7 +120,13 @@ public sealed class Fracture : Component
         {
             return;
         }
-        var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : other.ClosestPoint(Transform.Position);
+        // the impact is on this object's surface: the contact point lies on the other collider's, a separation away
+        var point = other.ClosestPoint(Transform.Position);
+        if (collision.ContactCount > 0)
+        {
+            var contact = collision.GetContact(0);
+            point = contact.Point + contact.Normal * contact.Separation;
+        }
         Break(point, other);
     }
 
