@@ -181,7 +181,8 @@ public sealed class Fracture : Component
             var fragmentMesh = FragmentMesh(cell, centre, scale, outside, InsideColor, $"{mesh.Name} Fragment {i}");
             fragment.AddComponent<MeshFilter>().Mesh = fragmentMesh;
             fragment.AddComponent<MeshRenderer>().SharedMaterial = material;
-            var fragmentBody = new Rigidbody { Mass = MathF.Max(totalMass * cell.Volume() / solidVolume, 1e-4f) };
+            // the fragment is built about its centre of volume: that is its centre of mass, no need to work it out
+            var fragmentBody = new Rigidbody { Mass = MathF.Max(totalMass * cell.Volume() / solidVolume, 1e-4f), CenterOfMass = Vector3.Zero };
             if (body is not null)
             {
                 fragmentBody.Velocity = body.GetPointVelocity(Transform.TransformPoint(centre));
