@@ -5,13 +5,18 @@ using RoomBoxer.Engine.Physics;
 
 namespace RoomBoxer.Benchmarks.Physics;
 
-/// <summary>One 90 Hz physics step of 200 boxes resting on a floor plus 10 ragdolls of 11 jointed bodies.</summary>
-/// <remarks><see cref="Sleeping"/> false keeps every body awake, the worst case; true is the engine default, where resting bodies sleep.</remarks>
+/// <summary>One 90 Hz physics step of 200 boxes resting on a floor plus 10 ragdolls of 11 jointed bodies, through the engine and on raw Jitter2.</summary>
+/// <remarks>
+/// <see cref="Sleeping"/> false keeps every body awake, the worst case; true is the engine default, where resting bodies
+/// sleep. The raw arm is the same scene on Jitter2 alone, so the ratio column is the engine's overhead.
+/// Targets: at most 1.1× raw awake and 1.5× raw asleep.
+/// </remarks>
 [MemoryDiagnoser]
 [MedianColumn]
 public class PhysicsStepBenchmark
 {
     private Scene _scene = null!;
+    private Jitter2.World _raw = null!;
 
     /// <summary>Whether resting bodies may sleep.</summary>
     [Params(false, true)]
@@ -36,11 +41,23 @@ public class PhysicsStepBenchmark
         }
         // let the boxes settle and the ragdolls collapse onto the floor
         _scene.Run(450, 1f / 90f);
+        _raw = RawJitterScene.Build(Sleeping);
+        for (int i = 0; i < 450; i++)
+        {
+            _raw.Step(1f / 90f, false);
+        }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _scene.Dispose();
+    public void Cleanup()
+    {
+        _scene.Dispose();
+        _raw.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Step() => _scene.Step(1f / 90f);
 
     [Benchmark]
-    public void Step() => _scene.Step(1f / 90f);
+    public void RawJitterStep() => _raw.Step(1f / 90f, false);
 }

@@ -27,6 +27,7 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--console-port", "70000" }, "--console-port" },
         { new[] { "--room", "/no/such/room.json" }, "room" },
         { new[] { "--music", "/no/such/song.ogg" }, "song.ogg" },
+        { new[] { "--music", Path.GetTempPath() }, "is a folder" },
         { new[] { "--headless", "--screenshot", "shot.png" }, "--headless" },
         { new[] { "--screenshot-frame", "5" }, "--screenshot" },
         { new[] { "--screenshot", "/no/such/folder/shot.png" }, "folder" },
@@ -63,7 +64,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void RoomCommandFailsWhenTheFloorPictureCannotBeWritten()
+    public async Task RoomCommandWritesAPictureOnlyWhenAskedAndItsFailureLeavesTheExitCodeToTheAnalysis()
     {
         string room = Path.Combine(_dir, "room.json");
         File.WriteAllText(room, Playspace.BuiltInRooms.ReadText(Playspace.BuiltInRooms.DefaultName));
@@ -72,17 +73,32 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("missing", Lines(stderr)[0]);
 
-        // a folder that exists and takes no files: the failure is one line and a failing exit code
+        // a folder that exists and takes no files: one line, and the room still has its floor region (0)
         string blocked = Path.Combine(_dir, "floor.png");
         Directory.CreateDirectory(blocked);
         (code, _, stderr) = Run("room", room, "--png", blocked);
-        Assert.Equal(1, code);
+        Assert.Equal(0, code);
         Assert.Contains("could not write the floor picture", Assert.Single(Lines(stderr)));
 
         (code, var stdout, stderr) = Run("room", room, "--png", Path.Combine(_dir, "ok.png"));
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         Assert.True(File.Exists(Path.Combine(_dir, "ok.png")), stdout);
+
+        // runs side by side without --png share no picture file, and none fails over one
+        var runs = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Task.Run(() => Run("room", room))));
+        Assert.All(runs, r => Assert.Equal((0, ""), (r.Code, r.Err)));
+        Assert.All(runs, r => Assert.DoesNotContain("Floor picture", r.Out));
+    }
+
+    [Fact]
+    public void RoomMapThatIsNotUtf8IsABadMapNamingTheMember()
+    {
+        string room = Path.Combine(_dir, "latin1.json");
+        File.WriteAllBytes(room, [.. "{\"anchors\":[{\"name\":\"Caf"u8.ToArray(), 0xE9, .. "\"}]}"u8.ToArray()]);
+        var (code, _, stderr) = Run("room", room);
+        Assert.Equal(2, code);
+        Assert.Contains("anchors[0].name is not valid UTF-8 text", Assert.Single(Lines(stderr)));
     }
 
     [Fact]
@@ -118,24 +134,36 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void BpmHelpPrintsTheCommandsHelpInsteadOfReadingAFile()
+    {
+        var (code, stdout, stderr) = Run("bpm", "--help");
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.StartsWith("usage: roomboxer bpm FILE...", stdout);
+        Assert.Contains("beats per minute", stdout);
+    }
+
+    [Fact]
     public void HeadlessRunPrintsTheStatisticsAsTheLastLine()
     {
         // the smoke test of a whole headless game; 0 keeps the debug console off port 8080 while tests run in parallel
-        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "300", "--stats", "--seed", "7", "--console-port", "0");
+        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "300", "--stats", "--seed", "7", "--console-port", "0", "--scene", "game");
         Assert.Equal(0, code);
         Assert.DoesNotContain(Lines(stdout), l => l.StartsWith("Debug console", StringComparison.Ordinal));
         using var json = JsonDocument.Parse(Lines(stdout)[^1]);
         var root = json.RootElement;
         Assert.Equal(300, root.GetProperty("frames").GetInt32());
-        foreach (var key in new[] { "update_ms_median", "update_ms_p99", "draw_ms_median", "draw_ms_p99", "alloc_bytes_per_frame", "log_errors", "log_warnings" })
+        foreach (var key in new[] { "update_ms_median", "update_ms_p99", "draw_ms_median", "draw_ms_p99", "alloc_bytes_per_frame", "log_errors", "log_warnings", "audio_underruns" })
         {
             Assert.True(root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number, key);
         }
         Assert.Equal(0, root.GetProperty("log_errors").GetInt32());
-        // 300 frames at 90 Hz are 3.3 s of the 128 BPM built-in music: the beat clock is running
-        Assert.InRange(root.GetProperty("beats").GetInt32(), 3, 8);
-        Assert.Equal(128, root.GetProperty("bpm").GetDouble());
-        Assert.InRange(root.GetProperty("beat_phase_ms_p99").GetDouble(), 0, 15);
+        // nobody looks at the orb: the intro waits, and so does the fight music and its beat
+        Assert.Equal(0, root.GetProperty("intro_step").GetInt32());
+        Assert.Equal(0, root.GetProperty("intro_done").GetInt32());
+        Assert.Equal(0, root.GetProperty("enemies_spawned").GetInt32());
+        Assert.Equal(0, root.GetProperty("beats").GetInt32());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("beat_phase_ms_p99").ValueKind);
     }
 
     [Fact]
@@ -153,13 +181,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("{", lines[^1]);
     }
 
-    [Fact]
+    /// <summary>A fact that runs on Linux only and shows as skipped, with its reason, elsewhere.</summary>
+    private sealed class LinuxFactAttribute : FactAttribute
+    {
+        public LinuxFactAttribute()
+        {
+            if (!OperatingSystem.IsLinux())
+                Skip = "the display check looks for an X11 or Wayland server, which only Linux desktops have";
+        }
+    }
+
+    [LinuxFact]
     public void WithoutADisplayTheWindowedGameSuggestsHeadlessAndExitsWithOne()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try

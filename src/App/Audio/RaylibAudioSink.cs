@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RoomBoxer.Engine.Audio;
+using RoomBoxer.App.Hosting;
 using RoomBoxer.Engine.Core;
 
 namespace RoomBoxer.App.Audio;
@@ -10,29 +11,27 @@ namespace RoomBoxer.App.Audio;
 /// Plays the mix through a Raylib audio stream (32-bit float stereo).
 /// </summary>
 /// <remarks>
-/// <para>The mixer stays on the main thread: each <see cref="Pump"/> mixes just enough frames to top a ring buffer up
-/// to the target latency, and the device's callback (on Raylib's audio thread) only copies out of that ring. The
-/// frames mixed therefore equal the frames the device has played, so play cursors move at the device's real
-/// rate. When the ring runs dry (a long frame) the device gets silence and mixing resumes where it was.</para>
+/// <para>The mixer stays on the main thread: each <see cref="Pump"/> mixes just enough frames to top a
+/// <see cref="DeviceRing"/> up to the target latency, and the device's callback (on Raylib's audio thread) only copies
+/// out of that ring. The frames mixed therefore equal the frames the device has played, so play cursors move at the
+/// device's real rate. The device starts only once the first pump has filled the ring, so the slow first frames
+/// of a run do not starve it; when the ring runs dry later (a long frame) the device gets silence, the underrun is
+/// counted and mixing resumes where it was.</para>
 /// <para>Use <see cref="Open"/>: it falls back to a <see cref="NullAudioSink"/> with one warning when no device can be
 /// opened, so a machine without sound runs the game the same way, only silently. One device sink at a time.</para>
 /// </remarks>
 public sealed class RaylibAudioSink : IAudioSink
 {
-    /// <summary>Frames kept ready for the device by default: about 43 ms at 48 kHz.</summary>
-    public const int DefaultLatencyFrames = 2048;
+    /// <summary>Frames kept ready for the device by default: 100 ms at 48 kHz, enough for the hitches of a busy machine.</summary>
+    public const int DefaultLatencyFrames = 4800;
 
     private const int RingFrames = 16384;
     private static RaylibAudioSink? s_active;
 
-    private readonly float[] _ring = new float[2 * RingFrames];
-    private readonly float[] _block = new float[2 * 1024];
+    private readonly DeviceRing _ring = new(RingFrames);
     private readonly int _latencyFrames;
     private AudioStream _stream;
-    private long _written;   // frames put into the ring (main thread writes)
-    private long _read;      // frames taken by the device (audio thread writes)
-    private int _largestRequest;
-    private long _underrunFrames;
+    private bool _started;
     private bool _disposed;
 
     private RaylibAudioSink(int outputRate, int latencyFrames)
@@ -47,8 +46,11 @@ public sealed class RaylibAudioSink : IAudioSink
     /// <inheritdoc />
     public int OutputRate { get; }
 
+    /// <summary>Times the device found the ring empty and played silence (a run of short requests counts once).</summary>
+    public int Underruns => _ring.Underruns;
+
     /// <summary>Frames of silence the device played because the ring ran dry.</summary>
-    public long UnderrunFrames => Interlocked.Read(ref _underrunFrames);
+    public long UnderrunFrames => _ring.UnderrunFrames;
 
     /// <summary>
     /// Opens the default audio device and a stream on it; when that fails, logs one warning and returns a
@@ -65,12 +67,15 @@ public sealed class RaylibAudioSink : IAudioSink
             throw new InvalidOperationException("A Raylib audio sink is already open; dispose it first.");
         }
         string failure;
+        AlsaErrors.Quiet();
+        // raylib's own lines about the device are folded into the one warning below
+        using var quiet = RaylibLog.Quieted();
         try
         {
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                failure = "no audio device could be opened";
+                failure = "no audio device could be opened" + (quiet.Reason is string why ? $" ({why})" : "");
             }
             else
             {
@@ -83,7 +88,6 @@ public sealed class RaylibAudioSink : IAudioSink
                     {
                         Raylib.SetAudioStreamCallback(stream, &FillFromRing);
                     }
-                    Raylib.PlayAudioStream(stream);
                     return sink;
                 }
                 failure = $"the audio device refused a {outputRate} Hz float stereo stream";
@@ -104,26 +108,15 @@ public sealed class RaylibAudioSink : IAudioSink
         ArgumentNullException.ThrowIfNull(mixer);
         ObjectDisposedException.ThrowIf(_disposed, this);
         // keep at least two of the device's largest requests in hand, whatever the configured latency
-        int target = Math.Min(RingFrames - 1024, Math.Max(_latencyFrames, 2 * Volatile.Read(ref _largestRequest)));
-        long level = _written - Interlocked.Read(ref _read);
-        int due = (int)Math.Max(0, target - level);
-        for (int done = 0; done < due;)
+        int target = Math.Min(RingFrames - 1024, Math.Max(_latencyFrames, 2 * _ring.LargestRequest));
+        int mixed = _ring.Fill(mixer, target);
+        if (!_started)
         {
-            int n = Math.Min(_block.Length / 2, due - done);
-            Span<float> block = _block.AsSpan(0, 2 * n);
-            mixer.Mix(block);
-            int at = (int)(_written % RingFrames);
-            for (int f = 0; f < n; f++)
-            {
-                int slot = 2 * ((at + f) % RingFrames);
-                _ring[slot] = ForDevice(block[2 * f]);
-                _ring[slot + 1] = ForDevice(block[2 * f + 1]);
-            }
-            // publish the frames only after they are written
-            Interlocked.Add(ref _written, n);
-            done += n;
+            // the device starts on a full ring
+            _started = true;
+            Raylib.PlayAudioStream(_stream);
         }
-        return due;
+        return mixed;
     }
 
     /// <inheritdoc />
@@ -141,9 +134,6 @@ public sealed class RaylibAudioSink : IAudioSink
         s_active = null;
     }
 
-    // a NaN (from a clip made in code) passes Math.Clamp and reaches the speakers as a full-scale crack
-    private static float ForDevice(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, -1f, 1f);
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void FillFromRing(void* buffer, uint frames)
     {
@@ -154,29 +144,6 @@ public sealed class RaylibAudioSink : IAudioSink
             output.Clear();
             return;
         }
-        sink.Drain(output, (int)frames);
-    }
-
-    private void Drain(Span<float> output, int frames)
-    {
-        if (frames > _largestRequest)
-        {
-            Volatile.Write(ref _largestRequest, frames);
-        }
-        long read = Interlocked.Read(ref _read);
-        int available = (int)Math.Min(frames, Interlocked.Read(ref _written) - read);
-        int at = (int)(read % RingFrames);
-        for (int f = 0; f < available; f++)
-        {
-            int slot = 2 * ((at + f) % RingFrames);
-            output[2 * f] = _ring[slot];
-            output[2 * f + 1] = _ring[slot + 1];
-        }
-        output[(2 * available)..].Clear();
-        if (available < frames)
-        {
-            Interlocked.Add(ref _underrunFrames, frames - available);
-        }
-        Interlocked.Add(ref _read, available);
+        sink._ring.Drain(output);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using RoomBoxer.App.Cli;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Audio.Tempo;
 
@@ -15,6 +16,8 @@ public static class BpmCommand
 {
     public const int Failed = 2;
 
+    private const string Usage = "usage: roomboxer bpm FILE...";
+
     public static int Run(string[] files, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(files);
@@ -22,8 +25,17 @@ public static class BpmCommand
         ArgumentNullException.ThrowIfNull(stderr);
         if (files.Length == 0)
         {
-            stderr.WriteLine("usage: roomboxer bpm FILE...");
+            stderr.WriteLine(Usage);
             return Failed;
+        }
+        if (files.Any(PlayCommandLine.IsHelpWord))
+        {
+            stdout.WriteLine(Usage);
+            stdout.WriteLine("Prints the tempo of each audio file (WAV, OGG, MP3) in whole beats per minute, or \"none\" for a");
+            stdout.WriteLine("file without a steady beat, then a tab and the path. Files that cannot be read are named on");
+            stdout.WriteLine("standard error; the others are still analysed, and the exit code is then 2.");
+            stdout.Flush();
+            return 0;
         }
         bool anyFailed = false;
         foreach (string path in files)

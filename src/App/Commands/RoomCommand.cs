@@ -10,7 +10,7 @@ namespace RoomBoxer.App.Commands;
 /// <summary>
 /// <c>roomboxer room FILE.json [--png OUT] [--json]</c>: processes a room map headless and prints its floor figures:
 /// grid size, largest free rectangle (cells and metres), primary floor region and the time taken, and writes the
-/// floor picture (by default to the system's temporary folder).
+/// floor picture when <c>--png</c> names one.
 /// </summary>
 /// <remarks>
 /// The time is that of the processing after one warm-up run (the first run also compiles the code).
@@ -74,9 +74,9 @@ public static class RoomCommand
             capture.Clear();
             result = FloorAnalysis.Analyze(map);
             errors = capture.Of(LogLevel.Error).ToArray();
-            png ??= FloorOccupancyTest.DefaultPicturePath;
-            // a picture that cannot be written fails the command with one line, not the writer's stack trace
-            if (result.Grid is { CellsWide: > 0, CellsHigh: > 0 } grid)
+            // only a picture asked for is written: runs side by side must not share one file. One that cannot be
+            // written is reported in one line and leaves the exit code to the analysis
+            if (png is not null && result.Grid is { CellsWide: > 0, CellsHigh: > 0 } grid)
                 pictureFailed = !grid.WritePNG(png, FloorOccupancyTest.PictureWidth, result.Rectangle is { } r ? [r] : null, null);
             else
                 png = null;
@@ -87,10 +87,7 @@ public static class RoomCommand
         else
             WriteText(stdout, stderr, file, map, result, errors, png);
         if (pictureFailed)
-        {
             stderr.WriteLine($"roomboxer room: could not write the floor picture {png}");
-            return 1;
-        }
         return result.Region is null ? 1 : 0;
     }
 

@@ -2,22 +2,21 @@ using RoomBoxer.Engine.Xr;
 
 namespace RoomBoxer.App.Rendering;
 
-/// <summary>What the HUD shows this frame.</summary>
+/// <summary>What the window itself adds to the HUD this frame: the developer overlay's figures, overlays shown and the cursor.</summary>
 internal sealed class HudInfo
 {
-    public float Health;
-    public float MaxHealth = 100f;
     public double UpdateMs;
     public double DrawMs;
-    public string Music = "none";
-    public float Bpm;
+    public int DrawCalls;
+    public int LogWarnings;
+    public int LogErrors;
+    public string Quality = "";
     public XrVibration LeftVibration;
     public XrVibration RightVibration;
     public bool HandTracking;
     public bool Guarding;
     public bool ShowHelp;
+    public bool ShowDeveloper;
     public bool CursorCaptured;
     public string Room = "";
-    public string? Message;
-    public float? Progress;
 }

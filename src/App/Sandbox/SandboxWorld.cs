@@ -8,7 +8,10 @@ using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Rendering.Ui;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Music;
+using RoomBoxer.Game.Bot;
 using RoomBoxer.Game.Scenes;
+using RoomBoxer.Game.Scenes.Game;
+using RoomBoxer.Game.Scenes.Player;
 using RoomBoxer.Game.Scenes.Walls;
 using static Playspace.PlayspaceLoader;
 
@@ -39,6 +42,17 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The desktop-to-headset mapping the host feeds.</summary>
     public DesktopRig Desktop { get; }
 
+    /// <summary>The game's parts of the scene.</summary>
+    public DefaultSceneParts Parts { get; private init; } = null!;
+
+    /// <summary>The player's gauntlets and shared feedback objects.</summary>
+    public PlayerParts? Player => Parts.Player;
+
+    /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
+    public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
+    /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
+    public RoomBoxer.Game.Scenes.Flow.FightFlowParts? Flow { get; private set; }
+
     /// <summary>The music player, when music plays.</summary>
     public JustBeatsToFx? Music { get; private set; }
 
@@ -62,6 +76,9 @@ public sealed class SandboxWorld : IDisposable
 
     /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
     public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
+
+    /// <summary>True once the room has arrived and its floor is dressed: the window shows a loading view until then.</summary>
+    public bool RoomLoaded { get; private set; }
 
     /// <summary>The room's name.</summary>
     public string RoomName { get; private set; } = "";
@@ -100,18 +117,26 @@ public sealed class SandboxWorld : IDisposable
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
     /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
     /// </summary>
-    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort)
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox", bool bot = false)
     {
+        bool navCharacter = sceneName == "navcharacter";
+        bool game = sceneName == "game";
         Rng.Seed(seed);
         var scene = new Scene("RoomBoxer");
         var channels = new GameChannels();
-        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions
+        // the room arrives a few frames after start, as from a headset that has just finished room setup
+        GameSceneParts? gameParts = game
+            ? GameScene.Build(scene, channels, new GameSceneOptions { Room = room, Music = music, ConsolePort = consolePort, CaptureSeconds = 0.05f })
+            : null;
+        var parts = gameParts?.Scene ?? DefaultScene.Build(scene, channels, new DefaultSceneOptions
         {
             Room = room,
             Music = music,
             ConsolePort = consolePort,
-            // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
+            SandboxProps = !navCharacter,
+            SparringPartner = false,
+            SandboxEnemy = !navCharacter,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
@@ -123,8 +148,11 @@ public sealed class SandboxWorld : IDisposable
         var start = room.playerPosition - forward * 1.0f;
         float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         desktop.Place(new Vector2(start.X, start.Z), yaw, 15f);
+        desktop.GuardOffset = PlayerSetup.DesktopGuardOffset;
         var world = new SandboxWorld(scene, rig, desktop)
         {
+            Parts = parts,
+            Channels = channels,
             RoomName = roomName,
             Music = parts.Music,
             Import = parts.Music.GetComponent<AudioImportHost>(),
@@ -140,20 +168,42 @@ public sealed class SandboxWorld : IDisposable
             var max = floor.Max;
             desktop.WalkArea = (new Vector2(min.X + 0.25f, min.Z + 0.25f), new Vector2(max.X - 0.25f, max.Z - 0.25f));
             world.LampPosition = new Vector3(floor.Center.X, floor.Max.Y + 2.3f, floor.Center.Z);
+            world.RoomLoaded = true;
         };
         // The rig reports the aim in its tracking space; the physics world wants it where the rig stands now.
+        // the aim passes through the player's own gloves and body
+        int aimMask = Physics.DefaultRaycastLayers & ~GameLayers.Mask(GameLayers.Hands) & ~GameLayers.Mask(GameLayers.Player);
         desktop.AimDistance = (origin, direction) =>
-            Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f) ? hit.Distance : null;
+            Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
-        world.BuildHands();
-        world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
-        world.Walls = WallScene.Add(scene, channels);
-        world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+        world.Flow = parts.Flow;
+        world.Game = gameParts;
+        if (gameParts is not null)
         {
-            Partner = parts.Playspace.GetComponent<SparringPartner>(),
-            Channels = channels,
-            Walls = world.Walls,
-        });
+            world.Walls = gameParts.Walls;
+            if (bot)
+            {
+                var input = new FightBotInput(desktop);
+                scene.GetSystem<XrDevice>().Source = input;
+                world.Bot = scene.CreateObject("Bot").AddComponent(new FightBotBrain { Input = input, Channels = channels, Flow = gameParts.Flow });
+                world.Bot.Seed(seed);
+            }
+        }
+        else if (navCharacter)
+        {
+            world.NavCharacter = NavCharacterStatus.Build(scene, channels.Playspace, rig);
+        }
+        else
+        {
+            world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+            world.Walls = WallScene.Add(scene, channels);
+            world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+            {
+                Partner = parts.Playspace.GetComponent<SparringPartner>(),
+                Channels = channels,
+                Walls = world.Walls,
+            });
+        }
         world.BuildMenu();
         return world;
     }
@@ -178,6 +228,39 @@ public sealed class SandboxWorld : IDisposable
         }
     }
 
+    /// <summary>The game's event channels.</summary>
+    public GameChannels Channels { get; private init; } = null!;
+
+    /// <summary>The game's parts, in the game scene.</summary>
+    public GameSceneParts? Game { get; private set; }
+
+    /// <summary>The bot that plays, when one was asked for.</summary>
+    public FightBotBrain? Bot { get; private set; }
+
+    /// <summary>The navigation character's scene parts, in that scene.</summary>
+    public NavCharacterStatus? NavCharacter { get; private set; }
+
+    /// <summary>The scene's own figures for <c>--stats</c>.</summary>
+    public IEnumerable<KeyValuePair<string, double>> SceneStats()
+    {
+        if (Game is { } game)
+        {
+            yield return new("enemies_defeated", game.Stats.EnemiesDefeated);
+            yield return new("final_blows", game.Stats.FinalBlows);
+            yield return new("fight_seconds", Math.Round(game.Stats.FightSeconds, 2));
+        }
+        if (Bot is { } bot)
+        {
+            yield return new("bot_punches", bot.Punches);
+            yield return new("bot_guards", bot.Guards);
+        }
+        if (NavCharacter is { } nav)
+        {
+            yield return new("character_moves", nav.Moves);
+            yield return new("character_distance_m", Math.Round(nav.DistanceMetres, 3));
+        }
+    }
+
     /// <summary>The rig's head camera.</summary>
     public Camera? Camera => Rig.Head?.SceneObject.GetComponent<Camera>();
 
@@ -192,24 +275,6 @@ public sealed class SandboxWorld : IDisposable
 
     /// <inheritdoc />
     public void Dispose() => Scene.Dispose();
-
-    private void BuildHands()
-    {
-        var glove = new Material(ShaderKind.Lit, "Glove") { Color = new Color(0.75f, 0.12f, 0.1f) };
-        var gloveMesh = Primitives.Box(new Vector3(0.09f, 0.08f, 0.12f));
-        foreach (var hand in new[] { XrHand.Left, XrHand.Right })
-        {
-            var obj = Scene.CreateObject(hand == XrHand.Left ? "Left Gauntlet" : "Right Gauntlet");
-            obj.Layer = 2; // aim rays pass through the player's own gloves
-            obj.AddComponent<MeshFilter>().Mesh = gloveMesh;
-            obj.AddComponent<MeshRenderer>().SharedMaterial = glove;
-            obj.AddComponent<BoxCollider>().Size = new Vector3(0.09f, 0.08f, 0.12f);
-            var body = obj.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
-            obj.AddComponent(new SandboxGauntlet { Target = Rig.Hand(hand) });
-            obj.Transform.Position = Rig.Hand(hand)!.Position;
-        }
-    }
 
     private void BuildProps(Vector3 feet, Quaternion facing)
     {
@@ -238,6 +303,7 @@ public sealed class SandboxWorld : IDisposable
         AddBone(dummy, skin, "Head", new Vector3(0f, 1.68f, 0f), Primitives.Sphere(0.12f));
         AddBone(dummy, skin, "LeftLeg", new Vector3(-0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
         AddBone(dummy, skin, "RightLeg", new Vector3(0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
+        HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
         var body = skin.Material;
 
         // The hologram build-up and the dissolve, side by side.
@@ -252,6 +318,7 @@ public sealed class SandboxWorld : IDisposable
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
         Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
+        UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");
@@ -261,7 +328,13 @@ public sealed class SandboxWorld : IDisposable
         pulseMat.SetColor("_EmissionColor", new Color(1f, 0.3f, 0.9f));
         pulse.AddComponent<MeshRenderer>().SharedMaterial = pulseMat;
 
-        // A fountain of particles and the punch sparks.
+        // The music's spectrum, a row of bars at the left of the view.
+        if (Music?.AudioSource is { } musicSource)
+        {
+            MusicScene.AddSpectrumStrip(Scene, musicSource, Ahead(-1.0f, 1.15f, 1.2f), facing, bars: 20, width: 0.7f, height: 0.5f);
+        }
+
+        // A fountain of particles.
         var fountain = Scene.CreateObject("Fountain");
         fountain.Transform.Position = Ahead(0.35f, 0.02f, 1.3f);
         fountain.Transform.Rotation = facing * Rotation.Euler(-90f, 0f, 0f);
@@ -277,21 +350,6 @@ public sealed class SandboxWorld : IDisposable
             ShapeRadius = 0.03f,
             SimulationSpace = ParticleSimulationSpace.World,
         });
-        var sparksObj = Scene.CreateObject("Punch Sparks");
-        var sparks = sparksObj.AddComponent(new ParticleSystem
-        {
-            PlayOnAwake = false,
-            Shape = ParticleShape.Sphere,
-            ShapeRadius = 0.03f,
-            StartSpeed = 1.5f,
-            StartLifetime = 0.35f,
-            StartSize = 0.02f,
-            StartColor = new Color(1f, 0.85f, 0.3f),
-            GravityModifier = 0.5f,
-            SimulationSpace = ParticleSimulationSpace.World,
-        });
-        var number = Scene.CreateObject("Damage Number").AddComponent(new TextLabel { Color = Color.Yellow, Size = 0.07f });
-        Scene.CreateObject("Punch Feedback").AddComponent(new PunchSparks { Desktop = Desktop, Rig = Rig, Sparks = sparks, Number = number });
 
         // A path line on the floor and a sign.
         var line = Scene.CreateObject("Floor Line").AddComponent(new LineRenderer { StartWidth = 0.02f, EndWidth = 0.02f, Loop = true, StartColor = Color.Cyan, EndColor = Color.Magenta });
@@ -323,7 +381,7 @@ public sealed class SandboxWorld : IDisposable
         image.AnchoredPosition = new Vector2(-16f, 16f);
         image.SizeDelta = new Vector2(260f, 198f);
         panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
-        var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (M)", FontSize = 20f });
+        var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (Tab)", FontSize = 20f });
         title.SizeDelta = new Vector2(0f, 26f);
         AddButton(panel, "Drop the crates again", () =>
         {
@@ -344,6 +402,10 @@ public sealed class SandboxWorld : IDisposable
                 if (f.IsEmitting) f.Stop(); else f.Play();
             }
         });
+        if (Music is not null)
+        {
+            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + 150f + 10f);
+        }
         AddButton(panel, "Throw the sparring partner", ThrowPartner);
         canvasObj.SetActive(false);
         Menu = canvas;

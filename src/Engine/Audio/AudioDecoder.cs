@@ -112,10 +112,19 @@ public static class AudioDecoder
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // the codec libraries throw whatever their parsers trip over on damaged data
-            throw new AudioDecodeException(fileName, $"the {kind} data is damaged ({e.Message})", e);
+            // the codec libraries throw whatever their parsers trip over on damaged data; their text means nothing
+            // to a player, so the reason is ours and the library's error stays inside for a developer
+            throw new AudioDecodeException(fileName, $"the {KindName(kind)} data is damaged and cannot be decoded", e);
         }
     }
+
+    private static string KindName(AudioFileKind kind) => kind switch
+    {
+        AudioFileKind.Ogg => "Ogg Vorbis",
+        AudioFileKind.Mp3 => "MP3",
+        AudioFileKind.Wav => "WAV",
+        _ => "audio",
+    };
 
     private static string NotAudioReason(byte[] data, string fileName)
     {

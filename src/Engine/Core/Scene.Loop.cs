@@ -39,7 +39,7 @@ public sealed partial class Scene
     /// <item>the clock advances (scaled time = real time × time scale) and systems hear of the new frame;</item>
     /// <item>components enabled since the last frame get their started call;</item>
     /// <item>physics steps, as many as the accumulated scaled time holds at the physics step length (the frame's
-    /// share capped at <see cref="Time.MaximumDeltaTime"/>); each step runs the components' physics-step calls,
+    /// real time capped at <see cref="Time.MaximumDeltaTime"/>, then scaled); each step runs the components' physics-step calls,
     /// then the simulation, then contact and trigger callbacks, then routines waiting for a physics step (all of them
     /// read the step length as <see cref="Time.DeltaTime"/>);</item>
     /// <item>the components' frame calls;</item>
@@ -60,7 +60,7 @@ public sealed partial class Scene
         ThrowIfDisposed();
         t_current = this;
         Time.BeginFrame(frameSeconds);
-        foreach (var s in _systems)
+        foreach (var s in _systemPass)
         {
             CallSystem(s, static x => x.OnFrameBegin());
         }
@@ -74,12 +74,12 @@ public sealed partial class Scene
         Routines.RunFramePhase();
         DelayedCalls.Run();
 
-        foreach (var s in _systems)
+        foreach (var s in _systemPass)
         {
             CallSystem(s, static x => x.OnAnimate());
         }
         _afterAnimation.ForEach(s_afterAnimationCall, s_afterAnimationSlot);
-        foreach (var s in _systems)
+        foreach (var s in _systemPass)
         {
             CallSystem(s, static x => x.OnFrameEnd());
         }
@@ -134,11 +134,11 @@ public sealed partial class Scene
             try
             {
                 _physics.ForEach(s_physicsCall, s_physicsSlot);
-                foreach (var s in _systems)
+                foreach (var s in _systemPass)
                 {
                     s.OnSimulate(step);
                 }
-                foreach (var s in _systems)
+                foreach (var s in _systemPass)
                 {
                     CallSystem(s, static x => x.OnAfterSimulate());
                 }

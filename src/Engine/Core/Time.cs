@@ -65,7 +65,15 @@ public sealed class Time
     /// <summary>Length of a physics step in real seconds: the step length divided by the time scale.</summary>
     public float FixedUnscaledDeltaTime => _timeScale > 0f ? _fixedDeltaTime / _timeScale : _fixedDeltaTime;
 
-    /// <summary>Largest scaled frame time the physics accumulator takes in one frame (default 1/3 s), so a stall cannot snowball.</summary>
+    /// <summary>
+    /// Largest real (unscaled) frame time the physics accumulator takes in one frame (default 1/3 s), so a stall
+    /// cannot snowball; the accumulator then takes that time times <see cref="TimeScale"/>.
+    /// </summary>
+    /// <remarks>
+    /// Only the physics steps are capped. The frame's own times (<see cref="DeltaTime"/> outside a physics step,
+    /// <see cref="FrameDeltaTime"/>, <see cref="UnscaledDeltaTime"/>) stay whole, so clocks that run on them, such as
+    /// the beat clock, keep up with music that went on playing through the stall.
+    /// </remarks>
     public float MaximumDeltaTime
     {
         get => _maximumDeltaTime;

@@ -52,9 +52,23 @@ public sealed partial class NavMeshData
             reached = false;
         }
         StringPull(start, end, path);
+        if (_corridor.Count > 2 && FindCorridor(endTri, end, startTri, start, out _))
+        {
+            // the corridor search is not exact (a triangle's cost depends on where it is entered), so the way
+            // searched from the other end is tried too and the shorter way kept
+            _corridor.Reverse();
+            _alternative.Clear();
+            StringPull(start, end, _alternative);
+            if (_alternative.Length < path.Length - 1e-4f)
+            {
+                path.CopyFrom(_alternative);
+            }
+        }
         path.Status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
         return true;
     }
+
+    private readonly NavPath _alternative = new();
 
     private bool FindCorridor(int startTri, Vector3 start, int endTri, Vector3 end, out int closestTri)
     {
@@ -100,13 +114,15 @@ public sealed partial class NavMeshData
             for (int e = 0; e < 3; e++)
             {
                 int n = _neighbours[t * 3 + e];
-                if (n == -1 || (_stamp[n] == _generation && closed[n] == _generation))
+                if (n == -1)
                 {
                     continue;
                 }
                 var a = _vertices[_indices[t * 3 + e]];
                 var b = _vertices[_indices[t * 3 + (e + 1) % 3]];
-                var mid = (a + b) * 0.5f;
+                // the edge is crossed where it comes nearest the straight line on to the goal: scoring its midpoint
+                // sends a path round the long way when a sliver triangle's long edge lies across the shorter one
+                var mid = NearestOnEdgeToSegment(a, b, _entry[t], end);
                 float g = _cost[t] + Vector3.Distance(_entry[t], mid);
                 if (n == endTri)
                 {
@@ -116,7 +132,10 @@ public sealed partial class NavMeshData
                 {
                     continue;
                 }
+                // a triangle reached more cheaply is opened again: its entry point, and so its costs, depend on
+                // the way in
                 _stamp[n] = _generation;
+                closed[n] = 0;
                 _cost[n] = g;
                 _parent[n] = t;
                 _entry[n] = mid;
@@ -133,6 +152,64 @@ public sealed partial class NavMeshData
     }
 
     private int[] _closed = Array.Empty<int>();
+
+    /// <summary>The point of edge <paramref name="a"/>–<paramref name="b"/> nearest to segment <paramref name="p"/>–<paramref name="q"/> (measured across the floor).</summary>
+    internal static Vector3 NearestOnEdgeToSegment(Vector3 a, Vector3 b, Vector3 p, Vector3 q)
+    {
+        var e = new Vector2(b.X - a.X, b.Z - a.Z);
+        var d = new Vector2(q.X - p.X, q.Z - p.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float denominator = Cross(e, d);
+        if (MathF.Abs(denominator) > 1e-12f)
+        {
+            // where the two lines meet, if that lies on both segments
+            float s = Cross(ap, d) / denominator;
+            float u = Cross(ap, e) / denominator;
+            if (s >= 0f && s <= 1f && u >= 0f && u <= 1f)
+            {
+                return Vector3.Lerp(a, b, s);
+            }
+        }
+        // otherwise the nearest pair of points has an end of one of the segments
+        float lengthSquared = e.LengthSquared();
+        if (lengthSquared < 1e-12f)
+        {
+            return a;
+        }
+        var aq = new Vector2(q.X - a.X, q.Z - a.Z);
+        float sp = Math.Clamp(Vector2.Dot(ap, e) / lengthSquared, 0f, 1f);
+        float sq = Math.Clamp(Vector2.Dot(aq, e) / lengthSquared, 0f, 1f);
+        // the edge's ends against the segment, then the segment's ends against the edge
+        float bestS = 0f;
+        float best = DistanceToSegment(Vector2.Zero, ap, aq);
+        float toEnd = DistanceToSegment(e, ap, aq);
+        if (toEnd < best)
+        {
+            best = toEnd;
+            bestS = 1f;
+        }
+        float fromP = Vector2.Distance(ap, e * sp);
+        if (fromP < best)
+        {
+            best = fromP;
+            bestS = sp;
+        }
+        if (Vector2.Distance(aq, e * sq) < best)
+        {
+            bestS = sq;
+        }
+        return Vector3.Lerp(a, b, bestS);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private static float DistanceToSegment(Vector2 point, Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        float lengthSquared = d.LengthSquared();
+        float t = lengthSquared < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(point - from, d) / lengthSquared, 0f, 1f);
+        return Vector2.Distance(point, from + d * t);
+    }
 
     // the funnel over the corridor's shared edges: corners appear only where the straight line must bend
     private void StringPull(Vector3 start, Vector3 end, NavPath path)

@@ -7,6 +7,8 @@ internal sealed class ContactPair
     public Collider B = null!;
     public long Stamp;
     public long SubStamp;
+    /// <summary>The step in which the pair is carried even if no contact is found (one of its colliders was rebuilt).</summary>
+    public long GraceStamp = -1;
     public bool Reported;
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
@@ -16,6 +18,7 @@ internal sealed class ContactPair
         A = a;
         B = b;
         Reported = false;
+        GraceStamp = -1;
         ForA.ThisCollider = a;
         ForA.Collider = b;
         Refresh();

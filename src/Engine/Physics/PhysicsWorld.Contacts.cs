@@ -74,7 +74,8 @@ public sealed partial class PhysicsWorld
     private void GatherContacts()
     {
         _subStamp++;
-        var contacts = _world.RawData.Contacts;
+        // sleeping contacts do not change: their pairs are carried forward when the step's callbacks are sent
+        var contacts = _world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
@@ -251,6 +252,12 @@ public sealed partial class PhysicsWorld
             _dispatchScratch.Add(pair);
             if (pair.Stamp != _stamp)
             {
+                if (!trigger && IsCarried(pair))
+                {
+                    // its points and impulse stay those of the last step simulated
+                    pair.Stamp = _stamp;
+                    continue;
+                }
                 _endedScratch.Add(key);
             }
         }
@@ -295,6 +302,52 @@ public sealed partial class PhysicsWorld
             }
         }
         _dispatchScratch.Clear();
+    }
+
+    /// <summary>
+    /// True for a touching pair that the step did not see but that still touches: one whose dynamic sides are all
+    /// asleep (the simulation leaves sleeping contacts as they are), or one of whose colliders was just rebuilt (its new
+    /// shapes meet their partners from the next step on).
+    /// </summary>
+    private bool IsCarried(ContactPair pair)
+    {
+        if (!IsLive(pair.A) || !IsLive(pair.B))
+        {
+            return false;
+        }
+        if (pair.GraceStamp == _stamp)
+        {
+            return true;
+        }
+        var a = pair.A.Body?.JBody;
+        var b = pair.B.Body?.JBody;
+        bool anyDynamic = false;
+        foreach (var body in (ReadOnlySpan<RigidBody?>)[a, b])
+        {
+            if (body is not null && body.MotionType == MotionType.Dynamic)
+            {
+                if (body.IsActive)
+                {
+                    return false;
+                }
+                anyDynamic = true;
+            }
+        }
+        return anyDynamic;
+    }
+
+    private bool IsLive(Collider c) => c.World == this && c.Shapes.Count > 0 && !c.IsTrigger;
+
+    /// <summary>Keeps the touching pairs of a collider going through the step after its shapes were rebuilt.</summary>
+    private void GracePairsOf(Collider c)
+    {
+        foreach (var pair in _contactPairs.Values)
+        {
+            if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c))
+            {
+                pair.GraceStamp = _stamp + 1;
+            }
+        }
     }
 
     private static void SendContact(Collider self, Collision collision, Phase phase)
@@ -373,7 +426,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled)
+            // the physics components themselves never listen, and most objects carry little else
+            if (!c.IsActiveAndEnabled || c is Collider || c is Rigidbody)
             {
                 continue;
             }

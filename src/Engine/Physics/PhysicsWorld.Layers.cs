@@ -138,6 +138,12 @@ public sealed partial class PhysicsWorld
             {
                 CheckLayer(c);
                 var t = c.Transform;
+                // a re-parented or moved collider has a new version: a sleeping body's colliders are not looked at
+                if (t.Version == c.SyncedVersion)
+                {
+                    continue;
+                }
+                c.SyncedVersion = t.Version;
                 if (!ReferenceEquals(t.Parent, c.SyncedParent))
                 {
                     _syncScratch.Add(c);

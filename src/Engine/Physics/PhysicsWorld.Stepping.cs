@@ -42,9 +42,15 @@ public sealed partial class PhysicsWorld
         PrepareJoints(dt);
         foreach (var rb in _bodies)
         {
+            var body = rb.JBody!;
+            if (!body.IsActive && body.MotionType == MotionType.Dynamic)
+            {
+                // asleep: still until something wakes it in the step
+                rb.VelocityBeforeStep = rb.AngularVelocityBeforeStep = Vector3.Zero;
+                continue;
+            }
             // after the joint drives, so a stiff drive cannot push a body past its limit
             rb.ClampAngularVelocity();
-            var body = rb.JBody!;
             rb.VelocityBeforeStep = body.Velocity.ToNumerics();
             rb.AngularVelocityBeforeStep = body.AngularVelocity.ToNumerics();
         }

@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             SolverIterations = (8, 4),
         };
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
+        // pairs without a dynamic body never make contacts: keeping them out of the pair set spares the narrow
+        // phase from walking every overlap of a room's static geometry (and of kinematic bodies in it) each step
+        _world.DynamicTree.Filter = MayPair;
         // impulses are only readable per sub-step, so contacts are gathered after each one
         _world.PostSubStep += _ => GatherContacts();
     }
@@ -107,6 +110,19 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     /// <inheritdoc />
     protected internal override void OnDispose() => Dispose();
+
+    /// <summary>Whether two proxies whose boxes overlap belong in the broad phase's pair set.</summary>
+    /// <remarks>A body whose motion type changes is rebuilt, so its shapes are paired afresh under the new type.</remarks>
+    private static bool MayPair(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        return !ReferenceEquals(bodyA, bodyB) && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
+    }
 
     internal Collider? ColliderOf(RigidBodyShape shape) => _colliderByShape.GetValueOrDefault(shape.ShapeId);
 
@@ -226,6 +242,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         body.Orientation = rotation.ToJitter();
         body.Position = (t.Position + Vector3.Transform(rb.LocalCenterOfMass, rotation)).ToJitter();
         rb.SyncedVersion = t.Version;
+        // the move drops the body's contacts: awake, it finds them again (or ends them) in the next step
+        if (body.MotionType == MotionType.Dynamic && !body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     /// <summary>Rebuilds the shapes, centre of mass and mass properties of a body from its colliders.</summary>
@@ -403,9 +424,71 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             return;
         }
+        // the collider keeps its id, so pairs that still touch after the rebuild carry on instead of ending and
+        // beginning again; bodies resting on it are woken, or a sleeping one would never find the new shape
+        WakeTouching(c.StaticBody ?? c.Body?.JBody);
+        GracePairsOf(c);
+        if (c.StaticBody is not null && FindBody(c) is null)
+        {
+            RebuildStatic(c);
+            return;
+        }
         Detach(c);
-        c.Id = _nextColliderId++;
         Attach(c);
+        WakeTouching(c.StaticBody ?? c.Body?.JBody);
+    }
+
+    /// <summary>Gives a static collider new shapes on the body it has.</summary>
+    private void RebuildStatic(Collider c)
+    {
+        var body = c.StaticBody!;
+        foreach (var s in c.Shapes)
+        {
+            _colliderByShape.Remove(s.ShapeId);
+        }
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        _triggers.Remove(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
+        var t = c.Transform;
+        body.Position = t.Position.ToJitter();
+        body.Orientation = t.Rotation.ToJitter();
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+        BuildShapes(c, t.Position, Quaternion.Conjugate(t.Rotation), Vector3.Zero);
+        foreach (var s in c.Shapes)
+        {
+            _colliderByShape[s.ShapeId] = c;
+        }
+        if (c.Shapes.Count > 0)
+        {
+            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        c.SyncedParent = t.Parent;
+        c.SyncedVersion = t.Version;
+    }
+
+    /// <summary>Wakes a dynamic body and the dynamic bodies touching it.</summary>
+    private static void WakeTouching(RigidBody? body)
+    {
+        if (body is null)
+        {
+            return;
+        }
+        if (body.MotionType == MotionType.Dynamic)
+        {
+            body.SetActivationState(true);
+        }
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic)
+            {
+                other.SetActivationState(true);
+            }
+        }
     }
 
     internal void MaterialChanged(Collider c)
@@ -511,8 +594,19 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
         var body = c.StaticBody!;
-        body.Position = t.Position.ToJitter();
-        body.Orientation = t.Rotation.ToJitter();
+        // a version also moves when an ancestor changes without moving this object (a room's anchors gathered under
+        // a new parent): every pose written to the simulation re-pairs the shape in the broad phase, so only a real
+        // move is written
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (body.Position.ToNumerics() != position)
+        {
+            body.Position = position.ToJitter();
+        }
+        if (body.Orientation.ToNumerics() != rotation)
+        {
+            body.Orientation = rotation.ToJitter();
+        }
         c.SyncedVersion = t.Version;
     }
 }

@@ -36,9 +36,7 @@ public static class FloorOccupancy
         var grid = new OccupancyGrid(metersPerCellSide, shape.LocalToWorld, bounds.Center, bounds.Width, bounds.Height);
         MarkPerimeter(grid, shape);
 
-        var interior = new OccupancyGrid(grid);
-        if (FindInsideSeed(interior, shape) is GridCell seed)
-            FloodFill.Fill4(interior, seed, true);
+        var interior = FillInside(grid, shape);
 
         // whatever the inside fill did not reach lies outside the walls; the outline stops each outside fill
         for (int y = 0; y < grid.CellsHigh; y++)
@@ -56,13 +54,61 @@ public static class FloorOccupancy
         return grid;
     }
 
-    private static GridCell? FindInsideSeed(OccupancyGrid interior, PlayspaceShape shape)
+    /// <summary>
+    /// The grid with the outline and the room's inside occupied: filled from the first free cell whose centre the
+    /// outline's inside test accepts.
+    /// </summary>
+    /// <remarks>
+    /// The inside test counts a corner twice when a cell centre's ray passes exactly through it, and can then call an
+    /// outside cell inside. The outline is a closed chain whose extremes lie on the grid's border rows and columns,
+    /// so the room's inside never reaches the border: a fill that does leaked from outside the walls, and the scan
+    /// goes on past it. Only when every candidate leaks does the fill stay leaked (nothing then counts as outside).
+    /// </remarks>
+    private static OccupancyGrid FillInside(OccupancyGrid outline, PlayspaceShape shape)
     {
-        for (int y = 0; y < interior.CellsHigh; y++)
-            for (int x = 0; x < interior.CellsWide; x++)
-                if (!interior.AtUnchecked(x, y) && shape.IsInside(interior.CellToPosition(x, y)))
-                    return new GridCell(x, y);
-        return null;
+        OccupancyGrid? leaked = null;
+        for (int y = 0; y < outline.CellsHigh; y++)
+        {
+            for (int x = 0; x < outline.CellsWide; x++)
+            {
+                if (outline.AtUnchecked(x, y) || (leaked?.AtUnchecked(x, y) ?? false) || !shape.IsInside(outline.CellToPosition(x, y)))
+                    continue;
+                var interior = new OccupancyGrid(outline);
+                FloodFill.Fill4(interior, new GridCell(x, y), true);
+                if (!ReachesBorder(interior, outline))
+                    return interior;
+                // cells of a leaked fill would leak again: the scan skips them
+                if (leaked is null)
+                    leaked = interior;
+                else
+                    Merge(leaked, interior);
+            }
+        }
+        return leaked ?? new OccupancyGrid(outline);
+    }
+
+    private static bool ReachesBorder(OccupancyGrid filled, OccupancyGrid outline)
+    {
+        int w = filled.CellsWide, h = filled.CellsHigh;
+        for (int x = 0; x < w; x++)
+        {
+            if (filled.AtUnchecked(x, 0) != outline.AtUnchecked(x, 0) || filled.AtUnchecked(x, h - 1) != outline.AtUnchecked(x, h - 1))
+                return true;
+        }
+        for (int y = 0; y < h; y++)
+        {
+            if (filled.AtUnchecked(0, y) != outline.AtUnchecked(0, y) || filled.AtUnchecked(w - 1, y) != outline.AtUnchecked(w - 1, y))
+                return true;
+        }
+        return false;
+    }
+
+    private static void Merge(OccupancyGrid into, OccupancyGrid other)
+    {
+        for (int y = 0; y < into.CellsHigh; y++)
+            for (int x = 0; x < into.CellsWide; x++)
+                if (other.AtUnchecked(x, y))
+                    into.SetUnchecked(x, y, true);
     }
 
     /// <summary>Occupies a closed 4-connected chain of cells along the outline.</summary>

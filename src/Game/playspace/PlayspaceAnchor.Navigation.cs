@@ -52,6 +52,9 @@ public partial class PlayspaceAnchor : INavGeometrySource
             // walls that draw no outline leave the floor its full rectangle
             return false;
         }
+        // the outline lies at world height 0; the walkable floor is at the floor's own height
+        float height = Center.Y;
+        outline = outline.Select(p => p with { Y = height }).ToArray();
         var triangles = new List<Vector3>();
         if (!FloorOutlineTriangles.TryTriangulate(outline, triangles))
             return false;

@@ -63,6 +63,9 @@ public sealed partial class PlayspaceManager : Component
     /// <summary>Builds the floor grid and the primary floor region from the anchors on the channel.</summary>
     public void ProcessMap()
     {
+        // nothing of an earlier room may outlive this one, whatever step below stops early
+        _floorGrid = null;
+        _primaryFloorRegion = null;
         var topic = _playspaceTopic!;
         var floor = topic.Floor;
         var ceiling = topic.Ceiling;

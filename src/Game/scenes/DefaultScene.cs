@@ -4,12 +4,13 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Music;
+using RoomBoxer.Game.Scenes.Player;
 
 namespace RoomBoxer.Game.Scenes;
 
 /// <summary>
 /// Builds the scene the program starts in: the player's rig, the room from the emulated headset (loaded,
-/// processed, navigation built), the music player beating from the start, a few props and a sparring boxer.
+/// processed, navigation built), the music player beating from the start, a few props and a boxer enemy who comes to fight.
 /// </summary>
 /// <remarks>The same scene runs in the window and headless; the app only draws it and feeds input.</remarks>
 public static class DefaultScene
@@ -22,6 +23,8 @@ public static class DefaultScene
         options ??= new DefaultSceneOptions();
         // a 90 Hz headset steps physics at its display rate
         scene.Time.FixedDeltaTime = 1f / 90f;
+        GameLayers.Define();
+        GameLayers.ApplyCollisionMatrix(scene.GetSystem<RoomBoxer.Engine.Physics.PhysicsWorld>());
 
         var rig = XrRig.Create(scene);
         rig.Head!.LocalPosition = new Vector3(0f, 1.65f, 0f);
@@ -34,16 +37,32 @@ public static class DefaultScene
         var loader = playspace.GetComponent<PlayspaceLoader>()!;
         loader.PlayerRigTransform = rig.Transform;
 
+        SandboxProps? props = null;
         if (options.SandboxProps)
         {
-            playspace.AddComponent(new SandboxProps { PlayspaceTopic = channels.Playspace });
+            props = playspace.AddComponent(new SandboxProps { PlayspaceTopic = channels.Playspace });
         }
         if (options.SparringPartner)
         {
             playspace.AddComponent(new SparringPartner { PlayspaceTopic = channels.Playspace, BeatTopic = channels.Beat });
         }
+        // the fight flow brings its own enemies
+        if (options.SandboxEnemy && !options.FightFlow)
+        {
+            playspace.AddComponent(new Enemy.SandboxEnemy { PlayspaceTopic = channels.Playspace, Settings = Enemy.BoxerEnemy.Settings(channels) });
+        }
 
-        var music = MusicScene.AddMusicPlayer(scene, channels.Beat, options.Music ?? BuiltInSounds.FightMusic);
-        return new DefaultSceneParts(rig, playspace, music);
+        var fightMusic = options.Music ?? BuiltInSounds.FightMusic;
+        var music = MusicScene.AddMusicPlayer(scene, channels.Beat, fightMusic);
+        var player = PlayerSetup.Build(scene, rig, channels, music);
+        SandboxHitFeedback? feedback = null;
+        if (props is not null)
+        {
+            feedback = scene.CreateObject("Sandbox Hit Feedback").AddComponent(new SandboxHitFeedback { HitTopic = channels.HitDetection, Effects = player.Effects, Props = props });
+            feedback.AddGlove(player.LeftGauntlet);
+            feedback.AddGlove(player.RightGauntlet);
+        }
+        var parts = new DefaultSceneParts(rig, playspace, music) { Player = player, HitFeedback = feedback };
+        return options.FightFlow ? parts with { Flow = Flow.FightFlowGame.Add(scene, channels, parts, fightMusic) } : parts;
     }
 }

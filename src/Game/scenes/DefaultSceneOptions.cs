@@ -21,6 +21,12 @@ public sealed class DefaultSceneOptions
     /// <summary>Drop a few physics props on the free floor once the room is processed.</summary>
     public bool SandboxProps { get; init; } = true;
 
-    /// <summary>Stand a boxer in the room who punches to the beat.</summary>
-    public bool SparringPartner { get; init; } = true;
+    /// <summary>Stand a boxer in the room who only punches to the beat (the enemy's stand-in before it existed).</summary>
+    public bool SparringPartner { get; init; }
+
+    /// <summary>Bring in one boxer enemy at a time who walks up and fights.</summary>
+    public bool SandboxEnemy { get; init; } = true;
+
+    /// <summary>Run the fight flow: the gaze intro puts the gauntlets on, starts the music and brings the enemies.</summary>
+    public bool FightFlow { get; init; }
 }

@@ -242,7 +242,8 @@ public class AnimatorTests
     [Fact]
     public void StringToHashIsStable()
     {
-        Assert.Equal(Animator.StringToHash("Punch"), Animator.StringToHash("Punch"));
+        // a name built at run time hashes like the literal: the id depends on the text alone (FNV-1a, worked apart)
+        Assert.Equal(1500142397, Animator.StringToHash(new string("Punch".ToCharArray())));
         Assert.NotEqual(Animator.StringToHash("Punch"), Animator.StringToHash("Dodge"));
         // FNV-1a over the UTF-16 bytes of "A": fixed for every run and machine
         Assert.Equal(unchecked((int)((((2166136261u ^ 0x41u) * 16777619u) ^ 0u) * 16777619u)), Animator.StringToHash("A"));

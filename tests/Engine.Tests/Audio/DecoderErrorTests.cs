@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using RoomBoxer.Engine.Audio;
+using RoomBoxer.Engine.Core;
 
 namespace RoomBoxer.Engine.Tests.Audio;
 
@@ -99,15 +100,27 @@ public class DecoderErrorTests
         { "no-channels.ogg", OggWithChannels(0), "declares no channels" },
         { "one-hertz.ogg", Ogg("id", 12, 1), "unsupported sample rate 1 Hz" },
         { "huge-codebook.ogg", File.ReadAllBytes(CompressedFixtureTests.FixturePath("huge-codebook.ogg")), "damaged Vorbis setup header" },
+        // the decoder's read loop spins for ever on these, with valid page checksums
+        { "block-ff.ogg", OggPages.WithIdentificationByte(Tone(), 28, 0xFF), "block sizes 2^15 and 2^15" },
+        { "block-ee.ogg", OggPages.WithIdentificationByte(Tone(), 28, 0xEE), "block sizes 2^14 and 2^14" },
+        { "block-00.ogg", OggPages.WithIdentificationByte(Tone(), 28, 0x00), "block sizes 2^0 and 2^0" },
+        { "block-short-larger.ogg", OggPages.WithIdentificationByte(Tone(), 28, 0x9A), "block sizes 2^10 and 2^9" },
+        { "no-framing.ogg", OggPages.WithIdentificationByte(Tone(), 29, 0), "no framing bit" },
+        { "granule-max.ogg", OggPages.WithAudioGranules(Tone(), long.MaxValue), "granule position 9223372036854775807" },
+        { "granule-2-40.ogg", OggPages.WithAudioGranules(Tone(), 1L << 40), "granule position 1099511627776" },
+        // sound block sizes that do not fit the packets: nothing in the headers tells, the decoder just stops advancing
+        { "block-dd.ogg", OggPages.WithIdentificationByte(Tone(), 28, 0xDD), "the decoder stopped advancing" },
     };
+
+    private static byte[] Tone() => File.ReadAllBytes(CompressedFixtureTests.FixturePath("tone-441-882-stereo.ogg"));
 
     [Theory]
     [MemberData(nameof(HostileFiles))]
-    public void HostileFilesAreRefusedBeforeTheyCostMemory(string name, byte[] content, string reason)
+    public async Task HostileFilesAreRefusedBeforeTheyCostMemoryOrTime(string name, byte[] content, string reason)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(content), name));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // a hang fails the row instead of the whole run
+        var (e, allocated) = await Task.Run(() => Allocation(() => Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(content), name))))
+            .WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Contains(name, e.Message);
         Assert.Contains(reason, e.Message);
@@ -118,13 +131,62 @@ public class DecoderErrorTests
     public void AFileThatDecodesToFarMoreThanItsSizeCanHoldIsRefused()
     {
         byte[] bomb = File.ReadAllBytes(CompressedFixtureTests.FixturePath("silence-bomb.ogg"));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(bomb), "bomb.ogg"));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (e, allocated) = Allocation(() => Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(bomb), "bomb.ogg")));
 
         Assert.Contains("bomb.ogg", e.Message);
         Assert.Contains("decode to over", e.Message);
         Assert.InRange(allocated, 0, 100 << 20); // all of it would take over 300 MiB
+    }
+
+    private static byte[] LongWav(double keptSeconds)
+    {
+        var file = new MemoryStream();
+        WavWriter.Write(file, TestSignals.Sine(440, 8000 * 30, channels: 1, rate: 8000), WavSampleFormat.Pcm16);
+        return file.ToArray()[..(44 + (int)(keptSeconds * 8000) * 2)];
+    }
+
+    // one byte of the setup header changed: the decoder trips over it with an index error of its own
+    private static byte[] GarbledOgg() => OggPages.Rewrite(Tone(), (i, page) =>
+    {
+        if (i == 1)
+        {
+            var noise = new Random(12);
+            page[27 + page[26] + noise.Next(page.Length - 27 - page[26])] = (byte)noise.Next(256);
+        }
+    });
+
+    public static TheoryData<string, byte[], string?, string> PartlyDecodableFiles => new()
+    {
+        { "cut-long.wav", LongWav(14.2), "(truncated data chunk (227200 of 480000 bytes present)): decoded 14.2 of 30.0 s; the rest is damaged", "" },
+        { "cut-short.wav", LongWav(5), null, "truncated data chunk (80000 of 480000 bytes present); only 5.0 s of it decode" },
+        { "garbled.ogg", GarbledOgg(), null, "damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDecodableFiles))]
+    public void ACutOrDamagedFileIsKeptWithOneWarningWhenTenSecondsDecode(string name, byte[] content, string? warning, string reason)
+    {
+        using var capture = Log.Capture();
+        if (warning is not null)
+        {
+            var clip = AudioDecoder.Decode(new MemoryStream(content), name);
+            Assert.Equal(14.2, clip.Length, 0.01);
+            Assert.Equal([$"Audio file \"{name}\" {warning}"], capture.Of(LogLevel.Warning));
+            return;
+        }
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(new MemoryStream(content), name));
+        Assert.Contains(reason, e.Reason);
+        // the reason is ours: never the text of the library's internal failure
+        Assert.True(e.InnerException is null || !e.Message.Contains(e.InnerException.Message, StringComparison.Ordinal), e.Message);
+        Assert.Empty(capture.Of(LogLevel.Warning));
+    }
+
+    // what this thread and the decode threads it waited for allocated
+    private static (T, long) Allocation<T>(Func<T> action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread() + RoomBoxer.Engine.Audio.Decoders.StallGuard.AllocatedForThisThread;
+        T result = action();
+        return (result, GC.GetAllocatedBytesForCurrentThread() + RoomBoxer.Engine.Audio.Decoders.StallGuard.AllocatedForThisThread - before);
     }
 
     // endless zeros, like /dev/zero; seekable, it claims three gigabytes

@@ -37,6 +37,25 @@ public class TimeAndGuardsTests
         Assert.Equal(scale, scene.Time.TimeSinceStart, 4);
     }
 
+    [Theory]
+    // a one-second stall with the cap at 1/3 s of real time: physics takes 1/3 s × the time scale
+    [InlineData(1f, 16)]
+    [InlineData(0.5f, 8)]
+    [InlineData(0.25f, 4)]
+    public void AStallIsCappedInRealTimeForPhysicsOnly(float scale, int expectedSteps)
+    {
+        using var scene = new Scene();
+        var counter = scene.CreateObject("c").AddComponent<StepCounter>();
+        scene.Time.TimeScale = scale;
+        scene.Time.FixedDeltaTime = 0.02f;
+        scene.Time.MaximumDeltaTime = 1f / 3f;
+        scene.Step(1f);
+        Assert.Equal(expectedSteps, counter.Steps);
+        // the frame's own time is not capped, so frame clocks stay with music that played on
+        Assert.Equal(scale, scene.Time.FrameDeltaTime, 5);
+        Assert.Equal(scale, scene.Time.TimeSinceStart, 5);
+    }
+
     [Fact]
     public void BadArgumentsAreRefusedWithoutHarm()
     {

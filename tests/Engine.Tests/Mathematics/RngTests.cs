@@ -3,6 +3,13 @@ using RoomBoxer.Engine.Mathematics;
 
 namespace RoomBoxer.Engine.Tests.Mathematics;
 
+// the engine's stream is the thread's own; these tests seed and draw it, so nothing else runs beside them
+[CollectionDefinition(nameof(RngTests), DisableParallelization = true)]
+public sealed class RngCollection
+{
+}
+
+[Collection(nameof(RngTests))]
 public class RngTests
 {
     private static float[] Draw(RandomStream stream, int count) =>
@@ -15,14 +22,18 @@ public class RngTests
         Assert.NotEqual(Draw(new RandomStream(42), 50), Draw(new RandomStream(43), 50));
     }
 
-    [Fact]
-    public void XoshiroOutputIsPinned()
+    [Theory]
+    [InlineData(1, new uint[] { 2442144158, 3238099751, 3819917871 })]
+    [InlineData(2, new uint[] { 2098143281, 4211684960, 3213800981 })]
+    public void SeedingAndXoshiroOutputArePinned(int seed, uint[] firstOutputs)
     {
-        // guards the algorithm itself: saved seeds must replay the same game on every build
-        var stream = new RandomStream(1);
-        uint[] first = [stream.NextUInt(), stream.NextUInt(), stream.NextUInt()];
-        var again = new RandomStream(1);
-        Assert.Equal(first, new[] { again.NextUInt(), again.NextUInt(), again.NextUInt() });
+        // saved replays and bot runs of --seed 1 and --seed 2 must play the same game on every build: these values
+        // were worked out apart from this code (splitmix32 seeding, then xoshiro128**)
+        Rng.Seed(seed);
+        Assert.Equal(firstOutputs, new[] { Rng.NextUInt(), Rng.NextUInt(), Rng.NextUInt() });
+        var stream = new RandomStream(seed);
+        Assert.Equal(firstOutputs, new[] { stream.NextUInt(), stream.NextUInt(), stream.NextUInt() });
+
         stream.State = new RandomState(1, 2, 3, 4);
         // xoshiro128** from state (1, 2, 3, 4), worked by hand: rotl(2·5, 7)·9 = 11520, then 0, then rotl(1029·5, 7)·9
         Assert.Equal(11520u, stream.NextUInt());
@@ -91,6 +102,9 @@ public class RngTests
 
         var stream = new RandomStream(1234);
         Assert.Equal(first, Enumerable.Range(0, 20).Select(_ => stream.Range(0, 100)));
-        _ = Rng.OnUnitSphere + new Vector3(Rng.InsideUnitCircle, 0);
+        // the engine's geometric draws are the stream's, in the same order
+        Assert.Equal(stream.OnUnitSphere, Rng.OnUnitSphere);
+        Assert.Equal(stream.InsideUnitCircle, Rng.InsideUnitCircle);
+        Assert.Equal(stream.RotationUniform, Rng.RotationUniform);
     }
 }

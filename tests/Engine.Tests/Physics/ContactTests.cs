@@ -69,6 +69,35 @@ public class ContactTests
     }
 
     [Theory]
+    // resize the resting box or scale the floor under it, while the box is awake or asleep
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void ResizingATouchingColliderKeepsTheContactGoing(bool resizeBox, bool asleep)
+    {
+        using var scene = NewScene();
+        var floor = Floor(scene);
+        var floorLog = floor.SceneObject.AddComponent<PhysicsRecorder>();
+        var box = Box(scene, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f));
+        var log = box.SceneObject.AddComponent<PhysicsRecorder>();
+        Assert.True(scene.RunUntil(() => log.Begins == 1 && (!asleep || box.IsSleeping()), 600));
+        if (resizeBox)
+        {
+            box.GetComponent<BoxCollider>()!.Size = new Vector3(0.51f);
+        }
+        else
+        {
+            floor.Transform.LocalScale *= 1.01f;
+        }
+        int stays = log.Stays;
+        scene.RunSeconds(0.5f);
+        Assert.Equal((1, 0, 1, 0), (log.Begins, log.Ends, floorLog.Begins, floorLog.Ends));
+        Assert.True(log.Stays - stays >= 44, $"{log.Stays - stays} stays in 45 steps");
+        Assert.InRange(box.Position.Y, 0.22f, 0.27f);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]

@@ -107,4 +107,75 @@ public sealed class ImportHostTests : IDisposable
         Assert.NotSame(first, rig.Player.LoadedClip);
         Assert.Equal(1, playlist.Count);
     }
+
+    [Fact]
+    public async Task Files_dropped_together_join_the_playlist_in_order_and_the_first_that_can_be_read_plays()
+    {
+        using var firstHeld = new ManualResetEventSlim();
+        var (rig, host, playlist) = Build((_, _, _) =>
+        {
+            // the file that plays is the slowest: the others finish first
+            firstHeld.Wait(TimeSpan.FromSeconds(30));
+            return 90;
+        });
+        using var _ = rig;
+        string[] names = ["One.wav", "Two.wav", "Three.wav"];
+        string[] paths = names.Select(n => Path.Combine(_dir, n)).ToArray();
+        foreach (string path in paths)
+        {
+            WavWriter.WriteFile(path, MusicRig.SteadyTone(seconds: 1f));
+        }
+
+        var work = host.Import(paths);
+        await Task.Delay(200);
+        rig.Scene.Run(3, MusicRig.Frame);
+        Assert.Equal(0, playlist.Count);
+        firstHeld.Set();
+        await work.WaitAsync(TimeSpan.FromSeconds(30));
+        rig.Scene.Step(MusicRig.Frame);
+
+        Assert.Equal(paths, playlist.Playlist.OrderBy(e => e.Key).Select(e => e.Value));
+        Assert.Equal("One", rig.Player.LoadedClip?.Name);
+        Assert.Equal(0, playlist.CurrentSong);
+
+        // an unreadable first file leaves the turn to the next
+        string broken = Path.Combine(_dir, "Broken.mp3");
+        File.WriteAllBytes(broken, [1, 2, 3, 4, 5, 6, 7, 8]);
+        string four = Path.Combine(_dir, "Four.wav");
+        WavWriter.WriteFile(four, MusicRig.SteadyTone(seconds: 1f));
+        await host.Import([broken, four, paths[1]]).WaitAsync(TimeSpan.FromSeconds(30));
+        rig.Scene.Run(3, MusicRig.Frame);
+        Assert.Equal(4, playlist.Count);
+        Assert.Equal(four, playlist.Playlist[3]);
+        Assert.Equal(3, playlist.CurrentSong);
+        rig.Scene.RunSeconds(1.1f, MusicRig.Frame);
+        Assert.Equal("Four", rig.Player.LoadedClip?.Name);
+    }
+
+    [Fact]
+    public async Task Picking_a_row_plays_that_file()
+    {
+        var (rig, host, playlist) = Build((_, _, _) => 100);
+        using var _ = rig;
+        string first = Path.Combine(_dir, "First.wav"), second = Path.Combine(_dir, "Second.wav");
+        WavWriter.WriteFile(first, MusicRig.SteadyTone(seconds: 1f));
+        WavWriter.WriteFile(second, MusicRig.SteadyTone(seconds: 1f));
+        await host.Import([first, second]).WaitAsync(TimeSpan.FromSeconds(30));
+        rig.Scene.Step(MusicRig.Frame);
+        Assert.Equal("First", rig.Player.LoadedClip?.Name);
+
+        playlist.PlayNext();
+        rig.Scene.Step(MusicRig.Frame);
+        Assert.True(host.IsLoading);
+        for (int i = 0; i < 300 && host.IsLoading; i++)
+        {
+            await Task.Delay(10);
+            rig.Scene.Step(MusicRig.Frame);
+        }
+
+        Assert.Equal("Second", rig.Player.LoadedClip?.Name);
+        Assert.Equal(1, playlist.CurrentSong);
+        Assert.Equal(2, playlist.Count);
+        Assert.Equal("Playing \"Second\" (100 BPM)", host.Status);
+    }
 }

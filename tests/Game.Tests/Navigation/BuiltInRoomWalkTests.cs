@@ -25,11 +25,17 @@ public class BuiltInRoomWalkTests
     public void AnAgentWalksAcrossTheFreeFloorAroundTheFurniture(string room)
     {
         using var log = Log.Capture();
+        // some rooms' free floor is open all round (the small bedroom's is), so a crate stands in the middle of
+        // every room's widest open floor: there is always something to walk round
+        var map = BuiltInRooms.Load(room);
+        var (crate, crateHalf) = WidestOpenPoint(map);
+        map.anchors.Add(new PlayspaceAnchor.SerializedPlayspaceAnchor("Crate", false, [PlayspaceClass.Label.Unknown],
+            crate + new Vector3(0f, 0.4f, 0f), Quaternion.Identity, new Vector3(2f * crateHalf, 0.8f, 2f * crateHalf)));
         using var scene = new Scene("Walk");
         var channels = new GameChannels();
         DefaultScene.Build(scene, channels, new DefaultSceneOptions
         {
-            Room = BuiltInRooms.Load(room),
+            Room = map,
             SparringPartner = false,
             SandboxProps = false,
         });
@@ -46,7 +52,8 @@ public class BuiltInRoomWalkTests
             .Select(a => a.OrientedBoundingBox)
             .ToArray();
 
-        var (from, to) = FarthestBlockedPair(mesh, floorY);
+        var (from, to, blocked) = FarthestBlockedPair(mesh, floorY, crate, crateHalf);
+        Assert.True(blocked, $"{room}: no two points of one piece of floor have furniture between them");
         Assert.InRange(from.Y - floorY, -0.05f, 0.1f);
         Assert.InRange(to.Y - floorY, -0.05f, 0.1f);
 
@@ -79,12 +86,48 @@ public class BuiltInRoomWalkTests
         Assert.Empty(log.Of(LogLevel.Error));
     }
 
-    // the two points of the free floor farthest apart whose straight line is blocked, so the walk must go around
-    private static (Vector3 From, Vector3 To) FarthestBlockedPair(NavMeshData mesh, float floorY)
+    // the floor point farthest from any edge of the room's walkable floor, and the half-width of a crate there that
+    // leaves room to walk round it
+    private static (Vector3 Point, float CrateHalf) WidestOpenPoint(PlayspaceLoader.SerializedRoomMap map)
+    {
+        var (scene, topic, manager) = RoomBoxer.Game.Tests.Playspace.BuiltInRoomThroughDeviceTests.LoadRoom(map);
+        using (scene)
+        {
+            var mesh = manager.NavMesh!;
+            float floorY = topic.Floor!.Center.Y;
+            var random = new Random(3);
+            var best = Vector3.Zero;
+            float clearance = -1f;
+            for (int i = 0; i < 300; i++)
+            {
+                Assert.True(mesh.RandomPoint(random, out var hit));
+                if (MathF.Abs(hit.Position.Y - floorY) < 0.05f && mesh.FindClosestEdge(hit.Position, out var edge) && edge.Distance > clearance)
+                {
+                    clearance = edge.Distance;
+                    best = hit.Position;
+                }
+            }
+            float half = Math.Clamp(clearance - 2f * mesh.Settings.AgentRadius - 0.15f, 0.05f, 0.2f);
+            return (best, half);
+        }
+    }
+
+    // the two points of the free floor farthest apart whose straight line is blocked, so the walk must go around;
+    // points on the four sides of the crate make sure there is such a pair
+    private static (Vector3 From, Vector3 To, bool Blocked) FarthestBlockedPair(NavMeshData mesh, float floorY, Vector3 crate, float crateHalf)
     {
         var random = new Random(11);
         var points = new List<Vector3>();
-        for (int i = 0; i < 400 && points.Count < 60; i++)
+        float away = crateHalf + mesh.Settings.AgentRadius + 0.3f;
+        foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            if (mesh.SamplePosition(crate + side * away, 0.3f, out var beside) && MathF.Abs(beside.Position.Y - floorY) < 0.05f)
+            {
+                points.Add(beside.Position);
+            }
+        }
+        int sides = points.Count;
+        for (int i = 0; i < 400 && points.Count < sides + 60; i++)
         {
             Assert.True(mesh.RandomPoint(random, out var hit));
             // furniture tops are walkable too, but separate: walk the floor
@@ -114,7 +157,7 @@ public class BuiltInRoomWalkTests
                 }
             }
         }
-        return best;
+        return (best.Item1, best.Item2, bestScore >= 100f);
     }
 
     private static bool InsideFootprint(OrientedBoundingBox box, Vector3 point, float margin)

@@ -20,7 +20,7 @@ internal sealed class GauntletRig : IDisposable
     public const float Frame = 1f / 90f;
 
     public readonly Scene Scene = new("Gauntlets");
-    public readonly HitDetectionTopic HitTopic = new();
+    public readonly GameChannels Channels = new();
     public readonly XrRig Rig;
     public readonly XrDevice Device;
     public readonly PhysicsWorld World;
@@ -43,17 +43,24 @@ internal sealed class GauntletRig : IDisposable
         Rig.RightHand!.LocalPosition = new Vector3(0.2f, 1.3f, 0.3f);
     }
 
+    public HitDetectionTopic HitTopic => Channels.HitDetection;
+
+    /// <summary>The player's parts, once <see cref="WithGauntlets"/> has built them.</summary>
+    public PlayerParts Parts { get; private set; } = null!;
+
     public PhysicsFollower Left { get; private set; } = null!;
 
     public PhysicsFollower Right { get; private set; } = null!;
 
     public Transform Anchor(XrHand hand) => Rig.Hand(hand)!;
 
-    /// <summary>Spawns both gauntlets from their templates and runs the first frame (their start).</summary>
-    public GauntletRig WithGauntlets()
+    /// <summary>Puts the player into the scene as the game does (both gauntlets from their templates, the shared feedback) and runs the first frame.</summary>
+    public GauntletRig WithGauntlets(Action? beforeFirstFrame = null)
     {
-        Left = GauntletTemplate.Spawn(Scene, XrHand.Left, Rig.LeftHand!, HitTopic);
-        Right = GauntletTemplate.Spawn(Scene, XrHand.Right, Rig.RightHand!, HitTopic);
+        Parts = PlayerSetup.Build(Scene, Rig, Channels, null);
+        Left = Parts.LeftGauntlet;
+        Right = Parts.RightGauntlet;
+        beforeFirstFrame?.Invoke();
         Scene.Step(Frame);
         return this;
     }

@@ -38,14 +38,15 @@ public class PhysicsFollowerTests
             // a 7 m/s punch: the goal moves 7.8 cm a frame; the glove is on it one physics step later
             anchor.Position += new Vector3(0f, 0f, 7f * Frame);
             rig.Scene.Step(Frame);
+            // weight and goal velocity stay in real time; the mass keeps the glove's momentum a real-time one
+            Assert.Equal(7f, rig.Right.TargetVelocity.Length(), 2);
             long steps = rig.Scene.PhysicsStepCount;
             rig.Scene.Step(Frame);
             Assert.Equal(steps + 1, rig.Scene.PhysicsStepCount);
             Assert.True(Vector3.Distance(rig.Right.Body!.Position, rig.Right.Goal) < 2e-3f, $"glove {rig.Right.Body.Position}, goal {rig.Right.Goal} at step {i}");
         }
         Assert.Equal(1f, rig.Right.FollowWeight);
-        // weight, mass and goal velocity stay in real time
-        Assert.Equal(1f + 7f * 0.5f, rig.Right.Body!.Mass, 2);
+        Assert.Equal((1f + 7f * 0.5f) * timeScale, rig.Right.Body!.Mass, 3);
     }
 
     [Fact]
@@ -54,7 +55,7 @@ public class PhysicsFollowerTests
         using var rig = new GauntletRig().WithGauntlets();
         var anchor = rig.Anchor(XrHand.Right);
         var start = anchor.Position;
-        rig.Block(start + new Vector3(0f, 0f, 0.35f), new Vector3(0.6f, 0.6f, 0.2f), mass: 0f, name: "Desk");
+        var desk = rig.Block(start + new Vector3(0f, 0f, 0.35f), new Vector3(0.6f, 0.6f, 0.2f), mass: 0f, name: "Desk");
         // the goal goes 20 cm into the desk: the glove stops at its face and keeps its full pull
         anchor.Position = start + new Vector3(0f, 0f, 0.45f);
         rig.Run(0.3f);
@@ -63,6 +64,7 @@ public class PhysicsFollowerTests
         Assert.InRange(rig.Right.Body!.Position.Z, start.Z + 0.25f - 0.08f, start.Z + 0.25f - 0.08f + 0.03f);
 
         anchor.Position = start;
+        rig.Scene.Destroy(desk);
         rig.Run(0.3f);
         var crate = rig.Block(start + new Vector3(0f, 0f, 0.3f), new Vector3(0.3f), mass: 2f, name: "Crate");
         float lowest = 1f;
@@ -73,7 +75,8 @@ public class PhysicsFollowerTests
             rig.Scene.Step(Frame);
         }
         Assert.True(lowest < 0.9f, $"weight {lowest}");
-        Assert.True(crate.GetComponent<Rigidbody>()!.Velocity.Z > 0.5f);
+        var crateBody = crate.GetComponent<Rigidbody>()!;
+        Assert.True(crateBody.Velocity.Z > 0.5f, $"crate {crateBody.Position} {crateBody.Velocity} glove {rig.Right.Body!.Position} weight {rig.Right.FollowWeight}");
         // the glove gives way and is back at full pull within a third of a second
         rig.Run(1f / 3f + 0.02f);
         Assert.Equal(1f, rig.Right.FollowWeight);
@@ -149,8 +152,10 @@ public class PhysicsFollowerTests
     [Fact]
     public void A_template_glove_turns_with_its_controller_about_any_axis_without_spinning_up()
     {
-        using var rig = new GauntletRig().WithGauntlets();
+        using var rig = new GauntletRig();
         var anchor = rig.Anchor(XrHand.Left);
+        // the headset turns the hand between the glove's creation and its first frame
+        rig.WithGauntlets(() => anchor.Rotation = Rotation.Euler(20f, -60f, 10f));
         var body = rig.Left.Body!;
         // the first-time half turn and the template's controller rotation cancel: the glove lines up with the controller
         rig.Run(0.2f);

@@ -91,6 +91,43 @@ public class BuiltInRoomThroughDeviceTests
         }
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-1.2f)]
+    public void NavigationFloorIsBuiltAtTheFloorsHeight(float height)
+    {
+        var records = TestRooms.Outline((-2f, -1.5f), (2f, -1.5f), (2f, 1.5f), (-2f, 1.5f))
+            .Select(r => r with { position = r.position + new Vector3(0f, height, 0f) }).ToList();
+        var (scene, _, manager) = LoadRoom(TestRooms.Map(records));
+        using (scene)
+        {
+            var region = manager.PrimaryFloorRegion!;
+            Assert.Equal(height, region.Position.Y, 4);
+            Assert.True(manager.NavMesh!.SamplePosition(region.Position, 0.2f, out var hit), "no navigation mesh under the region");
+            Assert.Equal(height, hit.Position.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void ASecondLoadThatStopsEarlyLeavesNothingOfTheFirstRoom()
+    {
+        var (scene, topic, manager) = LoadRoom(BuiltInRooms.Load(BuiltInRooms.DefaultName));
+        using (scene)
+        {
+            Assert.NotNull(manager.PrimaryFloorRegion);
+            var records = TestRooms.Outline((-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f));
+            records.RemoveAll(r => r.classes.Contains(Label.Ceiling));
+            var sceneManager = manager.GetComponent<SceneManager>()!;
+            sceneManager.Device.StoredModel = RoomMapSceneModel.FromRoomMap(TestRooms.Map(records));
+            using var capture = Log.Capture();
+            Assert.True(sceneManager.LoadSceneModel());
+            Assert.True(scene.RunUntil(() => capture.Of(LogLevel.Error).Contains(FloorAnalysis.FloorOrCeilingMissing), 50, 0.02f));
+            Assert.Null(manager.FloorGrid);
+            Assert.Null(manager.PrimaryFloorRegion);
+            Assert.Null(Prototype.FindMaximumUnobstructedRectangleOnFloor(scene));
+        }
+    }
+
     [Fact]
     public void DownloadedRoomMapMatchesTheRoomItWasLoadedFrom()
     {

@@ -106,15 +106,46 @@ public class FloorOccupancyTests
     }
 
     [Fact]
-    public void OutlineWithAGapLeaksAndKeepsOnlyWallsAndFurniture()
+    public void InsideFillThatLeaksToTheBorderIsUndoneAndFurnitureIsStillMarked()
     {
-        var room = TestRooms.Outline((-1.05f, -1.05f), (1.05f, -1.05f), (1.05f, 1.05f), (-1.05f, 1.05f));
-        var wall = room.FindIndex(a => a.name == "Wall 2");
-        var shortened = room[wall];
-        shortened.childScale.X = 1.0f; // leaves a 0.55 m gap at both ends
-        room[wall] = shortened;
-        var grid = Build(room);
-        Assert.True(Count(grid, false) > 15 * 15);
+        // a slanted quad whose outline passes exactly through a cell centre's ray: the inside test counts that
+        // corner twice and accepts a cell outside the walls, whose fill runs out to the grid's border
+        (float x, float z)[] corners = [(1.25f, 0.25f), (-0.7f, 1.2f), (-1.25f, -1.25f), (0.8f, -1.2f)];
+        var room = TestRooms.Outline(corners);
+        var table = TestRooms.Box("Table", Label.Desk, new Vector3(-0.2f, 0.4f, -0.2f), 0f, new Vector3(0.6f, 0.8f, 0.6f));
+        var grid = Build(room, table);
+
+        var walls = TestRooms.Geometry(room, Label.Wall);
+        var shape = new PlayspaceShape(walls, TestRooms.Geometry(room, Label.Floor)[0]);
+        var outline = new OccupancyGrid(grid.MetersPerCellSide, shape.LocalToWorld, shape.LocalBounds.Center, shape.LocalBounds.Width, shape.LocalBounds.Height);
+        FloorOccupancy.MarkPerimeter(outline, shape);
+        var border = Enumerable.Range(0, outline.CellsWide).SelectMany(x => new[] { (x, 0), (x, outline.CellsHigh - 1) })
+            .Concat(Enumerable.Range(0, outline.CellsHigh).SelectMany(y => new[] { (0, y), (outline.CellsWide - 1, y) }));
+        Assert.Contains(border, c => !outline.At(c.Item1, c.Item2) && shape.IsInside(outline.CellToPosition(c.Item1, c.Item2)));
+
+        // the room's inside is free but for the table; everything outside the walls is occupied
+        var tableCell = grid.PositionToCell(new Vector3(-0.2f, 0f, -0.2f));
+        Assert.True(grid.At(tableCell));
+        Assert.False(grid.At(grid.PositionToCell(new Vector3(0.5f, 0f, -0.5f))));
+        Assert.True(grid.At(0, 0) && grid.At(grid.CellsWide - 1, 0) && grid.At(0, grid.CellsHigh - 1) && grid.At(grid.CellsWide - 1, grid.CellsHigh - 1));
+        for (int y = 0; y < grid.CellsHigh; y++)
+            for (int x = 0; x < grid.CellsWide; x++)
+                if (!grid.At(x, y))
+                    Assert.True(Inside(corners, grid.CellToPosition(x, y)), $"free cell ({x}, {y}) outside the walls");
+        Assert.InRange(Count(grid, false), 250, 400);
+    }
+
+    // crossings of a ray along +z, each edge counted over a half-open span of x so a corner counts once
+    private static bool Inside((float x, float z)[] polygon, Vector3 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var (a, b) = (polygon[i], polygon[j]);
+            if ((a.x > p.X) != (b.x > p.X) && p.Z < a.z + (p.X - a.x) * (b.z - a.z) / (b.x - a.x))
+                inside = !inside;
+        }
+        return inside;
     }
 
     [Theory]

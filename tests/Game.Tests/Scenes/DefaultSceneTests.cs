@@ -26,22 +26,22 @@ public class DefaultSceneTests
 
         Assert.True(scene.RunUntil(() => channels.Playspace.Manager?.PrimaryFloorRegion is not null, maxFrames: 900));
         var floor = channels.Playspace.Floor!;
-        var partner = parts.Playspace.GetComponent<SparringPartner>()!;
+        var enemy = parts.Playspace.GetComponent<RoomBoxer.Game.Scenes.Enemy.SandboxEnemy>()!;
         var states = new HashSet<string>();
-        for (int frame = 0; frame < 360; frame++)
+        for (int frame = 0; frame < 720; frame++)
         {
             scene.Step(1f / 90f);
             foreach (var name in RoomBoxer.Game.Content.Boxer.BoxerAnimatorController.Punches)
             {
-                if (partner.Boxer!.Animator.GetCurrentAnimatorStateInfo(0).IsName(name))
+                if (enemy.Current!.GetComponent<RoomBoxer.Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).IsName(name))
                 {
                     states.Add(name);
                 }
             }
         }
 
-        // the partner stands on the floor and throws punches to the beat
-        var head = partner.Boxer!.Rig[RoomBoxer.Engine.Animation.Rig.HumanBone.Head]!;
+        // the enemy stands on the floor and throws punches to the beat
+        var head = enemy.Current!.GetComponent<RoomBoxer.Engine.Animation.Animator>()!.GetBone(nameof(RoomBoxer.Engine.Animation.Rig.HumanBone.Head))!;
         Assert.InRange(head.Position.Y - floor.Transform.Position.Y, 1.3f, 1.9f);
         Assert.NotEmpty(states);
 
@@ -53,7 +53,7 @@ public class DefaultSceneTests
             Assert.InRange(prop.Transform.Position.Y - floor.Transform.Position.Y, 0.05f, 1.2f);
             Assert.True(prop.Velocity.Length() < 0.2f, $"{prop.Name} still moves at {prop.Velocity.Length()} m/s");
         }
-        Assert.True(beats.Beats >= 4, $"only {beats.Beats} beats in four seconds of music");
+        Assert.True(beats.Beats >= 4, $"only {beats.Beats} beats in eight seconds of music");
         Assert.InRange(channels.Beat.Bpm, 120f, 140f);
         Assert.Empty(log.Of(LogLevel.Error));
     }
@@ -61,7 +61,35 @@ public class DefaultSceneTests
     [Fact]
     public void TheSameSeedAndFrameTimesGiveABitIdenticalScene()
     {
-        Assert.Equal(RunAndHash(), RunAndHash());
+        // the second run starts from fresh code and statics, as a new process would: a value cached by the first
+        // run (a seed, a table, a lazily made asset) cannot make the two agree
+        Assert.Equal(RunAndHash(), RunInFreshLoadContext());
+    }
+
+    private static string RunInFreshLoadContext()
+    {
+        var context = new FreshLoadContext(Path.GetDirectoryName(typeof(DefaultSceneTests).Assembly.Location)!);
+        try
+        {
+            var assembly = context.LoadFromAssemblyPath(typeof(DefaultSceneTests).Assembly.Location);
+            var run = assembly.GetType(typeof(DefaultSceneTests).FullName!)!
+                .GetMethod(nameof(RunAndHash), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+            return (string)run.Invoke(null, null)!;
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    /// <summary>Every assembly of the build output loaded anew; the framework is shared.</summary>
+    private sealed class FreshLoadContext(string directory) : System.Runtime.Loader.AssemblyLoadContext("Fresh run", isCollectible: true)
+    {
+        protected override System.Reflection.Assembly? Load(System.Reflection.AssemblyName name)
+        {
+            var path = Path.Combine(directory, name.Name + ".dll");
+            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+        }
     }
 
     private static string RunAndHash()
@@ -70,8 +98,20 @@ public class DefaultSceneTests
         using var scene = new Scene("Default");
         var parts = DefaultScene.Build(scene, new GameChannels());
         scene.Run(300);
-        var poses = scene.AllObjects(includeInactive: true)
-            .Select(o => $"{o.Name}:{o.Transform.Position.X:R},{o.Transform.Position.Y:R},{o.Transform.Position.Z:R},{o.Transform.Rotation.W:R}");
-        return string.Join("|", poses) + $"#{parts.Music.GetComponent<RoomBoxer.Game.Music.BeatMeter>()!.Beats}";
+        // every bit of every pose: position and the whole rotation
+        var text = new System.Text.StringBuilder();
+        foreach (var o in scene.AllObjects(includeInactive: true))
+        {
+            var p = o.Transform.Position;
+            var q = o.Transform.Rotation;
+            text.Append(o.Name).Append(':');
+            foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+            {
+                text.Append(BitConverter.SingleToInt32Bits(f).ToString("x8")).Append(',');
+            }
+            text.Append('|');
+        }
+        text.Append('#').Append(parts.Music.GetComponent<RoomBoxer.Game.Music.BeatMeter>()!.Beats);
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
     }
 }

@@ -67,6 +67,27 @@ internal static class DecodeLimits
     public static AudioDecodeException TooLong(string fileName) =>
         new(fileName, $"the audio is too long to hold in memory (over {MaxSamples} samples)");
 
+    /// <summary>A damaged or cut file is kept when at least this much of it decodes; a shorter part is no song.</summary>
+    public const double MinKeptSeconds = 10.0;
+
+    /// <summary>
+    /// Decides on a file whose decode stopped early: keeps it, with one warning saying how much was read, when at
+    /// least <see cref="MinKeptSeconds"/> decoded; otherwise refuses it with <paramref name="problem"/>.
+    /// </summary>
+    /// <remarks><paramref name="totalSeconds"/> is how long the file says it is, when it says so.</remarks>
+    public static void KeepPartOrRefuse(string fileName, long frames, int rate, double? totalSeconds, string problem)
+    {
+        double seconds = (double)frames / rate;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (seconds < MinKeptSeconds)
+        {
+            throw new AudioDecodeException(fileName, frames == 0 ? problem
+                : string.Format(c, "{0}; only {1:f1} s of it decode", problem, seconds));
+        }
+        string of = totalSeconds is { } total && total > seconds ? string.Format(c, " of {0:f1}", total) : "";
+        Core.Log.Warning(string.Format(c, "Audio file \"{0}\" ({1}): decoded {2:f1}{3} s; the rest is damaged", fileName, problem, seconds, of));
+    }
+
     /// <summary>Throws when a sample is NaN or infinite: such a sample would silence or deafen the whole mix.</summary>
     public static void CheckFinite(ReadOnlySpan<float> samples, int channels, string fileName)
     {

@@ -3,14 +3,28 @@ using NLayer;
 namespace RoomBoxer.Engine.Audio.Decoders;
 
 /// <summary>Decodes MPEG-1/2 Layer III through NLayer.</summary>
+/// <remarks>
+/// Runs under a <see cref="StallGuard"/>; a file cut or damaged part-way is kept when enough of it decodes
+/// (<see cref="DecodeLimits.KeepPartOrRefuse"/>).
+/// </remarks>
 internal static class Mp3Decoder
 {
     public static AudioClip Read(byte[] data, string fileName, string clipName)
     {
-        if (Mp3Completeness.FindTruncation(data) is { } cut)
+        string? cut = Mp3Completeness.FindTruncation(data);
+        try
         {
-            throw new AudioDecodeException(fileName, cut);
+            return StallGuard.Run(fileName, guard => Decode(data, fileName, clipName, cut, guard));
         }
+        catch (Exception e) when (cut is not null && e is not (AudioDecodeException or OutOfMemoryException))
+        {
+            // a file cut inside its first frames trips the library before any audio: the cut is the reason
+            throw new AudioDecodeException(fileName, cut, e);
+        }
+    }
+
+    private static AudioClip Decode(byte[] data, string fileName, string clipName, string? cut, StallGuard guard)
+    {
         using var mpeg = new MpegFile(new MemoryStream(data, writable: false));
         int channels = mpeg.Channels;
         int rate = mpeg.SampleRate;
@@ -20,17 +34,36 @@ internal static class Mp3Decoder
         }
         if (channels < 1 || rate < 1)
         {
-            throw new AudioDecodeException(fileName, "no MPEG audio frame found");
+            throw new AudioDecodeException(fileName, cut ?? "no MPEG audio frame found");
         }
         var decoded = new List<float[]>();
         var block = new float[channels * 8192];
         long total = 0;
-        int read;
-        while ((read = mpeg.ReadSamples(block, 0, block.Length)) > 0)
+        string? damage = cut;
+        while (true)
         {
+            int read;
+            try
+            {
+                read = mpeg.ReadSamples(block, 0, block.Length);
+            }
+            catch (Exception e) when (e is not (AudioDecodeException or OutOfMemoryException))
+            {
+                damage ??= "damaged MPEG audio data";
+                break;
+            }
+            if (read <= 0)
+            {
+                break;
+            }
+            guard.Advanced();
             decoded.Add(block[..read]);
             total += read;
             DecodeLimits.CheckExpansion(total, data.Length, fileName);
+        }
+        if (damage is not null)
+        {
+            DecodeLimits.KeepPartOrRefuse(fileName, total / channels, rate, null, damage);
         }
         return new AudioClip(clipName, SampleBlocks.Join(decoded, total, channels, fileName), channels, rate);
     }

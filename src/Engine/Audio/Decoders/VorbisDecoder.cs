@@ -3,18 +3,33 @@ using NVorbis;
 namespace RoomBoxer.Engine.Audio.Decoders;
 
 /// <summary>Decodes Ogg Vorbis through NVorbis.</summary>
+/// <remarks>
+/// The headers and page granule positions the library trusts are checked first (<see cref="VorbisHeaderCheck"/>),
+/// the decode runs under a <see cref="StallGuard"/>, and a file that is cut or damaged part-way is kept when
+/// enough of it decodes (<see cref="DecodeLimits.KeepPartOrRefuse"/>).
+/// </remarks>
 internal static class VorbisDecoder
 {
     public static AudioClip Read(byte[] data, string fileName, string clipName)
     {
-        if (OggCompleteness.FindTruncation(data) is { } cut)
-        {
-            throw new AudioDecodeException(fileName, cut);
-        }
+        string? cut = OggCompleteness.FindTruncation(data);
         if (VorbisHeaderCheck.FindProblem(data) is { } bad)
         {
             throw new AudioDecodeException(fileName, bad);
         }
+        try
+        {
+            return StallGuard.Run(fileName, guard => Decode(data, fileName, clipName, cut, guard));
+        }
+        catch (Exception e) when (cut is not null && e is not (AudioDecodeException or OutOfMemoryException))
+        {
+            // a file cut inside its headers trips the library before any audio: the cut is the reason
+            throw new AudioDecodeException(fileName, cut, e);
+        }
+    }
+
+    private static AudioClip Decode(byte[] data, string fileName, string clipName, string? cut, StallGuard guard)
+    {
         using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
         int channels = reader.Channels;
         int rate = reader.SampleRate;
@@ -24,17 +39,38 @@ internal static class VorbisDecoder
         }
         if (channels < 1 || rate < 1)
         {
-            throw new AudioDecodeException(fileName, "the Ogg stream has no Vorbis audio header");
+            throw new AudioDecodeException(fileName, cut ?? "the Ogg stream has no Vorbis audio header");
         }
         var decoded = new List<float[]>();
         var block = new float[channels * 8192];
         long total = 0;
-        int read;
-        while ((read = reader.ReadSamples(block, 0, block.Length)) > 0)
+        string? damage = cut;
+        while (true)
         {
+            int read;
+            try
+            {
+                read = reader.ReadSamples(block, 0, block.Length);
+            }
+            catch (Exception e) when (e is not (AudioDecodeException or OutOfMemoryException))
+            {
+                // the library trips over damaged packets with whatever its parser hits; ours is the message
+                damage ??= "damaged Vorbis audio data";
+                break;
+            }
+            if (read <= 0)
+            {
+                break;
+            }
+            guard.Advanced();
             decoded.Add(block[..read]);
             total += read;
             DecodeLimits.CheckExpansion(total, data.Length, fileName);
+        }
+        if (damage is not null)
+        {
+            double? length = cut is null ? VorbisHeaderCheck.LastGranule(data) / (double)rate : null;
+            DecodeLimits.KeepPartOrRefuse(fileName, total / channels, rate, length, damage);
         }
         return new AudioClip(clipName, SampleBlocks.Join(decoded, total, channels, fileName), channels, rate);
     }

@@ -66,8 +66,11 @@ internal static class VorbisHeaderCheck
         }
         return CheckIdentification(packets[0])
             ?? (packets.Count > 1 ? CheckComments(packets[1]) : null)
-            ?? (packets.Count > 2 ? VorbisCodebookCheck.FindProblem(packets[2]) : null);
+            ?? (packets.Count > 2 ? VorbisCodebookCheck.FindProblem(packets[2]) : null)
+            ?? CheckGranules(data, serial, packets[0]);
     }
+
+    private static bool IsIdentification(ReadOnlySpan<byte> p) => p.Length >= 30 && p[0] == 1 && p.Slice(1, 6).SequenceEqual("vorbis"u8);
 
     private static string? CheckIdentification(ReadOnlySpan<byte> p)
     {
@@ -75,7 +78,99 @@ internal static class VorbisHeaderCheck
         {
             return null;
         }
-        return DecodeLimits.CheckLayout(p[11], BinaryPrimitives.ReadUInt32LittleEndian(p[12..]));
+        if (DecodeLimits.CheckLayout(p[11], BinaryPrimitives.ReadUInt32LittleEndian(p[12..])) is { } layout)
+        {
+            return layout;
+        }
+        if (p.Length < 30)
+        {
+            return "damaged Vorbis identification header (it is cut short)";
+        }
+        // the decoder sizes its windows from these and loops on sizes the format does not have
+        int small = p[28] & 0x0F, large = p[28] >> 4;
+        if (small < 6 || large > 13 || small > large)
+        {
+            return $"damaged Vorbis identification header (block sizes 2^{small} and 2^{large}; the format allows 2^6 to 2^13, the first no larger)";
+        }
+        if (BinaryPrimitives.ReadUInt32LittleEndian(p[7..]) != 0 || (p[29] & 1) == 0)
+        {
+            return "damaged Vorbis identification header (unknown version or no framing bit)";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The decoder trims the stream's end to the last granule position and spins when that position is beyond what
+    /// the packets can give: each audio packet gives at most half a long block of frames, so the positions must rise
+    /// (or stay) and never pass that bound.
+    /// </summary>
+    private static string? CheckGranules(ReadOnlySpan<byte> data, uint serial, ReadOnlySpan<byte> identification)
+    {
+        if (!IsIdentification(identification))
+        {
+            return null;
+        }
+        long halfLongBlock = 1L << ((identification[28] >> 4) - 1);
+        long packets = 0, previous = 0;
+        int pos = 0;
+        while (pos + 27 <= data.Length && data.Slice(pos, 4).SequenceEqual("OggS"u8))
+        {
+            int segments = data[pos + 26];
+            if (pos + 27 + segments > data.Length)
+            {
+                break;
+            }
+            int at = pos + 27 + segments;
+            for (int i = 0; i < segments; i++)
+            {
+                int length = data[pos + 27 + i];
+                if (length < 255)
+                {
+                    packets++;
+                }
+                at += length;
+            }
+            long granule = BinaryPrimitives.ReadInt64LittleEndian(data[(pos + 6)..]);
+            // -1: no packet ends on this page
+            if (BinaryPrimitives.ReadUInt32LittleEndian(data[(pos + 14)..]) == serial && granule != -1)
+            {
+                long bound = Math.Max(0, packets - 3) * halfLongBlock;
+                if (granule < previous || granule > bound)
+                {
+                    return $"damaged Ogg page at byte {pos} (granule position {granule} does not follow from the audio before it)";
+                }
+                previous = granule;
+            }
+            pos = at;
+        }
+        return null;
+    }
+
+    /// <summary>The last granule position of the file's pages: the stream's length in frames, as its writer recorded it.</summary>
+    public static long LastGranule(ReadOnlySpan<byte> data)
+    {
+        long last = 0;
+        int pos = 0;
+        while (pos + 27 <= data.Length && data.Slice(pos, 4).SequenceEqual("OggS"u8))
+        {
+            int segments = data[pos + 26];
+            if (pos + 27 + segments > data.Length)
+            {
+                break;
+            }
+            long granule = BinaryPrimitives.ReadInt64LittleEndian(data[(pos + 6)..]);
+            if (granule > 0)
+            {
+                last = granule;
+            }
+            int at = pos + 27 + segments;
+            for (int i = 0; i < segments; i++)
+            {
+                at += data[pos + 27 + i];
+            }
+            pos = at;
+        }
+        return last;
     }
 
     private static string? CheckComments(ReadOnlySpan<byte> p)

@@ -67,7 +67,11 @@ internal static class WavReader
                 }
                 if (size > available)
                 {
-                    throw new AudioDecodeException(fileName, $"truncated data chunk ({available} of {size} bytes present)");
+                    // a cut file keeps the frames it has, when they are enough to play
+                    uint whole = (uint)(available - available % blockAlign);
+                    DecodeLimits.KeepPartOrRefuse(fileName, whole / blockAlign, rate, (double)size / blockAlign / rate,
+                        $"truncated data chunk ({available} of {size} bytes present)");
+                    size = whole;
                 }
                 if (size % (uint)blockAlign != 0)
                 {

@@ -131,10 +131,13 @@ public sealed class BoxerClips
         return clip;
     }
 
+    /// <summary>Metres the hips lunge forward into a punch, so a boxer stopped at arm's length reaches the head.</summary>
+    internal const float PunchLunge = 0.2f;
+
     private static AnimationClip MakeJab()
     {
         var load = GuardPose().Chest(4f, -14f);
-        var hit = GuardPose(0.02f).Chest(2f, 14f).Spine(2f, 6f)
+        var hit = GuardPose(0.02f).Chest(2f, 14f).Spine(2f, 6f).Lunge(PunchLunge)
             .Arm(true, new Vector3(-0.05f, 0.02f, 1f), new Vector3(0.02f, 0.04f, 1f));
         return Clip("Jab", 0.6f, false, (0f, GuardPose()), (0.1f, load), (0.22f, hit), (0.32f, hit.Copy().Chest(2f, 12f)), (0.6f, GuardPose()));
     }
@@ -142,7 +145,7 @@ public sealed class BoxerClips
     private static AnimationClip MakeCross()
     {
         var load = GuardPose().Chest(4f, 4f);
-        var hit = GuardPose(0.04f).Hips(0f, 0.87f, 0.05f, pitch: 6f, yaw: -10f).Stance().Chest(6f, -28f).Spine(4f, -10f)
+        var hit = GuardPose(0.04f).Hips(0f, 0.87f, 0.05f, pitch: 6f, yaw: -10f).Lunge(PunchLunge).Stance().Chest(6f, -28f).Spine(4f, -10f)
             .Arm(false, new Vector3(0.02f, 0.02f, 1f), new Vector3(-0.02f, 0.03f, 1f));
         return Clip("Cross", 0.7f, false, (0f, GuardPose()), (0.12f, load), (0.26f, hit), (0.38f, hit.Copy().Chest(6f, -24f)), (0.7f, GuardPose()));
     }
@@ -150,7 +153,7 @@ public sealed class BoxerClips
     private static AnimationClip MakeHook()
     {
         var load = GuardPose().Chest(4f, 10f).Spine(4f, 6f);
-        var swing = GuardPose(0.03f).Chest(4f, -34f).Spine(4f, -14f)
+        var swing = GuardPose(0.03f).Chest(4f, -34f).Spine(4f, -14f).Lunge(PunchLunge)
             .Arm(true, new Vector3(-0.65f, 0.05f, 0.75f), new Vector3(0.9f, 0.05f, 0.45f));
         return Clip("Hook", 0.75f, false, (0f, GuardPose()), (0.15f, load), (0.32f, swing), (0.42f, swing.Copy().Chest(4f, -30f)), (0.75f, GuardPose()));
     }
@@ -159,7 +162,7 @@ public sealed class BoxerClips
     {
         var dip = GuardPose(0.1f).Chest(14f, 8f).Spine(8f, 6f)
             .Arm(false, new Vector3(0.2f, -0.9f, 0.2f), new Vector3(-0.1f, 0.2f, 1f));
-        var rise = GuardPose(-0.02f).Chest(-10f, -18f).Spine(-6f, -8f)
+        var rise = GuardPose(-0.02f).Chest(-10f, -18f).Spine(-6f, -8f).Lunge(PunchLunge)
             .Arm(false, new Vector3(0.1f, -0.35f, 0.9f), new Vector3(-0.15f, 1f, 0.2f));
         return Clip("Uppercut", 0.8f, false, (0f, GuardPose()), (0.18f, dip), (0.36f, rise), (0.46f, rise.Copy().Chest(-8f, -16f)), (0.8f, GuardPose()));
     }

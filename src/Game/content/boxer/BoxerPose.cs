@@ -30,6 +30,13 @@ internal sealed class BoxerPose
         return this;
     }
 
+    /// <summary>Moves the hips <paramref name="forward"/> metres ahead (a lunge into a punch), keeping their turn.</summary>
+    public BoxerPose Lunge(float forward)
+    {
+        HipsPosition += new Vector3(0f, 0f, forward);
+        return this;
+    }
+
     public BoxerPose Spine(float pitch, float yaw = 0f, float roll = 0f) => Set(HumanBone.Spine, pitch, yaw, roll);
 
     public BoxerPose Chest(float pitch, float yaw = 0f, float roll = 0f) => Set(HumanBone.Chest, pitch, yaw, roll);

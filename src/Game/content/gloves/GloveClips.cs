@@ -27,7 +27,7 @@ public static class GloveClips
 
     /// <summary>The open pose's local rotations of the finger pad and the thumb.</summary>
     public static (Quaternion Fingers, Quaternion Thumb) OpenPose(bool left) =>
-        (Rotation.Euler(OpenCurl, 0f, 0f), Rotation.Euler(5f, left ? 38f : -38f, 0f));
+        (Rotation.Euler(OpenCurl, 0f, 0f), Rotation.Euler(5f, left ? 22f : -22f, 0f));
 
     /// <summary>The closed pose's local rotations: fingers curled, thumb across the front of the fist.</summary>
     public static (Quaternion Fingers, Quaternion Thumb) ClosedPose(bool left) =>

@@ -47,6 +47,7 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
     private float _beatInterval;
     private int _fightInterval;
     private Routine? _guardReset;
+    private EnemyStats? _stats;
 
     /// <summary>Layers of the objects that provoke a reaction (the player's hands).</summary>
     public LayerMask LayerMask { get; set; }
@@ -77,6 +78,12 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
 
     /// <summary>True once an interval has been drawn for the next punch.</summary>
     public bool RandomsCalculated => _randomsCalculated;
+
+    // made when the component comes to life: a system added from inside a physics callback would upset the loop
+    private EnemyStats Stats => _stats ??= Scene.GetSystem<EnemyStats>();
+
+    /// <inheritdoc />
+    protected internal override void OnCreated() => _ = Stats;
 
     /// <inheritdoc />
     protected internal override void OnEnabled() => BeatTopic?.Register(this);
@@ -124,7 +131,7 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
             Anim.SetTrigger(s_punch);
             _punchTimer = 0f;
             _randomsCalculated = false;
-            Scene.GetSystem<EnemyStats>().EnemyPunches++;
+            Stats.EnemyPunches++;
         }
     }
 
@@ -160,7 +167,7 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
             Anim.SetInteger(s_chosen, a);
         }
         Anim.SetTrigger(s_dodge);
-        Scene.GetSystem<EnemyStats>().EnemyDodges++;
+        Stats.EnemyDodges++;
     }
 
     private IEnumerator GuardReset()

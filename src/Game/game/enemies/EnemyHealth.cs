@@ -44,6 +44,7 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
     private HitsAudio? _audioHitsManager;
     private ParticleSystem? _hitReaction;
     private Routine? _fadeOut;
+    private EnemyStats? _stats;
 
     /// <summary>The hit channel.</summary>
     public HitDetectionTopic? HitTopic { get; set; }
@@ -85,6 +86,9 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
     /// <summary>Seconds since the enemy was created (game time).</summary>
     public float RunningTimer => _runningTimer;
 
+    // made when the component comes to life: a system added from inside a physics callback would upset the loop
+    private EnemyStats Stats => _stats ??= Scene.GetSystem<EnemyStats>();
+
     /// <inheritdoc />
     protected internal override void OnCreated()
     {
@@ -102,6 +106,9 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
         _puppetMaster = GetComponentInChildren<PuppetMaster>(true);
         _aboutToDie = false;
         _fullHealth = _health;
+        _ = Stats;
+        // hits arrive in physics callbacks, where adding the tween system would upset the loop's walk over systems
+        Scene.GetSystem<TweenSystem>();
         ReportMissingParts();
     }
 
@@ -179,7 +186,7 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
                 StartRoutine(WallDetector.MakeHimFly());
             }
             BodyPartHighlighter?.ResetAreas();
-            Scene.GetSystem<EnemyStats>().BodyTargetsHit++;
+            Stats.BodyTargetsHit++;
             Enabled = false;
             return;
         }
@@ -194,7 +201,7 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
             _feedbackText.Text = damage.ToString(CultureInfo.InvariantCulture);
         }
         EnemyTopic?.UpdateHealth(this, _fullHealth, _health);
-        Scene.GetSystem<EnemyStats>().BodyTargetsHit++;
+        Stats.BodyTargetsHit++;
 
         if (_audioHitsManager is not null && _feedbackTransform is not null)
         {

@@ -19,11 +19,22 @@ public class MusicPlaylist : Component
     /// <summary>A list row: a button with a text label among its children.</summary>
     public Template? UiListElement { get; set; }
 
-    /// <summary>Selects the previous entry.</summary>
-    public UiButton? Previous { get; set; }
+    private UiButton? _previous;
+    private UiButton? _next;
 
-    /// <summary>Selects the next entry.</summary>
-    public UiButton? Next { get; set; }
+    /// <summary>Selects the previous entry; a click on it calls <see cref="PlayPrevioust"/> (also when set later).</summary>
+    public UiButton? Previous
+    {
+        get => _previous;
+        set => Rewire(ref _previous, value, PlayPrevioust);
+    }
+
+    /// <summary>Selects the next entry; a click on it calls <see cref="PlayNext"/> (also when set later).</summary>
+    public UiButton? Next
+    {
+        get => _next;
+        set => Rewire(ref _next, value, PlayNext);
+    }
 
     public int CurrentSong => _currentSong;
 
@@ -36,10 +47,16 @@ public class MusicPlaylist : Component
 
     protected internal override void OnCreated()
     {
+        // the buttons' clicks are wired as they are set, before or after this
         _playlist.Clear();
         _currentSong = 0;
-        Next?.OnClick.AddListener(PlayNext);
-        Previous?.OnClick.AddListener(PlayPrevioust);
+    }
+
+    private void Rewire(ref UiButton? button, UiButton? value, Action click)
+    {
+        button?.OnClick.RemoveListener(click);
+        button = value;
+        button?.OnClick.AddListener(click);
     }
 
     public void AddClip(string path)

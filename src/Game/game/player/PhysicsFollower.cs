@@ -16,7 +16,9 @@ namespace RoomBoxer.Game.Player;
 /// <remarks>
 /// <para>The follow weight, the mass and the goal velocity run on real time, so slow motion does not slow the
 /// hands; the pull divides the gap by the physics step actually simulated (the scaled one), so one step at full
-/// weight reaches the goal at any time scale.</para>
+/// weight reaches the goal at any time scale. In the simulation's slowed clock the glove then moves at 1 / time
+/// scale of its real speed, so its mass is taken times the time scale: its momentum, and what it does to what it
+/// hits, stay those of the real punch (a ragdoll shoved in slow motion does not fly off when time speeds up).</para>
 /// <para>Nothing is allocated after start.</para>
 /// </remarks>
 public class PhysicsFollower : Component
@@ -135,6 +137,13 @@ public class PhysicsFollower : Component
             return;
         }
         _device = Scene.GetSystem<XrDevice>();
+        // the joint's target rotation counts from the pose it is built in: the glove starts on its hand, turned
+        // as the hand is, wherever the template was placed and however the hand moved before this first frame
+        var startRotation = _target!.Rotation;
+        if (IsFinite(_target.Position) && IsFinite(startRotation))
+        {
+            Transform.SetPositionAndRotation(_target.TransformPoint(_controllerOffset), startRotation);
+        }
 
         _rbody = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         _rbody.UseGravity = false;
@@ -240,14 +249,14 @@ public class PhysicsFollower : Component
         {
             body.MovePosition(_positionWithOffset);
             var rotation = _target!.Rotation;
-            if (float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) && rotation.LengthSquared() > 1e-12f)
+            if (IsFinite(rotation))
             {
                 body.MoveRotation(rotation);
             }
             return;
         }
         _wTempFloat = MathF.Min(_wTempFloat + Time.FrameUnscaledDeltaTime * _regainSpringSpeed, 1f);
-        body.Mass = _mass + _targetVelocity.Length() * _velocityMassAdd;
+        body.Mass = (_mass + _targetVelocity.Length() * _velocityMassAdd) * MomentumScale();
         body.Drag = body.AngularDrag = (1f - _wTempFloat) * _drag;
         // the step being simulated (time scale × the step at normal speed): at full weight the body covers the
         // whole gap in this one step, also in slow motion
@@ -272,7 +281,22 @@ public class PhysicsFollower : Component
         OnProcessCollision?.Invoke(c, impulse, isStay);
     }
 
+    /// <summary>
+    /// The factor that keeps the glove's momentum a real-time one: in slow motion the glove crosses its gap at
+    /// 1 / time scale of its real speed in the simulation's clock, so it weighs the time scale times its mass
+    /// there, and what it hits is pushed as hard as by a real punch instead of twenty times harder.
+    /// </summary>
+    private float MomentumScale()
+    {
+        float scale = Time.TimeScale;
+        return scale >= 1f ? 1f : MathF.Max(scale, MinMomentumScale);
+    }
+
+    private const float MinMomentumScale = 0.001f;
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X + q.Y + q.Z + q.W) && q.LengthSquared() > 1e-12f;
 
     /// <summary>The contact's strength: by default the length of its total impulse.</summary>
     protected virtual float GetImpulse(Collision c) => c.Impulse.Length();

@@ -18,6 +18,7 @@ public sealed class MaterialDissolver : Component
     private float _percent;
     private float _timer;
     private int _paramId = Shader.PropertyToID("_Alpha");
+    private EnemyStats? _stats;
 
     /// <summary>The material put into every slot when dissolving starts.</summary>
     public Material? MaterialWithAlpha { get; set; }
@@ -47,8 +48,15 @@ public sealed class MaterialDissolver : Component
     /// <summary>The end effect's particles while the dissolve runs.</summary>
     public ParticleSystem? EndParticles => _endParticles;
 
+    // made when the component comes to life: a system added from inside a physics callback would upset the loop
+    private EnemyStats Stats => _stats ??= Scene.GetSystem<EnemyStats>();
+
     /// <inheritdoc />
-    protected internal override void OnCreated() => _renderers = GetComponentsInChildren<Renderer>().ToArray();
+    protected internal override void OnCreated()
+    {
+        _renderers = GetComponentsInChildren<Renderer>().ToArray();
+        _ = Stats;
+    }
 
     /// <summary>Starts the dissolve.</summary>
     public Routine StartDissolving()
@@ -86,7 +94,7 @@ public sealed class MaterialDissolver : Component
 
     private void End()
     {
-        Scene.GetSystem<EnemyStats>().EnemiesDissolved++;
+        Stats.EnemiesDissolved++;
         if (_endObject is not null)
         {
             Destroy(_endObject);

@@ -56,11 +56,16 @@ public static class GauntletTemplate
 
             var glove = root.Scene.CreateObject(HandName, root.Transform);
             glove.Layer = GameLayers.Hands;
+            // a hand holds its controller palm inwards, thumb up: the glove is rolled from its palm-down frame
+            glove.Transform.LocalRotation = HandRoll(left);
             GloveMesh.Build(glove, left, s_material.Value);
             glove.AddComponent(new Animator { Controller = GloveClips.Controller(left) });
             glove.AddComponent(new AnimateHandOnInput { IsRightHand = !left });
         });
     }
+
+    /// <summary>The roll of the drawn glove about the forearm: palm towards the body's middle, thumb up.</summary>
+    public static Quaternion HandRoll(bool left) => Rotation.Euler(0f, 0f, left ? 90f : -90f);
 
     /// <summary>Creates one hand's gauntlet where its anchor is.</summary>
     public static PhysicsFollower Spawn(Scene scene, XrHand hand, Transform anchor, HitDetectionTopic? hitTopic)

@@ -18,20 +18,19 @@ internal sealed class ConsoleHttpContext
     private const int StateQueued = 0, StateAnswering = 1, StateClosed = 2;
     private int _state;
 
-    public ConsoleHttpContext(string method, string target, IPEndPoint localEndPoint)
+    /// <param name="method">GET or HEAD.</param>
+    /// <param name="path">The target's path, percent-decoded and with its dot segments resolved.</param>
+    /// <param name="query">The query string with its "?", or empty.</param>
+    /// <param name="localEndPoint">The server's address and port as the client reached it.</param>
+    public ConsoleHttpContext(string method, string path, string query, IPEndPoint localEndPoint)
     {
         Method = method;
-        Target = target;
-        int query = target.IndexOfAny(['?', '#']);
-        Path = query >= 0 ? target[..query] : target;
+        Path = path.Length == 0 ? "/" : path;
         HostAddress = FormatHost(localEndPoint);
-        Url = $"http://{HostAddress}{target}";
+        Url = $"http://{HostAddress}{Path}{query}";
     }
 
     public string Method { get; }
-
-    /// <summary>The request target exactly as sent (path and query).</summary>
-    public string Target { get; }
 
     /// <summary>The target's path, without query or fragment.</summary>
     public string Path { get; }
@@ -111,37 +110,20 @@ internal sealed class ConsoleHttpContext
             _closed.TrySetResult();
     }
 
-    /// <summary>The response's bytes: status line, headers and body (no body for HEAD).</summary>
-    public byte[] Render()
+    /// <summary>Sends the closed response through the server.</summary>
+    public async Task SendAsync(Microsoft.AspNetCore.Http.HttpResponse response, CancellationToken cancel)
     {
-        var head = new StringBuilder();
-        head.Append("HTTP/1.1 ").Append(StatusCode).Append(' ').Append(Reason(StatusCode)).Append("\r\n");
+        response.StatusCode = StatusCode;
         if (ContentType is not null)
-            head.Append("Content-Type: ").Append(ContentType).Append("\r\n");
+            response.ContentType = ContentType;
         foreach (var (name, value) in Headers)
-            head.Append(name).Append(": ").Append(value).Append("\r\n");
-        head.Append("Content-Length: ").Append(_body.Length).Append("\r\n");
-        head.Append("Cache-Control: no-store\r\nX-Content-Type-Options: nosniff\r\nConnection: close\r\n\r\n");
-        var headBytes = Encoding.ASCII.GetBytes(head.ToString());
-        if (Method == "HEAD")
-            return headBytes;
-        var result = new byte[headBytes.Length + _body.Length];
-        headBytes.CopyTo(result, 0);
-        _body.GetBuffer().AsSpan(0, (int)_body.Length).CopyTo(result.AsSpan(headBytes.Length));
-        return result;
+            response.Headers[name] = value;
+        response.Headers.CacheControl = "no-store";
+        response.Headers.XContentTypeOptions = "nosniff";
+        response.ContentLength = _body.Length;
+        if (Method != "HEAD" && _body.Length > 0)
+            await response.Body.WriteAsync(_body.GetBuffer().AsMemory(0, (int)_body.Length), cancel).ConfigureAwait(false);
     }
-
-    /// <summary>A bare response for requests that never reach the main thread.</summary>
-    public static byte[] RenderStatus(int statusCode)
-        => Encoding.ASCII.GetBytes($"HTTP/1.1 {statusCode} {Reason(statusCode)}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
-
-    private static string Reason(int statusCode) => statusCode switch
-    {
-        200 => "OK",
-        400 => "Bad Request",
-        503 => "Service Unavailable",
-        _ => "Status",
-    };
 
     internal static string FormatHost(IPEndPoint endPoint)
     {

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using RoomBoxer.Engine.Core;
 
 namespace Playspace;
@@ -12,7 +11,8 @@ namespace Playspace;
 /// </summary>
 /// <remarks>
 /// Routes: "/" the page; "/data/RoomMap" the room map as an attachment named RoomMap.json; anything else 400.
-/// A port that cannot be bound gives one warning and the game runs on without the console.
+/// A port that cannot be bound gives one warning and the game runs on without the console. The HTTP side is
+/// Kestrel (<see cref="ConsoleKestrel"/>); requests it refuses before the routes are logged once a second as a count.
 /// </remarks>
 public sealed class WebServer : Component
 {
@@ -22,8 +22,9 @@ public sealed class WebServer : Component
 
     private ushort _port = DefaultPort;
     private PlayspaceLoader? _playspaceLoader;
-    private ConsoleHttpListener? _http;
+    private ConsoleKestrel? _http;
     private readonly ConcurrentQueue<ConsoleHttpContext> _queue = new();
+    private readonly RejectionSummary _rejections = new();
 
     /// <summary>Listening port; 0 picks a free one (see <see cref="BoundPort"/>). Set before the component starts.</summary>
     public ushort Port
@@ -42,7 +43,7 @@ public sealed class WebServer : Component
         set => _playspaceLoader = value;
     }
 
-    public bool IsListening => _http?.IsListening == true;
+    public bool IsListening => _http is not null;
 
     /// <summary>The console's address on this machine, e.g. "http://localhost:8080/", or null when not listening.</summary>
     public string? LocalUrl => !IsListening ? null
@@ -50,7 +51,7 @@ public sealed class WebServer : Component
         : $"http://{ConsoleHttpContext.FormatHost(new IPEndPoint(BindAddress, BoundPort))}/";
 
     /// <summary>How long a request waits for a physics step to answer it before the client gets 503.</summary>
-    internal TimeSpan AnswerTimeout { get; set; } = ConsoleHttpListener.DefaultAnswerTimeout;
+    internal TimeSpan AnswerTimeout { get; set; } = ConsoleKestrel.DefaultAnswerTimeout;
 
     /// <summary>Requests waiting for the next physics step.</summary>
     internal int PendingRequests => _queue.Count;
@@ -60,15 +61,15 @@ public sealed class WebServer : Component
 
     protected internal override void OnStarted()
     {
-        var http = new ConsoleHttpListener(BindAddress, _port, _queue.Enqueue, AnswerTimeout);
+        var http = new ConsoleKestrel(BindAddress, _port, _queue.Enqueue, _rejections, AnswerTimeout);
         try
         {
             http.Start();
         }
-        catch (SocketException e)
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
         {
-            http.Dispose();
-            if (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+            http.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (e is Microsoft.AspNetCore.Connections.AddressInUseException || e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
                 Log.WarningFormat("[WebServer] Port {0} is already in use; the debug console is off.", _port);
             else
                 Log.WarningFormat("[WebServer] Cannot listen on port {0} ({1}); the debug console is off.", _port, e.Message);
@@ -80,6 +81,7 @@ public sealed class WebServer : Component
 
     protected internal override void OnPhysicsStep()
     {
+        _rejections.Flush();
         while (_queue.TryDequeue(out var context))
         {
             // a request the listener gave up on is not answered; one claimed here is not given up
@@ -104,9 +106,12 @@ public sealed class WebServer : Component
 
     private void StopListening()
     {
-        _http?.Stop();
+        var http = _http;
+        _http = null;
+        // queued requests get 503 from the server as it stops
         while (_queue.TryDequeue(out var context))
-            context.Close();
+            context.TryAbandon();
+        http?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     private void Answer(ConsoleHttpContext context)
