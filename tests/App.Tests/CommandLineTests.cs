@@ -93,6 +93,24 @@ public sealed class CommandLineTests : IDisposable
         Assert.All(runs, r => Assert.DoesNotContain("Floor picture", r.Out));
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-1.2f)]
+    public void RoomJsonGivesTheNavigationMeshAtTheFloorsHeight(float height)
+    {
+        var map = Playspace.BuiltInRooms.Load("SmallBedroom");
+        for (int i = 0; i < map.anchors.Count; i++)
+            map.anchors[i] = map.anchors[i] with { position = map.anchors[i].position + new System.Numerics.Vector3(0f, height, 0f) };
+        string room = Path.Combine(_dir, "raised.json");
+        File.WriteAllText(room, Playspace.RoomMapJson.Serialize(map));
+
+        var (code, stdout, _) = Run("room", room, "--json");
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal(height, json.RootElement.GetProperty("nav_height").GetSingle(), 2);
+        Assert.InRange(json.RootElement.GetProperty("nav_area_m2").GetDouble(), 2.0, 9.0);
+    }
+
     [Fact]
     public void RoomMapThatIsNotUtf8IsABadMapNamingTheMember()
     {

@@ -76,7 +76,9 @@ internal sealed class WindowHostLoop
         for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.1);
+            // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
+            // sound device plays on real time (physics caps its own share of a long frame)
+            float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.25);
             lastFrameStart = now;
 
             // with a bot at the controls the keyboard and mouse only reach the window's own keys

@@ -144,14 +144,9 @@ public sealed class SandboxWorld : IDisposable
         var rig = parts.Rig;
         var desktop = new DesktopRig();
         scene.GetSystem<XrDevice>().Source = desktop;
-        // Start a step behind where the room was captured, looking the way the player looked then (along +z in
-        // the built-in rooms, so +x is to the right on screen), with room for the props in front.
-        var forward = new Vector3(room.playerForward.X, 0f, room.playerForward.Z);
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var start = room.playerPosition - forward * 1.0f;
-        float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-        desktop.Place(new Vector2(start.X, start.Z), yaw, 15f);
-        desktop.GuardOffset = PlayerSetup.DesktopGuardOffset;
+        PlayerStart.Place(desktop, room);
+        var start = new Vector3(desktop.WalkPosition.X, 0f, desktop.WalkPosition.Y);
+        float yaw = desktop.Yaw;
         var world = new SandboxWorld(scene, rig, desktop)
         {
             Parts = parts,
@@ -186,10 +181,7 @@ public sealed class SandboxWorld : IDisposable
             world.Walls = gameParts.Walls;
             if (bot)
             {
-                var input = new FightBotInput(desktop);
-                scene.GetSystem<XrDevice>().Source = input;
-                world.Bot = scene.CreateObject("Bot").AddComponent(new FightBotBrain { Input = input, Channels = channels, Flow = gameParts.Flow });
-                world.Bot.Seed(seed);
+                world.Bot = GameBot.Attach(scene, channels, gameParts, desktop, seed);
             }
         }
         else if (navCharacter)
@@ -405,11 +397,12 @@ public sealed class SandboxWorld : IDisposable
                 if (f.IsEmitting) f.Stop(); else f.Play();
             }
         });
+        AddButton(panel, "Throw the sparring partner", ThrowPartner);
         if (Music is not null)
         {
-            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + MenuPanelHeight + 10f);
+            // the music panel stands below this one
+            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + image.SizeDelta.Y + 10f);
         }
-        AddButton(panel, "Throw the sparring partner", ThrowPartner);
         canvasObj.SetActive(false);
         Menu = canvas;
     }

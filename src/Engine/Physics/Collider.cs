@@ -151,4 +151,8 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     protected internal sealed override void OnDisabled() => World?.RemoveCollider(this);
+
+    /// <inheritdoc />
+    /// <remarks>Pairs ignored with <see cref="PhysicsWorld.IgnoreCollision"/> outlive a disable, not the collider.</remarks>
+    protected internal sealed override void OnDestroyed() => Scene.FindSystem<PhysicsWorld>()?.ForgetIgnoredPairs(this);
 }

@@ -59,6 +59,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Drops the ignored pairs of a collider that is gone, so the set does not keep every destroyed ragdoll alive.</summary>
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        if (_ignoredColliderPairs.Count > 0)
+        {
+            _ignoredColliderPairs.RemoveWhere(pair => ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c));
+        }
+    }
+
     /// <summary>True when <see cref="IgnoreCollision"/> keeps the two colliders apart.</summary>
     public bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && _ignoredColliderPairs.Contains(OrderPair(a, b));
 
