@@ -24,6 +24,8 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "play", "--frames", "many" }, "many" },
         { new[] { "--frames", "0" }, "--frames" },
         { new[] { "--seconds", "-3" }, "--seconds" },
+        { new[] { "--throw-partner", "-1" }, "--throw-partner" },
+        { new[] { "--throw-partner", "Infinity" }, "--throw-partner" },
         { new[] { "--console-port", "70000" }, "--console-port" },
         { new[] { "--room", "/no/such/room.json" }, "room" },
         { new[] { "--music", "/no/such/song.ogg" }, "song.ogg" },

@@ -119,6 +119,9 @@ public sealed class SandboxWorld : IDisposable
 
     private const float ThrowPitch = 4f;
 
+    // the title and three buttons
+    private const float MenuPanelHeight = 246f;
+
     /// <summary>
     /// Builds the game's default scene for a room map and a music clip (null: the built-in music) and adds what
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
@@ -394,7 +397,7 @@ public sealed class SandboxWorld : IDisposable
         image.AnchorMin = image.AnchorMax = new Vector2(1f, 0f);
         image.Pivot = new Vector2(1f, 0f);
         image.AnchoredPosition = new Vector2(-16f, 16f);
-        image.SizeDelta = new Vector2(260f, 246f);
+        image.SizeDelta = new Vector2(260f, MenuPanelHeight);
         panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
         var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (Tab)", FontSize = 20f });
         title.SizeDelta = new Vector2(0f, 26f);
