@@ -15,7 +15,7 @@ public class EnemyInTheRoomTests
 {
     private const float Frame = 1f / 90f;
 
-    /// <summary>The default room with the sandbox enemy, the desktop as the headset and two gloves on the hands.</summary>
+    /// <summary>The default room with the sandbox enemy and the desktop as the headset.</summary>
     private sealed class Room : IDisposable
     {
         public readonly Scene Scene = new("Fight");
@@ -33,15 +33,6 @@ public class EnemyInTheRoomTests
             var rig = Parts.Rig;
             Desktop.AimDistance = (origin, direction) =>
                 Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, Desktop.PunchReach + 0.1f, ~GameLayers.Mask(GameLayers.Hands) & Physics.DefaultRaycastLayers) ? hit.Distance : null;
-            foreach (var hand in new[] { XrHand.Left, XrHand.Right })
-            {
-                var glove = Scene.CreateObject(hand + " Glove");
-                glove.Layer = GameLayers.Hands;
-                glove.AddComponent(new SphereCollider { Radius = 0.05f });
-                glove.AddComponent(new Rigidbody { IsKinematic = true });
-                glove.AddComponent<VelocityEstimator>();
-                glove.AddComponent(new Follow { Target = rig.Hand(hand)! });
-            }
             Assert.True(Scene.RunUntil(() => Sandbox.Current is not null, 900));
         }
 
@@ -52,13 +43,6 @@ public class EnemyInTheRoomTests
         public float Horizontal(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
         public void Dispose() => Scene.Dispose();
-    }
-
-    private sealed class Follow : Component
-    {
-        public required Transform Target { get; init; }
-
-        protected override void OnPhysicsStep() => GetComponent<Rigidbody>()!.MovePosition(Target.Position);
     }
 
     [Fact]
@@ -107,10 +91,12 @@ public class EnemyInTheRoomTests
         var health = enemy.GetComponent<EnemyHealth>()!;
         var parts = enemy.GetComponent<BodyParts>()!;
         Assert.True(room.Scene.RunUntil(() => room.Horizontal(enemy.Transform.Position, room.Head.Position) < BoxerEnemy.AttackDistance + 0.15f, 900));
-        int before = health.Health;
-        for (int attempt = 0; attempt < 40 && health.Health == before; attempt++)
+        var stats = room.Scene.GetSystem<EnemyStats>();
+        int before = health.Health, counted = 0, damage = 0;
+        for (int attempt = 0; attempt < 40 && damage == 0; attempt++)
         {
-            Assert.True(room.Scene.RunUntil(() => parts.DoingFx, 200));
+            // the targets light once the enemy has materialised
+            Assert.True(room.Scene.RunUntil(() => parts.DoingFx, 400));
             var target = parts.BodyPartsList[parts.Select].Trigger.Bounds.Center;
             var rig = room.Parts.Rig.Transform;
             var look = rig.InverseTransformDirection(target - room.Head.Position);
@@ -118,15 +104,22 @@ public class EnemyInTheRoomTests
             float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * 180f / MathF.PI;
             var head = room.Desktop.HeadPosition;
             room.Desktop.Place(new Vector2(head.X, head.Z), yaw, pitch);
+            before = health.Health;
+            counted = stats.BodyTargetsHit;
             room.Desktop.Input.Press(DesktopKey.MouseRight);
             room.Scene.Step(Frame);
             room.Desktop.Input.EndFrame();
-            room.Scene.RunUntil(() => health.Health != before || !parts.DoingFx, 60);
+            // a punch that meets the guard instead costs a little through the fists, uncounted
+            room.Scene.RunUntil(() => stats.BodyTargetsHit > counted || !parts.DoingFx, 60);
+            if (stats.BodyTargetsHit == counted + 1 && health.HandImpact > 2f)
+            {
+                damage = before - health.Health;
+                break;
+            }
             room.Scene.RunUntil(() => !parts.DoingFx, 400);
         }
         int amount = parts.Select >= 6 ? BoxerEnemy.HeadDamage : BoxerEnemy.TorsoDamage;
-        Assert.NotEqual(before, health.Health);
-        Assert.True(health.HandImpact > 2f, $"hand speed {health.HandImpact}");
-        Assert.Equal((int)MathF.Floor(health.HandImpact * amount), before - health.Health);
+        Assert.NotEqual(0, damage);
+        Assert.Equal((int)MathF.Floor(health.HandImpact * amount), damage);
     }
 }

@@ -124,8 +124,11 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
         {
             return;
         }
+        // not while a fade runs: the animator still reports locomotion while it fades into the punch just thrown,
+        // and a second trigger would queue a punch that ignores the beats
         if (System.Numerics.Vector3.Distance(head.Position, Transform.Position) < PunchReach
-            && Anim.GetCurrentAnimatorStateInfo(0).ShortNameHash == s_grounded)
+            && Anim.GetCurrentAnimatorStateInfo(0).ShortNameHash == s_grounded
+            && !Anim.IsInTransition(0))
         {
             Anim.SetInteger(s_chosen, Rng.Range(0, 4));
             Anim.SetTrigger(s_punch);
