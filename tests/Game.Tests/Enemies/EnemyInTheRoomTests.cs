@@ -24,12 +24,13 @@ public class EnemyInTheRoomTests
         public readonly DefaultSceneParts Parts;
         public readonly SandboxEnemy Sandbox;
 
-        public Room()
+        public Room(float yaw = 0f)
         {
             Rng.Seed(11);
             Parts = DefaultScene.Build(Scene, Channels, new DefaultSceneOptions { SandboxProps = false, CaptureSeconds = 0.05f });
             Sandbox = Parts.Playspace.GetComponent<SandboxEnemy>()!;
             Scene.GetSystem<XrDevice>().Source = Desktop;
+            Desktop.Place(Vector2.Zero, yaw);
             var rig = Parts.Rig;
             Desktop.AimDistance = (origin, direction) =>
                 Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, Desktop.PunchReach + 0.1f, ~GameLayers.Mask(GameLayers.Hands) & Physics.DefaultRaycastLayers) ? hit.Distance : null;
@@ -121,5 +122,37 @@ public class EnemyInTheRoomTests
         int amount = parts.Select >= 6 ? BoxerEnemy.HeadDamage : BoxerEnemy.TorsoDamage;
         Assert.NotEqual(0, damage);
         Assert.Equal((int)MathF.Floor(health.HandImpact * amount), damage);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void A_beaten_enemy_goes_dizzy_and_the_final_blow_throws_it_into_the_wall_where_it_dissolves(float yaw)
+    {
+        using var room = new Room(yaw);
+        var enemy = room.Enemy;
+        var root = enemy.Transform.Parent!.SceneObject;
+        var health = enemy.GetComponent<EnemyHealth>()!;
+        var walls = enemy.GetComponent<global::Playspace.WallDetector>()!;
+        Assert.True(room.Scene.RunUntil(() => room.Horizontal(enemy.Transform.Position, room.Head.Position) < BoxerEnemy.AttackDistance + 0.15f, 900));
+        room.Channels.HitDetection.CallHandHitEvent(30f);
+        health.ChangeHealth(BoxerEnemy.TorsoDamage);
+        room.Scene.Step(Frame);
+        Assert.True(health.AboutToDie);
+        var final = enemy.GetComponent<BodyParts>()!.FinalBlowTrigger!;
+        Assert.True(final.SceneObject.ActiveInHierarchy);
+
+        var start = enemy.Transform.Position;
+        health.ChangeHealth(BoxerEnemy.TorsoDamage);
+        Assert.False(health.Enabled);
+        Assert.True(room.Scene.RunUntil(() => walls.DidFind, 300));
+        float flown = 0f;
+        Assert.True(room.Scene.RunUntil(() =>
+        {
+            flown = MathF.Max(flown, room.Horizontal(enemy.Transform.Position, start));
+            return root.IsDestroyed;
+        }, 600));
+        Assert.True(flown > 0.5f, $"the enemy flew {flown:F2} m");
+        Assert.Equal(1, room.Scene.GetSystem<EnemyStats>().EnemiesDissolved);
     }
 }

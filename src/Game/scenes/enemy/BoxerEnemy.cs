@@ -11,6 +11,7 @@ using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Boxer;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Player;
+using RoomBoxer.Game.Scenes.Walls;
 using RoomBoxer.Game.Vfx;
 
 namespace RoomBoxer.Game.Scenes.Enemy;
@@ -47,16 +48,15 @@ public static class BoxerEnemy
     };
 
     /// <summary>Settings wired to the game's channels, with the built-in grunt.</summary>
-    public static BoxerEnemySettings Settings(GameChannels channels, string? entryState = null) => new()
+    public static BoxerEnemySettings Settings(GameChannels channels, string? entryState = null, SceneObject? wallBackdrop = null) => new()
     {
         Beat = channels.Beat,
         Enemies = channels.Enemy,
         Hits = channels.HitDetection,
         Systems = channels.SceneSystems,
         EntryState = entryState ?? BoxerAnimatorController.GroundedDirectional,
-        // the scene has no breakable walls yet: a beaten enemy dies and dissolves instead of waiting dizzy for a throw
-        WallThrow = false,
         LandingGrunt = Content.Sounds.BuiltInSounds.EnemyGrunts[0],
+        WallBackdrop = wallBackdrop,
     };
 
     /// <summary>A template of the enemy with these settings.</summary>
@@ -111,8 +111,15 @@ public static class BoxerEnemy
         });
         if (settings.WallThrow)
         {
-            character.AddComponent<WallDetector>();
+            character.AddComponent(new WallDetector
+            {
+                SystemsTopic = settings.Systems,
+                LayerMaskWalls = WallScene.WallSearchLayers,
+                OutsideLogo = settings.WallBackdrop,
+            });
         }
+        // the shadow disc lives under the root, which neither turns nor walks, and goes with it
+        BlobShadow.Attach(character, WallScene.WallSearchLayers).BlobShadow!.SetParent(root.Transform, true);
         var health = character.AddComponent(new EnemyHealth { HitTopic = settings.Hits, EnemyTopic = settings.Enemies, SystemsTopic = settings.Systems });
         character.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 1f });
 

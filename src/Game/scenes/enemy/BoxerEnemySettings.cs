@@ -24,6 +24,9 @@ public sealed record BoxerEnemySettings
     /// <summary>Give the enemy the wall throw (its final blow flings it into the wall behind it).</summary>
     public bool WallThrow { get; init; } = true;
 
+    /// <summary>Shown at the wall a thrown enemy breaks, so the hole shows a scene; optional.</summary>
+    public Engine.Core.SceneObject? WallBackdrop { get; init; }
+
     /// <summary>The grunt of the landing jump; none: silent.</summary>
     public AudioClip? LandingGrunt { get; init; }
 }
