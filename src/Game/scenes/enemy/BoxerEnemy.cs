@@ -25,7 +25,7 @@ namespace RoomBoxer.Game.Scenes.Enemy;
 public static class BoxerEnemy
 {
     /// <summary>Metres in front of the player's head where the boxer stops: a punch from there reaches an unguarded head.</summary>
-    public const float AttackDistance = 0.75f;
+    public const float AttackDistance = 0.7f;
 
     /// <summary>Damage of a counted hit on a lit area of each height (a head hit makes the enemy stumble).</summary>
     public const int BellyDamage = 10, TorsoDamage = 10, HeadDamage = 15;
