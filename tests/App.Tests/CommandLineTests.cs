@@ -147,7 +147,7 @@ public sealed class CommandLineTests : IDisposable
     public void HeadlessRunPrintsTheStatisticsAsTheLastLine()
     {
         // the smoke test of a whole headless game; 0 keeps the debug console off port 8080 while tests run in parallel
-        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "300", "--stats", "--seed", "7", "--console-port", "0");
+        var (code, stdout, _) = Run("--headless", "--unpaced", "--frames", "300", "--stats", "--seed", "7", "--console-port", "0", "--scene", "game");
         Assert.Equal(0, code);
         Assert.DoesNotContain(Lines(stdout), l => l.StartsWith("Debug console", StringComparison.Ordinal));
         using var json = JsonDocument.Parse(Lines(stdout)[^1]);
@@ -158,10 +158,12 @@ public sealed class CommandLineTests : IDisposable
             Assert.True(root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number, key);
         }
         Assert.Equal(0, root.GetProperty("log_errors").GetInt32());
-        // 300 frames at 90 Hz are 3.3 s of the 128 BPM built-in music: the beat clock is running
-        Assert.InRange(root.GetProperty("beats").GetInt32(), 3, 8);
-        Assert.Equal(128, root.GetProperty("bpm").GetDouble());
-        Assert.InRange(root.GetProperty("beat_phase_ms_p99").GetDouble(), 0, 15);
+        // nobody looks at the orb: the intro waits, and so does the fight music and its beat
+        Assert.Equal(0, root.GetProperty("intro_step").GetInt32());
+        Assert.Equal(0, root.GetProperty("intro_done").GetInt32());
+        Assert.Equal(0, root.GetProperty("enemies_spawned").GetInt32());
+        Assert.Equal(0, root.GetProperty("beats").GetInt32());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("beat_phase_ms_p99").ValueKind);
     }
 
     [Fact]

@@ -107,6 +107,7 @@ internal sealed class RaylibInput
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 FreeClick = Raylib.GetMousePosition();
+                input.Press(DesktopKey.PointerClick);
             }
         }
 

@@ -8,7 +8,9 @@ using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Rendering.Ui;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Music;
+using RoomBoxer.Game.Bot;
 using RoomBoxer.Game.Scenes;
+using RoomBoxer.Game.Scenes.Game;
 using RoomBoxer.Game.Scenes.Player;
 using RoomBoxer.Game.Scenes.Walls;
 using static Playspace.PlayspaceLoader;
@@ -48,6 +50,8 @@ public sealed class SandboxWorld : IDisposable
 
     /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
     public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
+    /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
+    public RoomBoxer.Game.Scenes.Flow.FightFlowParts? Flow { get; private set; }
 
     /// <summary>The music player, when music plays.</summary>
     public JustBeatsToFx? Music { get; private set; }
@@ -113,18 +117,26 @@ public sealed class SandboxWorld : IDisposable
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
     /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
     /// </summary>
-    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort)
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox", bool bot = false)
     {
+        bool navCharacter = sceneName == "navcharacter";
+        bool game = sceneName == "game";
         Rng.Seed(seed);
         var scene = new Scene("RoomBoxer");
         var channels = new GameChannels();
-        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions
+        // the room arrives a few frames after start, as from a headset that has just finished room setup
+        GameSceneParts? gameParts = game
+            ? GameScene.Build(scene, channels, new GameSceneOptions { Room = room, Music = music, ConsolePort = consolePort, CaptureSeconds = 0.05f })
+            : null;
+        var parts = gameParts?.Scene ?? DefaultScene.Build(scene, channels, new DefaultSceneOptions
         {
             Room = room,
             Music = music,
             ConsolePort = consolePort,
-            // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
+            SandboxProps = !navCharacter,
+            SparringPartner = false,
+            SandboxEnemy = !navCharacter,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
@@ -140,6 +152,7 @@ public sealed class SandboxWorld : IDisposable
         var world = new SandboxWorld(scene, rig, desktop)
         {
             Parts = parts,
+            Channels = channels,
             RoomName = roomName,
             Music = parts.Music,
             Import = parts.Music.GetComponent<AudioImportHost>(),
@@ -163,14 +176,34 @@ public sealed class SandboxWorld : IDisposable
         desktop.AimDistance = (origin, direction) =>
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
-        world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
-        world.Walls = WallScene.Add(scene, channels);
-        world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+        world.Flow = parts.Flow;
+        world.Game = gameParts;
+        if (gameParts is not null)
         {
-            Partner = parts.Playspace.GetComponent<SparringPartner>(),
-            Channels = channels,
-            Walls = world.Walls,
-        });
+            world.Walls = gameParts.Walls;
+            if (bot)
+            {
+                var input = new FightBotInput(desktop);
+                scene.GetSystem<XrDevice>().Source = input;
+                world.Bot = scene.CreateObject("Bot").AddComponent(new FightBotBrain { Input = input, Channels = channels, Flow = gameParts.Flow });
+                world.Bot.Seed(seed);
+            }
+        }
+        else if (navCharacter)
+        {
+            world.NavCharacter = NavCharacterStatus.Build(scene, channels.Playspace, rig);
+        }
+        else
+        {
+            world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
+            world.Walls = WallScene.Add(scene, channels);
+            world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
+            {
+                Partner = parts.Playspace.GetComponent<SparringPartner>(),
+                Channels = channels,
+                Walls = world.Walls,
+            });
+        }
         world.BuildMenu();
         return world;
     }
@@ -192,6 +225,39 @@ public sealed class SandboxWorld : IDisposable
             {
                 writer.WriteLine($"Debug console: {url}");
             }
+        }
+    }
+
+    /// <summary>The game's event channels.</summary>
+    public GameChannels Channels { get; private init; } = null!;
+
+    /// <summary>The game's parts, in the game scene.</summary>
+    public GameSceneParts? Game { get; private set; }
+
+    /// <summary>The bot that plays, when one was asked for.</summary>
+    public FightBotBrain? Bot { get; private set; }
+
+    /// <summary>The navigation character's scene parts, in that scene.</summary>
+    public NavCharacterStatus? NavCharacter { get; private set; }
+
+    /// <summary>The scene's own figures for <c>--stats</c>.</summary>
+    public IEnumerable<KeyValuePair<string, double>> SceneStats()
+    {
+        if (Game is { } game)
+        {
+            yield return new("enemies_defeated", game.Stats.EnemiesDefeated);
+            yield return new("final_blows", game.Stats.FinalBlows);
+            yield return new("fight_seconds", Math.Round(game.Stats.FightSeconds, 2));
+        }
+        if (Bot is { } bot)
+        {
+            yield return new("bot_punches", bot.Punches);
+            yield return new("bot_guards", bot.Guards);
+        }
+        if (NavCharacter is { } nav)
+        {
+            yield return new("character_moves", nav.Moves);
+            yield return new("character_distance_m", Math.Round(nav.DistanceMetres, 3));
         }
     }
 
@@ -252,6 +318,7 @@ public sealed class SandboxWorld : IDisposable
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
         Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
+        UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");

@@ -79,11 +79,7 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
     /// <summary>True once an interval has been drawn for the next punch.</summary>
     public bool RandomsCalculated => _randomsCalculated;
 
-    // made when the component comes to life: a system added from inside a physics callback would upset the loop
     private EnemyStats Stats => _stats ??= Scene.GetSystem<EnemyStats>();
-
-    /// <inheritdoc />
-    protected internal override void OnCreated() => _ = Stats;
 
     /// <inheritdoc />
     protected internal override void OnEnabled() => BeatTopic?.Register(this);

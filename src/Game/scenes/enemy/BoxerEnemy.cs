@@ -36,7 +36,6 @@ public static class BoxerEnemy
     /// <summary>Name of the character object (the one with the animator) under the root.</summary>
     public const string CharacterName = "Boxer";
 
-    private static readonly Color s_skin = new(0.42f, 0.47f, 0.6f);
     private static readonly Color s_lit = new(1f, 0.78f, 0.1f);
 
     // the nine areas in the character's rest space: side (x), height (y) and the ragdoll body they ride on
@@ -76,7 +75,7 @@ public static class BoxerEnemy
         // the ragdoll takes the character's layer
         character.Layer = GameLayers.Enemy;
 
-        var skin = new Material(ShaderKind.BodyHighlight, "Enemy Skin") { Color = s_skin };
+        var skin = new Material(ShaderKind.BodyHighlight, "Enemy Skin") { Color = settings.SkinColor };
         // the resting colour each beat fades the lit area back to: dimmer, so it pulses but never goes out
         skin.SetColor("_BodyHighlight", s_lit with { a = 0.75f });
         var boxer = BoxerCharacter.Build(character, CreateController(settings), withPuppet: true, skinMaterial: skin);
@@ -104,7 +103,7 @@ public static class BoxerEnemy
         });
         character.AddComponent(new MaterialDissolver
         {
-            MaterialWithAlpha = new Material(ShaderKind.Dissolve, "Enemy Dissolve") { Color = s_skin },
+            MaterialWithAlpha = new Material(ShaderKind.Dissolve, "Enemy Dissolve") { Color = settings.SkinColor },
             SkMeshReference = boxer.Skin,
             DissolveTime = 1.2f,
             EndVfx = Sparks("Dissolve Sparks", new Color(1f, 0.55f, 0.15f), 120f),
