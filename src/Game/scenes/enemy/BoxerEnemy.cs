@@ -149,9 +149,10 @@ public static class BoxerEnemy
         var detector = character.Scene.CreateObject("Detector", character.Transform);
         // out of the aim rays' way, so a punch aimed through it flies on to the body
         detector.Layer = Layers.IgnoreRaycast;
-        // a volume before the chest: a glove that comes this near is about to land
-        detector.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.45f);
-        detector.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.3f });
+        // a volume just before the chest: a glove that comes this near is about to land. It stays short of the
+        // player's gloves at rest (about 0.45 m before the head), or every sway would count as a punch coming in
+        detector.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.2f);
+        detector.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.14f });
         detector.AddComponent(new EnemyDetectionTrigger
         {
             LayerMask = LayerMask.FromLayers(GameLayers.Hands),
