@@ -84,6 +84,9 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
     public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
 
+    /// <summary>The game's event channels.</summary>
+    public GameChannels? Channels { get; private set; }
+
     /// <summary>True once the room has arrived and its floor is dressed: the window shows a loading view until then.</summary>
     public bool RoomLoaded { get; private set; }
 
@@ -156,8 +159,8 @@ public sealed class SandboxWorld : IDisposable
         float yaw = desktop.Yaw;
         var world = new SandboxWorld(scene, rig, desktop)
         {
-            Parts = parts,
             Channels = channels,
+            Parts = parts,
             RoomName = roomName,
             Music = parts.Music,
             Import = parts.Music.GetComponent<AudioImportHost>(),
@@ -232,8 +235,6 @@ public sealed class SandboxWorld : IDisposable
         }
     }
 
-    /// <summary>The game's event channels.</summary>
-    public GameChannels Channels { get; private init; } = null!;
 
     /// <summary>The game's parts, in the game scene.</summary>
     public GameSceneParts? Game { get; private set; }
@@ -297,18 +298,12 @@ public sealed class SandboxWorld : IDisposable
         markerLabel.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
         markerLabel.AddComponent(new TextLabel { Text = "+X", Color = Color.Red, Size = 0.08f });
 
-        // A dummy built of bone parts whose body areas light up in turn.
+        // A boxer standing in guard whose body areas light up in turn.
         var dummy = Scene.CreateObject("Dummy");
         dummy.Transform.Position = Ahead(0.95f, 0f, 1.1f);
         dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
-        var skin = dummy.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
-        AddBone(dummy, skin, "Hips", new Vector3(0f, 0.95f, 0f), Primitives.Box(new Vector3(0.34f, 0.2f, 0.2f)));
-        AddBone(dummy, skin, "Spine", new Vector3(0f, 1.2f, 0f), Primitives.Box(new Vector3(0.4f, 0.32f, 0.22f)));
-        AddBone(dummy, skin, "Chest", new Vector3(0f, 1.45f, 0f), Primitives.Box(new Vector3(0.46f, 0.2f, 0.24f)));
-        AddBone(dummy, skin, "Head", new Vector3(0f, 1.68f, 0f), Primitives.Sphere(0.12f));
-        AddBone(dummy, skin, "LeftLeg", new Vector3(-0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
-        AddBone(dummy, skin, "RightLeg", new Vector3(0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
+        var skin = RoomBoxer.Game.Content.Boxer.BoxerCharacter.Build(dummy, withPuppet: false,
+            skinMaterial: new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) }).Skin;
         // a punch on the dummy also starts slow motion, through the registry as an editor-bound event would
         var dummyHits = HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
         dummyHits?.OnEnter.AddListener(() => _systems?.RemoteSlowMotion(1f));
@@ -378,13 +373,6 @@ public sealed class SandboxWorld : IDisposable
         var sign = Scene.CreateObject("Sign");
         sign.Transform.Position = Ahead(0f, 1.95f, 1.3f);
         sign.AddComponent(new TextLabel { Text = "RoomBoxer sandbox", Size = 0.1f, Color = new Color(1f, 0.95f, 0.8f) });
-    }
-
-    private void AddBone(SceneObject root, SkinnedMeshRenderer skin, string name, Vector3 local, Mesh mesh)
-    {
-        var bone = Scene.CreateObject(name, root.Transform);
-        bone.Transform.LocalPosition = local;
-        skin.AddPart(bone.Transform, mesh);
     }
 
     private void BuildMenu()
