@@ -26,6 +26,8 @@ public class FightFlowBenchmarks
     private Scene _empty = null!;
     private Scene _gaze = null!;
     private Scene _gazeBaseline = null!;
+    private HeadTargetting _gazeRay = null!;
+    private EnemySpawnSystem _sequenceClock = null!;
     private Scene _clock = null!;
     private Scene _room = null!;
     private Scene _roomWaiting = null!;
@@ -42,13 +44,14 @@ public class FightFlowBenchmarks
         _empty.Run(3);
 
         _gaze = GazeScene(withGaze: true);
+        _gazeRay = _gaze.FindFirstObjectOfType<HeadTargetting>()!;
         _gazeBaseline = GazeScene(withGaze: false);
 
         _clock = new Scene("Clock");
         var spawner = new EnemySpawnSystem();
         spawner.FightSequences.Add(new FightSequence(EnemyType.AttackType.boxing, 0.5f));
         spawner.FightSequences.Add(new FightSequence(EnemyType.AttackType.weapon, 0.7f));
-        _clock.CreateObject("Spawner").AddComponent(spawner);
+        _sequenceClock = _clock.CreateObject("Spawner").AddComponent(spawner);
         _clock.Run(3);
 
         (_room, _) = LoadRoom(withPlacements: false);
@@ -117,6 +120,14 @@ public class FightFlowBenchmarks
 
     [Benchmark]
     public void SequenceClockFrame() => _clock.Step(Frame);
+
+    /// <summary>The gaze's own work in a frame: the ray and the look-ups on what it rests on.</summary>
+    [Benchmark]
+    public void GazeRayAlone() => _gazeRay.Gaze();
+
+    /// <summary>The sequence clock's own work in a frame.</summary>
+    [Benchmark]
+    public void SequenceClockAlone() => _sequenceClock.AdvanceSequenceClock(Frame);
 
     [Benchmark]
     public void RoomFrame() => _room.Step(Frame);

@@ -248,7 +248,8 @@ internal static class ShaderSources
             float n = hash(floor(fragPosition * 40.0));
             if (n > alpha) discard;
             vec4 c = surface();
-            float rim = smoothstep(alpha - 0.08, alpha, n);
+            // a whole surface (alpha 1) shows no glowing rim: the rim belongs to the holes
+            float rim = alpha < 1.0 ? smoothstep(alpha - 0.08, alpha, n) : 0.0;
             finalColor = vec4(mix(toDisplay(lit(toLinear(c.rgb))), vec3(1.0, 0.55, 0.15), rim), 1.0);
         }
         """;

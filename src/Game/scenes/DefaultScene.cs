@@ -54,7 +54,7 @@ public static class DefaultScene
 
         var fightMusic = options.Music ?? BuiltInSounds.FightMusic;
         var music = MusicScene.AddMusicPlayer(scene, channels.Beat, fightMusic);
-        var player = PlayerSetup.Build(scene, rig, channels, music);
+        var player = PlayerSetup.Build(scene, rig, channels, music, options.Gauntlets);
         SandboxHitFeedback? feedback = null;
         if (props is not null)
         {
@@ -63,6 +63,6 @@ public static class DefaultScene
             feedback.AddGlove(player.RightGauntlet);
         }
         var parts = new DefaultSceneParts(rig, playspace, music) { Player = player, HitFeedback = feedback };
-        return options.FightFlow ? parts with { Flow = Flow.FightFlowGame.Add(scene, channels, parts, fightMusic, enemy: null) } : parts;
+        return options.FightFlow ? parts with { Flow = Flow.FightFlowGame.Add(scene, channels, parts, fightMusic) } : parts;
     }
 }

@@ -149,6 +149,62 @@ public class FightFlowSceneTests
         Assert.Empty(FlowLog.Of(log, LogLevel.Warning));
     }
 
+    [Fact]
+    public void InTheGameSceneTheIntroEnemyLandsFightsAndItsFinalBlowBringsTheNextFromPointZero()
+    {
+        using var log = Log.Capture();
+        using var scene = new Scene("Game");
+        var channels = new GameChannels();
+        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions { FightFlow = true, SandboxEnemy = false, SandboxProps = false, CaptureSeconds = 0.05f });
+        var flow = parts.Flow!;
+        var head = parts.Rig.Head!;
+        Assert.True(scene.RunUntil(() => flow.Spawner.SpawnPoints.Count > 0, 900));
+        var centre = channels.Playspace.Manager!.PrimaryFloorRegion!.Position;
+        var away = flow.Spawner.Transform.Forward.XZProject();
+        MoveHead(head, centre + away * 1.2f + new Vector3(0f, 1.65f, 0f), -away);
+        Assert.True(scene.RunUntil(() => flow.Pedestal.ActiveSelf, 30));
+
+        Look(scene, head, flow.Orb.Transform.Position);
+        Look(scene, head, flow.Charger.Transform.Position + new Vector3(0f, 0.5f, 0f));
+        Assert.True(scene.RunUntil(() => flow.LightRig.ActiveSelf, 600));
+        Assert.All(parts.Player!.LeftGauntlet!.SceneObject.GetComponentsInChildren<RoomBoxer.Engine.Rendering.Renderer>(), r => Assert.NotEqual(RoomBoxer.Engine.Rendering.ShaderKind.Hologram, r.SharedMaterial!.Kind));
+        var rig = flow.LightRig.Transform;
+        Look(scene, head, rig.Position + new Vector3(0f, -0.25f, 0f));
+        Assert.True(flow.Intro.IsDone);
+
+        // the intro enemy jumps in below the rig and its landing releases it
+        var intro = flow.IntroEnemy!;
+        var locomotion = intro.GetComponentInChildren<EnemyNavMeshPuppet>(true)!;
+        Assert.False(locomotion.Enabled);
+        Assert.True(scene.RunUntil(() => locomotion.Enabled, 90 * 5), "the intro enemy never landed");
+        Assert.True(Vector3.Distance(intro.Transform.Position.XZProject(), rig.Position.XZProject()) < 0.5f);
+
+        // scripted hits beat it, and the final blow takes it out of the fight
+        var health = intro.GetComponentInChildren<EnemyHealth>()!;
+        health.OnHandHitDetected(6f);
+        for (int hit = 0; hit < 100 && !health.AboutToDie; hit++)
+        {
+            health.ChangeHealth(10);
+            scene.Step(Frame);
+        }
+        Assert.True(health.AboutToDie);
+        Assert.Equal(0, flow.Spawner.EnemiesSpawned);
+        scene.RunSeconds(1f);
+        health.ChangeHealth(10);
+        scene.Step(Frame);
+
+        var next = Assert.Single(channels.Enemy.Enemies);
+        var nextLocomotion = next.GetComponent<EnemyNavMeshPuppet>()!;
+        var pointZero = flow.Spawner.Transform.TransformPoint(flow.Spawner.SpawnPoints[0].Position);
+        Assert.True(Vector3.Distance(pointZero.XZProject(), next.Transform.Position.XZProject()) < 0.3f);
+        Assert.False(nextLocomotion.Enabled);
+        // three seconds of game time: the final blow's slow motion stretches them
+        float gone = scene.Time.Now;
+        Assert.True(scene.RunUntil(() => nextLocomotion.Enabled, 90 * 10));
+        Assert.InRange(scene.Time.Now - gone, 2.95f, 3.1f);
+        Assert.True(log.Of(LogLevel.Error).Count == 0, string.Join("\n", log.Of(LogLevel.Error)));
+    }
+
     private static void MoveHead(Transform head, Vector3 position, Vector3 forward)
     {
         head.Position = position;
