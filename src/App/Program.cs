@@ -85,7 +85,7 @@ public static class Program
         int code;
         try
         {
-            using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort);
+            using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort, options.Scene, options.Bot);
             world.ThrowPartnerAt = options.ThrowPartnerAt;
             // The console's own log line is filtered out under --stats; its address is still worth a line.
             world.ConsoleAnnouncement = options.Stats ? stdout : null;
@@ -134,6 +134,18 @@ public static class Program
                 beatStats["enemy_punches"] = fight.EnemyPunches;
                 beatStats["enemy_dodges"] = fight.EnemyDodges;
                 beatStats["enemies_dissolved"] = fight.EnemiesDissolved;
+            }
+            if (RoomBoxer.Game.Scenes.Flow.FightFlowStats.Read(world.Scene) is { } flow)
+            {
+                beatStats ??= new Dictionary<string, double>();
+                foreach (var (key, value) in flow)
+                {
+                    beatStats[key] = value;
+                }
+            }
+            foreach (var (key, value) in world.SceneStats())
+            {
+                (beatStats ??= new Dictionary<string, double>())[key] = value;
             }
         }
         finally

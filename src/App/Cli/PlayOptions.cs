@@ -31,7 +31,15 @@ public sealed record PlayOptions
     public string? ScreenshotPath { get; init; }
 
     /// <summary>The frame (counted from 1) whose picture is saved.</summary>
-    public int ScreenshotFrame { get; init; } = 30;
+    public int ScreenshotFrame => ScreenshotFrames.Count > 0 ? ScreenshotFrames.Max() : 30;
+
+    /// <summary>Frames (from 1) to save a screenshot of; with more than one, each file gets "-FRAME" before ".png".</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; init; } = [30];
+
+    /// <summary>The file of the screenshot of <paramref name="frame"/>.</summary>
+    public string ScreenshotPathOf(int frame) => ScreenshotFrames.Count <= 1 || ScreenshotPath is null
+        ? ScreenshotPath ?? ""
+        : Path.ChangeExtension(ScreenshotPath, null) + "-" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
 
     /// <summary>Throw the sparring partner into the wall behind it after this many seconds of game time; null: only from the menu.</summary>
     public double? ThrowPartnerAt { get; init; }
@@ -42,8 +50,26 @@ public sealed record PlayOptions
     /// <summary>Picture quality of the window.</summary>
     public RoomBoxer.App.Rendering.RenderQuality Quality { get; init; } = RoomBoxer.App.Rendering.RenderQuality.High;
 
+    /// <summary>A screen open from the start (game, pause, help, developer), or null.</summary>
+    public string? Show { get; init; }
+
     /// <summary>The debug console's port when none is given.</summary>
     public const ushort DefaultConsolePort = 8080;
+
+    /// <summary>The sandbox scene: the room, props, a sparring partner and the effect corners.</summary>
+    public const string SandboxScene = "sandbox";
+
+    /// <summary>The game: the fight flow from the gaze intro on.</summary>
+    public const string GameScene = "game";
+
+    /// <summary>The navigation character's developer scene.</summary>
+    public const string NavCharacterScene = "navcharacter";
+
+    /// <summary>A seeded bot plays the game (the game scene only).</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>The scene to play.</summary>
+    public string Scene { get; init; } = GameScene;
 
     /// <summary>Port of the debug console; null: no console.</summary>
     public ushort? ConsolePort { get; init; }

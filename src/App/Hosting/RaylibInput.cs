@@ -59,10 +59,14 @@ internal sealed class RaylibInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            if (key is KeyboardKey.F1 or KeyboardKey.F12 or KeyboardKey.Escape or KeyboardKey.Tab)
+            if (key is KeyboardKey.F1 or KeyboardKey.F3 or KeyboardKey.F12 or KeyboardKey.Escape or KeyboardKey.Tab or KeyboardKey.Enter or KeyboardKey.KpEnter)
             {
                 _hostKeys.Add(key);
                 continue;
+            }
+            if (key is KeyboardKey.Up or KeyboardKey.Down)
+            {
+                _hostKeys.Add(key); // the pause menu moves with them; in the game they also walk
             }
             foreach (var (from, to) in s_keys)
             {
@@ -103,6 +107,7 @@ internal sealed class RaylibInput
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 FreeClick = Raylib.GetMousePosition();
+                input.Press(DesktopKey.PointerClick);
             }
         }
 

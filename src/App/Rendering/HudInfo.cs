@@ -2,15 +2,15 @@ using RoomBoxer.Engine.Xr;
 
 namespace RoomBoxer.App.Rendering;
 
-/// <summary>What the HUD shows this frame.</summary>
+/// <summary>What the window itself adds to the HUD this frame: the developer overlay's figures, overlays shown and the cursor.</summary>
 internal sealed class HudInfo
 {
-    public float Health;
-    public float MaxHealth = 100f;
     public double UpdateMs;
     public double DrawMs;
-    public string Music = "none";
-    public float Bpm;
+    public int DrawCalls;
+    public int LogWarnings;
+    public int LogErrors;
+    public string Quality = "";
     public XrVibration LeftVibration;
     public XrVibration RightVibration;
     public bool HandTracking;
@@ -18,8 +18,7 @@ internal sealed class HudInfo
     public bool ShieldUp;
     public float TimeScale = 1f;
     public bool ShowHelp;
+    public bool ShowDeveloper;
     public bool CursorCaptured;
     public string Room = "";
-    public string? Message;
-    public float? Progress;
 }

@@ -21,13 +21,23 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         if (e.Version != mesh.Version)
         {
-            if (e.Uploaded)
-            {
-                Raylib.UnloadMesh(e.Gpu);
-                e.Uploaded = false;
-            }
             e.Version = mesh.Version;
-            e.Uploaded = Upload(mesh, out e.Gpu);
+            // a mesh that only moved its vertices (a skin, each frame) refills its buffers in place
+            if (e.Uploaded && ReferenceEquals(e.Triangles, mesh.Triangles) && e.Layout == Layout.Of(mesh))
+            {
+                Refill(mesh, ref e.Gpu);
+            }
+            else
+            {
+                if (e.Uploaded)
+                {
+                    Raylib.UnloadMesh(e.Gpu);
+                    e.Uploaded = false;
+                }
+                e.Uploaded = Upload(mesh, out e.Gpu);
+                e.Triangles = mesh.Triangles;
+                e.Layout = Layout.Of(mesh);
+            }
         }
         gpu = e.Gpu;
         return e.Uploaded;
@@ -66,6 +76,29 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             gpu.AllocTexCoords();
         }
+        Fill(mesh, gpu, indexed);
+        if (indexed)
+        {
+            gpu.AllocIndices();
+            var idx = gpu.IndicesAs<ushort>();
+            for (int i = 0; i < triCount * 3; i++)
+            {
+                idx[i] = (ushort)triangles[i - i % 3 + RaylibConvert.UploadOrder(i % 3)];
+            }
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return true;
+    }
+
+    /// <summary>Copies the mesh's vertex arrays into the GPU mesh's CPU-side arrays.</summary>
+    private static void Fill(EngineMesh mesh, RlMesh gpu, bool indexed)
+    {
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        int n = gpu.VertexCount;
+        bool normals = mesh.Normals.Length == vertices.Length;
+        bool colors = gpu.Colors != null;
+        bool uv = gpu.TexCoords != null;
         var v = gpu.VerticesAs<Vector3>();
         var nn = gpu.NormalsAs<Vector3>();
         var c = colors ? gpu.ColorsAs<Raylib_cs.Color>() : default;
@@ -84,17 +117,28 @@ internal sealed unsafe class MeshCache : IDisposable
                 t[i] = mesh.Uv[src];
             }
         }
-        if (indexed)
+    }
+
+    private static void Refill(EngineMesh mesh, ref RlMesh gpu)
+    {
+        Fill(mesh, gpu, gpu.Indices != null);
+        int n = gpu.VertexCount;
+        Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, n * sizeof(Vector3), 0);
+        if (gpu.TexCoords != null)
         {
-            gpu.AllocIndices();
-            var idx = gpu.IndicesAs<ushort>();
-            for (int i = 0; i < triCount * 3; i++)
-            {
-                idx[i] = (ushort)triangles[i - i % 3 + RaylibConvert.UploadOrder(i % 3)];
-            }
+            Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, n * sizeof(Vector2), 0);
         }
-        Raylib.UploadMesh(ref gpu, false);
-        return true;
+        if (gpu.Colors != null)
+        {
+            Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
+        }
+    }
+
+    /// <summary>Which vertex arrays a mesh has and how many vertices: a refill needs the same.</summary>
+    private readonly record struct Layout(int Vertices, bool Normals, bool Uv, bool Colors)
+    {
+        public static Layout Of(EngineMesh m) => new(m.VertexCount, m.Normals.Length == m.VertexCount, m.Uv.Length == m.VertexCount, m.Colors.Length == m.VertexCount);
     }
 
     private sealed class Entry : GpuResourceCache<EngineMesh, Entry>.Entry
@@ -103,6 +147,8 @@ internal sealed unsafe class MeshCache : IDisposable
         public int Version;
         public bool Seen;
         public bool Uploaded;
+        public int[]? Triangles;
+        public Layout Layout;
 
         public override void Release()
         {

@@ -29,7 +29,18 @@ internal sealed class RenderFeatures : IDisposable
     public AntiAliasingPass? AntiAliasing { get; private set; }
 
     /// <summary>The level in use as the developer overlay shows it.</summary>
-    public string Describe() => QualitySettings.Name(Quality) + (Shadows is null ? " (no shadows)" : "");
+    public string Describe()
+    {
+        if (_described is null || _describedQuality != Quality)
+        {
+            _describedQuality = Quality;
+            _described = QualitySettings.Name(Quality) + (Shadows is null ? " (no shadows)" : "");
+        }
+        return _described;
+    }
+
+    private string? _described;
+    private RenderQuality _describedQuality;
 
     /// <summary>Builds the best level at or below <paramref name="requested"/>; null with the reason when not even unshadowed programs compile.</summary>
     public static RenderFeatures? Build(RenderQuality requested, out string? error)

@@ -41,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldTextDrawer _texts = new();
     private readonly EngineMaterial _fallback = new(ShaderKind.Lit, "Default");
     private int _frame;
+    private GameFont? _font;
 
     public SceneRenderer(RenderFeatures features) => _features = features;
 
@@ -49,6 +50,17 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The lamp's brightness (linear, before tone mapping).</summary>
     public Vector3 LampColor { get; set; } = new Vector3(1f, 0.88f, 0.72f) * 7.5f;
+
+    /// <summary>The typeface of texts and canvases; null: raylib's built-in font.</summary>
+    public GameFont? Font
+    {
+        get => _font;
+        set
+        {
+            _font = value;
+            _texts.Font = value;
+        }
+    }
 
     /// <summary>Mouse position for button hover, or null while the cursor is captured.</summary>
     public Vector2? Pointer { get; set; }
@@ -86,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         _texts.Prepare(world, camera, viewport, _frame);
         var lamp = ToRaylib(LampPosition);
         DrawShadows(lamp, width, height);
-        SetFrameUniforms(scene, lamp);
+        SetFrameUniforms(scene, lamp, ToRaylib(eye));
 
         bool smoothed = false;
         if (_features.AntiAliasing is { } aa)
@@ -138,8 +150,10 @@ internal sealed class SceneRenderer : IDisposable
         _blended.Clear();
         _opaque.Clear();
         EngineMaterial? overlay = null;
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int n = 0; n < renderers.Count; n++)
         {
+            var r = renderers[n];
             var m = r.DrawMaterial ?? _fallback;
             if (m.Kind == ShaderKind.OverlayTint)
             {
@@ -187,7 +201,7 @@ internal sealed class SceneRenderer : IDisposable
         shadows.End(width, height);
     }
 
-    private void SetFrameUniforms(Scene scene, Vector3 lamp)
+    private void SetFrameUniforms(Scene scene, Vector3 lamp, Vector3 eye)
     {
         float time = scene.Time.Now;
         float music = EngineShader.GetGlobalFloat(s_music);
@@ -197,6 +211,7 @@ internal sealed class SceneRenderer : IDisposable
             var p = _features.Shaders[kind];
             SetVec3(p, p.LightPos, lamp);
             SetVec3(p, p.LampColor, LampColor);
+            SetVec3(p, p.Eye, eye);
             SetFloat(p, p.Time, time);
             SetFloat(p, p.MusicEffect, music);
             if (shadows is not null)
@@ -268,8 +283,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void DrawParticles(RenderWorld world)
     {
-        foreach (var ps in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (int n = 0; n < systems.Count; n++)
         {
+            var ps = systems[n];
             var tint = ps.Material?.Color ?? Engine.Mathematics.Color.White;
             foreach (ref readonly var p in ps.Live)
             {
@@ -282,8 +299,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void DrawLines(RenderWorld world, Vector3 eye)
     {
-        foreach (var line in world.Lines)
+        var lines = world.Lines;
+        for (int l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             int n = line.PositionCount;
             int segments = line.Loop ? n : n - 1;
             var tint = line.SharedMaterial?.Color ?? Engine.Mathematics.Color.White;
@@ -389,14 +408,16 @@ internal sealed class SceneRenderer : IDisposable
                     {
                         continue;
                     }
-                    int w = Raylib.MeasureText(text.Text, size);
+                    float w = _font?.Measure(text.Text, size).X ?? Raylib.MeasureText(text.Text, size);
                     float x = text.Alignment switch
                     {
                         UiTextAlignment.Left => r.X,
                         UiTextAlignment.Right => r.X + r.Width - w,
                         _ => r.X + (r.Width - w) * 0.5f,
                     };
-                    Raylib.DrawText(text.Text, (int)x, (int)(r.Y + (r.Height - size) * 0.5f), size, ToRaylib(text.Color));
+                    var at = new Vector2(x, r.Y + (r.Height - size) * 0.5f);
+                    if (_font is not null) _font.Draw(text.Text, at, size, ToRaylib(text.Color));
+                    else Raylib.DrawText(text.Text, (int)at.X, (int)at.Y, size, ToRaylib(text.Color));
                 }
             }
         }

@@ -11,14 +11,16 @@ namespace RoomBoxer.App.Rendering;
 /// <remarks>Call <see cref="Get"/> outside 3D mode: drawing into a texture resets the projection.</remarks>
 internal sealed class TextTextureCache : IDisposable
 {
-    /// <summary>Height in pixels of one line of text in the textures (a whole multiple of the default font's 10 px).</summary>
+    /// <summary>Height in pixels of one line of text in the textures (one of the typeface's atlas sizes, so it is drawn unscaled).</summary>
     public const int FontPixels = 40;
 
-    private const float Spacing = FontPixels / 10f;
     private const int Shadow = 2;
     private const int Border = 1; // a clear pixel round the text so bilinear sampling does not bleed at the quad's edge
 
     private readonly GpuResourceCache<object, Entry> _entries = new();
+
+    /// <summary>The typeface texts are drawn in; null: raylib's built-in font.</summary>
+    public GameFont? Font { get; set; }
 
     /// <summary>Times a text was drawn into a texture (first sight or a changed text).</summary>
     public int Renders { get; private set; }
@@ -42,8 +44,9 @@ internal sealed class TextTextureCache : IDisposable
 
     private void Render(Entry e, string text)
     {
-        var font = Raylib.GetFontDefault();
-        var size = Raylib.MeasureTextEx(font, text, FontPixels, Spacing);
+        var font = Font?.For(FontPixels) ?? Raylib.GetFontDefault();
+        float spacing = Font?.Spacing(FontPixels) ?? FontPixels / 10f;
+        var size = Raylib.MeasureTextEx(font, text, FontPixels, spacing);
         int w = (int)MathF.Ceiling(size.X) + Shadow + 2 * Border;
         int h = (int)MathF.Ceiling(size.Y) + Shadow + 2 * Border;
         if (!e.Loaded || w > e.Target.Texture.Width || h > e.Target.Texture.Height)
@@ -67,8 +70,8 @@ internal sealed class TextTextureCache : IDisposable
         }
         Raylib.BeginTextureMode(e.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib.DrawTextEx(font, text, new Vector2(Border + Shadow, Border + Shadow), FontPixels, Spacing, new Color(0, 0, 0, 200));
-        Raylib.DrawTextEx(font, text, new Vector2(Border, Border), FontPixels, Spacing, Color.White);
+        Raylib.DrawTextEx(font, text, new Vector2(Border + Shadow, Border + Shadow), FontPixels, spacing, new Color(0, 0, 0, 200));
+        Raylib.DrawTextEx(font, text, new Vector2(Border, Border), FontPixels, spacing, Color.White);
         Raylib.EndTextureMode();
     }
 

@@ -24,6 +24,9 @@ internal sealed class WorldTextDrawer : IDisposable
     private static readonly FarFirstComparer s_farFirst = new();
 
     private readonly TextTextureCache _textures = new();
+
+    /// <summary>The typeface texts are drawn in; null: raylib's built-in font.</summary>
+    public GameFont? Font { get => _textures.Font; set => _textures.Font = value; }
     private readonly List<Quad> _quads = new();
 
     /// <summary>Texts drawn into textures so far.</summary>

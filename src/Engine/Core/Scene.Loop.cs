@@ -60,7 +60,7 @@ public sealed partial class Scene
         ThrowIfDisposed();
         t_current = this;
         Time.BeginFrame(frameSeconds);
-        foreach (var s in _systems)
+        foreach (var s in _systemPass)
         {
             CallSystem(s, static x => x.OnFrameBegin());
         }
@@ -74,12 +74,12 @@ public sealed partial class Scene
         Routines.RunFramePhase();
         DelayedCalls.Run();
 
-        foreach (var s in _systems)
+        foreach (var s in _systemPass)
         {
             CallSystem(s, static x => x.OnAnimate());
         }
         _afterAnimation.ForEach(s_afterAnimationCall, s_afterAnimationSlot);
-        foreach (var s in _systems)
+        foreach (var s in _systemPass)
         {
             CallSystem(s, static x => x.OnFrameEnd());
         }
@@ -134,11 +134,11 @@ public sealed partial class Scene
             try
             {
                 _physics.ForEach(s_physicsCall, s_physicsSlot);
-                foreach (var s in _systems)
+                foreach (var s in _systemPass)
                 {
                     s.OnSimulate(step);
                 }
-                foreach (var s in _systems)
+                foreach (var s in _systemPass)
                 {
                     CallSystem(s, static x => x.OnAfterSimulate());
                 }

@@ -14,6 +14,9 @@ public sealed partial class Scene : IDisposable
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneSystem> _systems = new();
+    // the frame's passes walk this copy: a system added during a pass (a physics callback that creates one on
+    // first use) joins from the next pass instead of breaking the one running
+    private SceneSystem[] _systemPass = [];
     private bool _disposed;
 
     /// <summary>Makes an empty scene and makes it the thread's current scene.</summary>
@@ -101,6 +104,7 @@ public sealed partial class Scene : IDisposable
             i++;
         }
         _systems.Insert(i, system);
+        _systemPass = _systems.ToArray();
         system.OnAdded();
         return system;
     }
@@ -222,7 +226,7 @@ public sealed partial class Scene : IDisposable
         {
             DestroyImmediate(root);
         }
-        foreach (var s in _systems)
+        foreach (var s in _systemPass)
         {
             try
             {
@@ -234,6 +238,7 @@ public sealed partial class Scene : IDisposable
             }
         }
         _systems.Clear();
+        _systemPass = [];
         _disposed = true;
         if (ReferenceEquals(t_current, this))
         {

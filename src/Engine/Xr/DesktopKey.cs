@@ -84,6 +84,9 @@ public enum DesktopKey
     /// <summary>Middle mouse button: free for game and developer controls.</summary>
     MouseMiddle,
 
+    /// <summary>A left click with the cursor released: pointing at the screen (menus, developer scenes), never a punch.</summary>
+    PointerClick,
+
     /// <summary>Number of keys (not a key).</summary>
     Count,
 }

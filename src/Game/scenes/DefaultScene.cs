@@ -46,12 +46,14 @@ public static class DefaultScene
         {
             playspace.AddComponent(new SparringPartner { PlayspaceTopic = channels.Playspace, BeatTopic = channels.Beat });
         }
-        if (options.SandboxEnemy)
+        // the fight flow brings its own enemies
+        if (options.SandboxEnemy && !options.FightFlow)
         {
             playspace.AddComponent(new Enemy.SandboxEnemy { PlayspaceTopic = channels.Playspace, Settings = Enemy.BoxerEnemy.Settings(channels) });
         }
 
-        var music = MusicScene.AddMusicPlayer(scene, channels.Beat, options.Music ?? BuiltInSounds.FightMusic);
+        var fightMusic = options.Music ?? BuiltInSounds.FightMusic;
+        var music = MusicScene.AddMusicPlayer(scene, channels.Beat, fightMusic);
         var player = PlayerSetup.Build(scene, rig, channels, music, options.Gauntlets);
         SandboxHitFeedback? feedback = null;
         if (props is not null)
@@ -60,6 +62,7 @@ public static class DefaultScene
             feedback.AddGlove(player.LeftGauntlet);
             feedback.AddGlove(player.RightGauntlet);
         }
-        return new DefaultSceneParts(rig, playspace, music) { Player = player, HitFeedback = feedback };
+        var parts = new DefaultSceneParts(rig, playspace, music) { Player = player, HitFeedback = feedback };
+        return options.FightFlow ? parts with { Flow = Flow.FightFlowGame.Add(scene, channels, parts, fightMusic) } : parts;
     }
 }

@@ -29,4 +29,7 @@ public sealed class DefaultSceneOptions
 
     /// <summary>Bring in one boxer enemy at a time who walks up and fights.</summary>
     public bool SandboxEnemy { get; init; } = true;
+
+    /// <summary>Run the fight flow: the gaze intro puts the gauntlets on, starts the music and brings the enemies.</summary>
+    public bool FightFlow { get; init; }
 }

@@ -9,7 +9,8 @@ namespace RoomBoxer.Game.Scenes;
 /// <param name="Rig">The player's tracking rig (head camera and hands).</param>
 /// <param name="Playspace">The room model's object (scene manager, loader, processor, console).</param>
 /// <param name="Music">The music player.</param>
-public sealed record DefaultSceneParts(XrRig Rig, SceneObject Playspace, JustBeatsToFx Music)
+/// <param name="Flow">The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</param>
+public sealed record DefaultSceneParts(XrRig Rig, SceneObject Playspace, JustBeatsToFx Music, Flow.FightFlowParts? Flow = null)
 {
     /// <summary>The player's gauntlets, body and shared feedback objects.</summary>
     public PlayerParts? Player { get; init; }

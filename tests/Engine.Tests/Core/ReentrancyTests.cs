@@ -230,4 +230,29 @@ public class ReentrancyTests
         var frames = journal.Where(x => x.EndsWith(".frame")).ToArray();
         Assert.Equal(Enumerable.Repeat(new[] { "a.frame", "b.frame", "c.frame" }, 3).SelectMany(x => x), frames);
     }
+
+    private sealed class LateSystem : SceneSystem
+    {
+        public int Simulated;
+
+        protected internal override void OnSimulate(float stepSeconds) => Simulated++;
+    }
+
+    private sealed class CreatingSystem : SceneSystem
+    {
+        protected internal override void OnSimulate(float stepSeconds) => Scene.GetSystem<LateSystem>();
+    }
+
+    [Fact]
+    public void ASystemCreatedDuringAPhysicsStepJoinsFromTheNextPass()
+    {
+        using var log = Log.Capture();
+        using var scene = new Scene();
+        scene.Time.FixedDeltaTime = 1f / 90f;
+        scene.AddSystem(new CreatingSystem());
+        scene.Step(1f / 90f);
+        scene.Step(1f / 90f);
+        Assert.Empty(log.Of(LogLevel.Error));
+        Assert.Equal(1, scene.FindSystem<LateSystem>()!.Simulated);
+    }
 }

@@ -167,6 +167,13 @@ public static class HumanoidPuppetBuilder
         {
             return;
         }
+        for (int i = 0; i < skin.Bones.Count; i++)
+        {
+            if (BodyFor(rig, skin.Bones[i], puppet, index) is { } bonesBody)
+            {
+                skin.RebindBone(i, bonesBody);
+            }
+        }
         var parts = skin.Parts.ToArray();
         skin.ClearParts();
         foreach (var part in parts)

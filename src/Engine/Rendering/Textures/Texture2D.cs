@@ -68,6 +68,15 @@ public sealed class Texture2D : Texture
     public void ReadPixels(RectInt rect, int destX, int destY)
     {
         var source = RenderTexture.Active ?? throw new InvalidOperationException("ReadPixels needs an active render texture.");
+        // clip the rectangle to both textures, then copy whole rows
+        int x0 = Math.Max(Math.Max(rect.X, 0), rect.X - destX);
+        int x1 = Math.Min(Math.Min(rect.X + rect.Width, source.Width), rect.X - destX + Width);
+        if (x1 <= x0)
+        {
+            return;
+        }
+        int count = (x1 - x0) * 4;
+        var from = source.PixelArray;
         for (int y = 0; y < rect.Height; y++)
         {
             int sy = rect.Y + y;
@@ -76,26 +85,23 @@ public sealed class Texture2D : Texture
             {
                 continue;
             }
-            for (int x = 0; x < rect.Width; x++)
-            {
-                int sx = rect.X + x;
-                int dx = destX + x;
-                if ((uint)sx >= (uint)source.Width || (uint)dx >= (uint)Width)
-                {
-                    continue;
-                }
-                source.Pixels.Slice((sy * source.Width + sx) * 4, 4).CopyTo(_pixels.AsSpan((dy * Width + dx) * 4, 4));
-            }
+            int dx = destX + (x0 - rect.X);
+            Array.Copy(from, (sy * source.Width + x0) * 4, _pixels, (dy * Width + dx) * 4, count);
         }
     }
 
     /// <summary>Makes the written pixels final: every channel is rounded to 8 bits.</summary>
     public void Apply()
     {
-        for (int i = 0; i < _pixels.Length; i++)
+        var pixels = _pixels;
+        Parallel.For(0, Height, y =>
         {
-            _pixels[i] = ToByte(_pixels[i]) / 255f;
-        }
+            int end = (y + 1) * Width * 4;
+            for (int i = y * Width * 4; i < end; i++)
+            {
+                pixels[i] = ToByte(pixels[i]) / 255f;
+            }
+        });
     }
 
     /// <summary>The texture as a PNG file.</summary>

@@ -5,6 +5,7 @@ using RoomBoxer.Engine.Animation.Ragdoll;
 using RoomBoxer.Engine.Animation.Rig;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Game.Content.Characters;
 
 namespace RoomBoxer.Game.Content.Boxer;
 
@@ -57,7 +58,7 @@ public sealed class BoxerCharacter
     {
         ArgumentNullException.ThrowIfNull(root);
         var rig = HumanoidRigBuilder.Build(root.Transform);
-        var skin = HumanoidBodyMeshes.Attach(rig, skinMaterial);
+        var skin = HumanoidSkin.Attach(rig, skinMaterial);
         // the ragdoll is made in the rest pose: its joint limits count from it
         var puppet = withPuppet ? HumanoidPuppetBuilder.Build(rig) : null;
         var target = root.Scene.CreateObject("Aim Target", root.Transform).Transform;

@@ -15,7 +15,7 @@ namespace RoomBoxer.Game.Enemies;
 /// player's head, turns it to the player, and couples the layers: the agent runs only while the puppet is pinned
 /// and the animator is in its locomotion state, the aim solver unless the puppet is knocked loose.
 /// </summary>
-public sealed class EnemyNavMeshPuppet : Component
+public sealed class EnemyNavMeshPuppet : Component, IEnemyPuppet
 {
     /// <summary>The locomotion state on layer 0.</summary>
     public const string GroundedState = "Grounded Directional";

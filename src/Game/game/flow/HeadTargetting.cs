@@ -39,7 +39,10 @@ public sealed class HeadTargetting : Component
 
     protected internal override void OnCreated() => Cam ??= Camera.Main?.Transform;
 
-    protected internal override void OnFrame()
+    protected internal override void OnFrame() => Gaze();
+
+    /// <summary>One frame of the gaze: the ray, the remembered intro and a step on arrival.</summary>
+    internal void Gaze()
     {
         var cam = Cam;
         var world = Scene.FindSystem<PhysicsWorld>();

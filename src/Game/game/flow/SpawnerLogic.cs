@@ -26,6 +26,7 @@ public sealed class SpawnerLogic : Component, IPlayspaceMapSubscriber
 {
     private PlaceOnCeilingInPrimaryFloorAreaOppositeSideOfPlayer? _subscribedPlacer;
     private bool _awaitingPlacement;
+    private bool _mapHandled;
 
     /// <summary>The first gaze target.</summary>
     public Collider? InitialCollider { get; set; }
@@ -87,6 +88,10 @@ public sealed class SpawnerLogic : Component, IPlayspaceMapSubscriber
         if (FirstEnemy is not null)
         {
             EnemyHold.Freeze(FirstEnemy);
+            if (FirstEnemy.GetComponentInChildren<BodyParts>(true) is { } bodyParts)
+            {
+                bodyParts.Enabled = false;
+            }
             FirstEnemy.SetActive(false);
         }
         Number = 0;
@@ -112,12 +117,22 @@ public sealed class SpawnerLogic : Component, IPlayspaceMapSubscriber
         }
     }
 
-    protected internal override void OnEnabled() => PlayspaceTopic?.Register(this);
+    protected internal override void OnEnabled()
+    {
+        PlayspaceTopic?.Register(this);
+        // an intro created after the room was processed (its target is placed on the free floor) missed the
+        // notification, which the channel does not replay: it reads the room itself, once
+        if (!_mapHandled && PlayspaceTopic?.Manager?.PrimaryFloorRegion is not null)
+        {
+            OnPlayspaceMapLoadedSuccessfully();
+        }
+    }
 
     protected internal override void OnDisabled() => PlayspaceTopic?.Deregister(this);
 
     public void OnPlayspaceMapLoadedSuccessfully()
     {
+        _mapHandled = true;
         if (CeilingPlacer is { IsDestroyed: false } placer && placer.SceneObject.ActiveInHierarchy)
         {
             // the enemy follows the prop when the placement completes: now if it completes in its first step

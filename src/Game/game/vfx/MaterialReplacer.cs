@@ -10,7 +10,7 @@ namespace RoomBoxer.Game.Vfx;
 /// <see cref="UpdateValues"/> seconds (real time) runs the build property from 0 to 1, then the object's own
 /// materials come back, the done effect is spawned and the body targets are switched on.
 /// </summary>
-public sealed class MaterialReplacer : Component
+public sealed class MaterialReplacer : Component, IMaterializeEffect
 {
     private readonly Dictionary<Renderer, Material?[]> _originalMaterials = new();
     private float _runningTimer;

@@ -142,7 +142,7 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
     public void OnUpdateHealth(EnemyHealth enemy, float amount)
     {
         int index = _enemies.IndexOf(enemy);
-        if (index < 0 || !(amount < ThresholdToSpawnNext) || _enemiesDying[index] || enemy.SceneObject.Name == IntroEnemyName)
+        if (index < 0 || !(amount < ThresholdToSpawnNext) || _enemiesDying[index] || IsIntroEnemy(enemy))
         {
             return;
         }
@@ -154,12 +154,13 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
     public void OnEnemyDestroyed(EnemyHealth enemy)
     {
         int index = _enemies.IndexOf(enemy);
-        if (index < 0)
+        // the scene tearing down takes every enemy away: nobody comes next
+        if (index < 0 || Scene.IsQuitting)
         {
             return;
         }
         Forget(enemy);
-        if (enemy.SceneObject.Name == IntroEnemyName)
+        if (IsIntroEnemy(enemy))
         {
             // the room is known by now: enemies walk on the rebuilt mesh
             NavMeshParent?.AddData();
@@ -300,6 +301,10 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
         }
         return -1;
     }
+
+    /// <summary>The intro enemy is named on its root; its health may sit on a child.</summary>
+    private static bool IsIntroEnemy(EnemyHealth enemy)
+        => enemy.SceneObject.Name == IntroEnemyName || enemy.Transform.Root.SceneObject.Name == IntroEnemyName;
 
     private void Forget(EnemyHealth enemy)
     {

@@ -67,7 +67,10 @@ public sealed class ParticleFlow : Component
         }
     }
 
-    protected internal override void OnAfterAnimation()
+    protected internal override void OnAfterAnimation() => FieldStep();
+
+    /// <summary>One field step over the live particles.</summary>
+    internal void FieldStep()
     {
         if (_ps is null || _attractorObj == null)
         {

@@ -1,0 +1,62 @@
+using System.Numerics;
+using RoomBoxer.Engine.Animation.Rig;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Game.Content.Characters;
+
+namespace RoomBoxer.Game.Tests.Content.Characters;
+
+public class HumanoidSkinTests
+{
+    private static (Mesh Mesh, BoneWeight[] Weights) Build()
+    {
+        using var scene = new Scene();
+        var root = scene.CreateObject("boxer");
+        root.Transform.Position = new Vector3(1f, 0f, 2f);
+        return HumanoidSkin.Build(HumanoidRigBuilder.Build(root.Transform));
+    }
+
+    [Fact]
+    public void TheBodyIsClosedAndFacesOutwards()
+    {
+        var (mesh, weights) = Build();
+        Assert.Equal(mesh.VertexCount, weights.Length);
+        // every edge is shared by exactly two triangles, once in each direction: no holes, no flipped faces
+        var edges = new Dictionary<(int, int), int>();
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var e = (t[i + k], t[i + (k + 1) % 3]);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        }
+        Assert.All(edges, kv => Assert.Equal(1, edges.GetValueOrDefault((kv.Key.Item2, kv.Key.Item1))));
+        // faces wind outwards (they face along cross(b − a, c − a)), so the enclosed volume is positive: a body's worth
+        float volume = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            volume += Vector3.Dot(mesh.Vertices[t[i]], Vector3.Cross(mesh.Vertices[t[i + 1]], mesh.Vertices[t[i + 2]])) / 6f;
+        }
+        Assert.InRange(volume, 0.03f, 0.12f);
+    }
+
+    [Fact]
+    public void AreasAndBonesMatchWhereTheVertexSits()
+    {
+        var (mesh, weights) = Build();
+        float top = mesh.Vertices.Max(v => v.Y);
+        int crown = Array.FindIndex(mesh.Vertices, v => v.Y == top);
+        Assert.Equal(BodyAreas.Paint(BodyAreas.Side.Centre, BodyAreas.Band.Head), mesh.Uv[crown]);
+        Assert.Equal((int)HumanBone.Head, weights[crown].Bone0);
+        // the fists end the arms: the outermost vertices follow the hands and light no body area
+        int leftMost = Array.IndexOf(mesh.Vertices, mesh.Vertices.MinBy(v => v.X));
+        Assert.Equal((int)HumanBone.LeftHand, weights[leftMost].Bone0);
+        Assert.Equal(BodyAreas.Band.Limbs, (BodyAreas.Band)(int)MathF.Round(mesh.Uv[leftMost].Y * 3f));
+        // a chest vertex right of the middle is the right torso area
+        int chest = Array.FindIndex(mesh.Vertices, v => v.Y is > 1.2f and < 1.3f && v.X > 0.12f && v.X < 0.2f && MathF.Abs(v.Z) < 0.05f);
+        Assert.True(chest >= 0);
+        Assert.Equal(BodyAreas.Paint(BodyAreas.Side.Right, BodyAreas.Band.Torso), mesh.Uv[chest]);
+    }
+}
