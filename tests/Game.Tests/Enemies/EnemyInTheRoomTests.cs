@@ -27,7 +27,7 @@ public class EnemyInTheRoomTests
         public Room(float yaw = 0f)
         {
             Rng.Seed(11);
-            Parts = DefaultScene.Build(Scene, Channels, new DefaultSceneOptions { SandboxProps = false, Gauntlets = false, CaptureSeconds = 0.05f });
+            Parts = DefaultScene.Build(Scene, Channels, new DefaultSceneOptions { SandboxProps = false, CaptureSeconds = 0.05f });
             Sandbox = Parts.Playspace.GetComponent<SandboxEnemy>()!;
             Scene.GetSystem<XrDevice>().Source = Desktop;
             // a step behind where the room was captured, as the sandbox starts, with free floor ahead
@@ -81,7 +81,9 @@ public class EnemyInTheRoomTests
         float beat = 60f / room.Channels.Beat.Bpm;
         var gaps = punchStarts.Zip(punchStarts.Skip(1), (a, b) => b - a).Skip(1).ToArray();
         Assert.All(gaps, gap => Assert.True(gap >= 4f * beat - 0.05f, $"punches {gap:F2} s apart at {beat:F3} s a beat"));
-        Assert.True(nearest < 0.17f, $"the nearest fist came {nearest:F2} m from the head; {punchStarts.Count} punches; stands {room.Horizontal(enemy.Transform.Position, room.Head.Position):F2} m away");
+        // the head is a solid sphere now: a fist that reaches it stops on it and hurts the player
+        Assert.True(room.Parts.Player!.Body.Health.HitsTaken >= 1, $"no punch hurt the player; the nearest fist came {nearest:F2} m from the head");
+        Assert.True(nearest < RoomBoxer.Game.Scenes.Player.PlayerBody.HeadRadius + 0.12f, $"the nearest fist came {nearest:F2} m from the head; {punchStarts.Count} punches; stands {room.Horizontal(enemy.Transform.Position, room.Head.Position):F2} m away");
         Assert.True(log.Of(LogLevel.Error).Count == 0, string.Join("\n", log.Of(LogLevel.Error)));
     }
 
