@@ -111,7 +111,12 @@ public static class BoxerEnemy
         if (settings.WallThrow)
         {
             // the search finds the scene's wall builder through the effects controller on the systems channel
-            character.AddComponent(new WallDetector { SystemsTopic = settings.Systems, LayerMaskWalls = Walls.WallScene.WallSearchLayers });
+            character.AddComponent(new WallDetector
+            {
+                SystemsTopic = settings.Systems,
+                LayerMaskWalls = Walls.WallScene.WallSearchLayers,
+                OutsideLogo = settings.Systems.GetManager()?.WallBuilder?.OutsideBackdrop,
+            });
         }
         var health = character.AddComponent(new EnemyHealth { HitTopic = settings.Hits, EnemyTopic = settings.Enemies, SystemsTopic = settings.Systems });
         character.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 1f });
