@@ -30,7 +30,7 @@ public sealed class PartnerThrow : Component
 
     /// <summary>
     /// Stops the boxer's fight and walk, makes its ragdoll kinematic (as a beaten enemy's), puts it on the enemy
-    /// layer (the wall breaks for enemies), gives it the wall search and a blob shadow, and starts the flight on the
+    /// layer (the wall breaks for enemies), gives it the wall search and a blob shadow if it lacks them, and starts the flight on the
     /// sandbox's enemy source, as an enemy's health does. Once only.
     /// </summary>
     public void Throw()
@@ -64,7 +64,10 @@ public sealed class PartnerThrow : Component
             }
         }
         var detector = WallScene.AddDetector(boxer, Channels, Walls);
-        BlobShadow.Attach(boxer, WallScene.WallSearchLayers);
+        if (boxer.GetComponent<BlobShadowRaycaster>() is null)
+        {
+            BlobShadow.Attach(boxer, WallScene.WallSearchLayers);
+        }
         Sandbox!.StartRoutine(detector.MakeHimFly());
     }
 
