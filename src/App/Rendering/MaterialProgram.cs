@@ -22,6 +22,7 @@ internal sealed unsafe class MaterialProgram
         ShadowTexel = Loc("shadowTexel");
         TextureTile = Loc("texTile");
         Eye = Loc("eyePos");
+        NearFade = Loc("nearFade");
         Time = Loc("time");
         MusicEffect = Loc("musicEffect");
         Emission = Loc("emission");
@@ -58,6 +59,7 @@ internal sealed unsafe class MaterialProgram
     public int ShadowTexel { get; }
     public int TextureTile { get; }
     public int Eye { get; }
+    public int NearFade { get; }
     public int Time { get; }
     public int MusicEffect { get; }
     public int Emission { get; }

@@ -256,6 +256,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var p = _features.Shaders[m.Kind];
         SetVec4(p, p.BaseColor, m.GetVector(s_baseColor));
+        // what comes too close to the eye fades, except the player's own gloves: they are meant to be that close
+        SetFloat(p, p.NearFade, renderer.SceneObject.Layer == RoomBoxer.Game.Scenes.GameLayers.Hands ? 0f : 1f);
         if (m.MainTexture is { } texture && _textures.TryGet(texture, _frame, out var gpuTexture))
         {
             p.SetAlbedo(gpuTexture);

@@ -50,17 +50,18 @@ internal static class ShaderSources
         uniform mat4 lightVP;
         uniform float shadowTexel;
         uniform vec3 eyePos;
+        uniform float nearFade;
         out vec4 finalColor;
 
         // what comes closer to the eye than a head's radius dissolves in a fine dither instead of filling the view
-        // from inside (an enemy's fist at the player's face); a glove held in guard stays clear of it
+        // from inside (an enemy's fist at the player's face); the player's own gloves (nearFade 0) never fade
         void fadeNearEye()
         {
             float d = distance(fragPosition, eyePos);
-            if (d < 0.17)
+            if (d < 0.12 * nearFade)
             {
                 float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-                if (noise > (d - 0.09) / 0.08) discard;
+                if (noise > (d - 0.06) / 0.06) discard;
             }
         }
 

@@ -206,7 +206,7 @@ public sealed class SandboxWorld : IDisposable
             world.Walls = WallScene.Add(scene, channels);
             world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
             {
-                Partner = parts.Playspace.GetComponent<SparringPartner>(),
+                Sandbox = parts.Playspace.GetComponent<RoomBoxer.Game.Scenes.Enemy.SandboxEnemy>(),
                 Channels = channels,
                 Walls = world.Walls,
             });

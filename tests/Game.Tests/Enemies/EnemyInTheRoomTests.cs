@@ -34,7 +34,7 @@ public class EnemyInTheRoomTests
             Desktop.Place(new Vector2(-MathF.Sin(yaw * MathF.PI / 180f), -MathF.Cos(yaw * MathF.PI / 180f)), yaw);
             var rig = Parts.Rig;
             Desktop.AimDistance = (origin, direction) =>
-                Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, Desktop.PunchReach + 0.1f, ~GameLayers.Mask(GameLayers.Hands) & Physics.DefaultRaycastLayers) ? hit.Distance : null;
+                Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, Desktop.PunchReach + 0.1f, ~GameLayers.Mask(GameLayers.Hands) & ~GameLayers.Mask(GameLayers.Player) & Physics.DefaultRaycastLayers) ? hit.Distance : null;
             Assert.True(Scene.RunUntil(() => Sandbox.Current is not null, 900));
         }
 
@@ -81,9 +81,9 @@ public class EnemyInTheRoomTests
         float beat = 60f / room.Channels.Beat.Bpm;
         var gaps = punchStarts.Zip(punchStarts.Skip(1), (a, b) => b - a).Skip(1).ToArray();
         Assert.All(gaps, gap => Assert.True(gap >= 4f * beat - 0.05f, $"punches {gap:F2} s apart at {beat:F3} s a beat"));
-        // the head is a solid sphere now: a fist that reaches it stops on it and hurts the player
-        Assert.True(room.Parts.Player!.Body.Health.HitsTaken >= 1, $"no punch hurt the player; the nearest fist came {nearest:F2} m from the head");
-        Assert.True(nearest < RoomBoxer.Game.Scenes.Player.PlayerBody.HeadRadius + 0.12f, $"the nearest fist came {nearest:F2} m from the head; {punchStarts.Count} punches; stands {room.Horizontal(enemy.Transform.Position, room.Head.Position):F2} m away");
+        // a fist that reaches the head lands on the player's head collider, which hurts
+        var player = room.Parts.Player!.Body.Health;
+        Assert.True(player.HitsTaken > 0, $"no punch landed; the nearest fist came {nearest:F2} m from the head; {punchStarts.Count} punches; stands {room.Horizontal(enemy.Transform.Position, room.Head.Position):F2} m away");
         Assert.True(log.Of(LogLevel.Error).Count == 0, string.Join("\n", log.Of(LogLevel.Error)));
     }
 

@@ -46,6 +46,7 @@ public static class WallScene
         controller.WallBuilder = builder;
         var backdrop = WallBackdrop.Create(scene);
         backdrop.SetActive(false);
+        builder.OutsideBackdrop = backdrop;
         return new WallSetup(builder, controller, backdrop);
     }
 
