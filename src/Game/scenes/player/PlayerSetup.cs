@@ -111,6 +111,8 @@ public static class PlayerSetup
             HitReactionParticle = particles,
             AudioHitsManager = audio,
             PlayerHealth = playerHealth,
+            // made before the controller comes alive, so its check of the references finds it
+            WallBuilder = Walls.WallScene.AddBuilder(scene, systems),
         });
         root.SetActive(true);
         return effects;
