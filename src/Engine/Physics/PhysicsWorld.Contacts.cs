@@ -456,8 +456,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the object carries any component besides the physics ones, which never listen; cached until the
-    /// object's components change. Most bodies in a busy scene carry nothing else, and their pairs report every step.
+    /// Whether the object carries any component besides the physics ones (colliders, bodies, joints), which never
+    /// listen; cached until the object's components change. Most bodies in a busy scene carry nothing else, and
+    /// their pairs report every step.
     /// </summary>
     private static bool MayListen(SceneObject obj, ref ListenerCache cache)
     {
@@ -469,7 +470,7 @@ public sealed partial class PhysicsWorld
             var components = obj.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is not (Collider or Rigidbody))
+                if (components[i] is not (Collider or Rigidbody or Joint))
                 {
                     cache.Any = true;
                     break;
@@ -526,7 +527,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled || c is Collider || c is Rigidbody)
+            if (!c.IsActiveAndEnabled || c is Collider or Rigidbody or Joint)
             {
                 continue;
             }

@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether any joint acts on its bodies before each step.</summary>
+    private bool HasDrives => _drives.Count > 0;
+
     /// <summary>Bodies came or went: joints check their constraints before the next step.</summary>
     private void JointsChanged() => _jointsDirty = true;
 

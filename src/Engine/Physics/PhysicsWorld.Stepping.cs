@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld
         PhysicsValidation.RequirePositive(dt, nameof(dt));
         ObjectDisposedException.ThrowIf(_disposed, this);
         SyncTransforms();
+        // the velocities are read for the step after the joint drives have acted; with no drive, in the same pass
+        bool drives = HasDrives;
         foreach (var rb in _bodies)
         {
             if (rb.DampingStep != dt)
@@ -41,22 +43,18 @@ public sealed partial class PhysicsWorld
             {
                 rb.ApplyPending(dt);
             }
+            if (!drives)
+            {
+                ClampAndNoteVelocities(rb);
+            }
         }
         PrepareJoints(dt);
-        foreach (var rb in _bodies)
+        if (drives)
         {
-            var body = rb.JBody!;
-            if (!rb.VelocityTouched && !body.IsActive && body.MotionType == MotionType.Dynamic)
+            foreach (var rb in _bodies)
             {
-                // asleep and not pushed since: it stays still unless something wakes it in the step
-                rb.VelocityBeforeStep = rb.AngularVelocityBeforeStep = Vector3.Zero;
-                continue;
+                ClampAndNoteVelocities(rb);
             }
-            rb.VelocityTouched = false;
-            // after the joint drives, so a stiff drive cannot push a body past its limit
-            rb.ClampAngularVelocity();
-            rb.VelocityBeforeStep = body.Velocity.ToNumerics();
-            rb.AngularVelocityBeforeStep = body.AngularVelocity.ToNumerics();
         }
         BeginContactStep();
         _world.Step(dt, false);
@@ -95,6 +93,23 @@ public sealed partial class PhysicsWorld
         _syncScratch.Clear();
         // moved bodies are teleported there too
         CheckColliders();
+    }
+
+    /// <summary>Clamps the body's turn and notes its velocities as the step starts (contacts report impact speeds from them).</summary>
+    private static void ClampAndNoteVelocities(Rigidbody rb)
+    {
+        var body = rb.JBody!;
+        if (!rb.VelocityTouched && !body.IsActive && body.MotionType == MotionType.Dynamic)
+        {
+            // asleep and not pushed since: it stays still unless something wakes it in the step
+            rb.VelocityBeforeStep = rb.AngularVelocityBeforeStep = Vector3.Zero;
+            return;
+        }
+        rb.VelocityTouched = false;
+        // after the joint drives, so a stiff drive cannot push a body past its limit
+        rb.ClampAngularVelocity();
+        rb.VelocityBeforeStep = body.Velocity.ToNumerics();
+        rb.AngularVelocityBeforeStep = body.AngularVelocity.ToNumerics();
     }
 
     private void WriteBack()

@@ -27,14 +27,14 @@ public class EnemyInTheRoomTests
         public Room(float yaw = 0f)
         {
             Rng.Seed(11);
-            Parts = DefaultScene.Build(Scene, Channels, new DefaultSceneOptions { SandboxProps = false, Gauntlets = false, CaptureSeconds = 0.05f });
+            Parts = DefaultScene.Build(Scene, Channels, new DefaultSceneOptions { SandboxProps = false, CaptureSeconds = 0.05f });
             Sandbox = Parts.Playspace.GetComponent<SandboxEnemy>()!;
             Scene.GetSystem<XrDevice>().Source = Desktop;
             // a step behind where the room was captured, as the sandbox starts, with free floor ahead
             Desktop.Place(new Vector2(-MathF.Sin(yaw * MathF.PI / 180f), -MathF.Cos(yaw * MathF.PI / 180f)), yaw);
             var rig = Parts.Rig;
             Desktop.AimDistance = (origin, direction) =>
-                Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, Desktop.PunchReach + 0.1f, ~GameLayers.Mask(GameLayers.Hands) & Physics.DefaultRaycastLayers) ? hit.Distance : null;
+                Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, Desktop.PunchReach + 0.1f, ~GameLayers.Mask(GameLayers.Hands) & ~GameLayers.Mask(GameLayers.Player) & Physics.DefaultRaycastLayers) ? hit.Distance : null;
             Assert.True(Scene.RunUntil(() => Sandbox.Current is not null, 900));
         }
 
@@ -81,7 +81,9 @@ public class EnemyInTheRoomTests
         float beat = 60f / room.Channels.Beat.Bpm;
         var gaps = punchStarts.Zip(punchStarts.Skip(1), (a, b) => b - a).Skip(1).ToArray();
         Assert.All(gaps, gap => Assert.True(gap >= 4f * beat - 0.05f, $"punches {gap:F2} s apart at {beat:F3} s a beat"));
-        Assert.True(nearest < 0.17f, $"the nearest fist came {nearest:F2} m from the head; {punchStarts.Count} punches; stands {room.Horizontal(enemy.Transform.Position, room.Head.Position):F2} m away");
+        // a fist that reaches the head lands on the player's head collider, which hurts
+        var player = room.Parts.Player!.Body.Health;
+        Assert.True(player.HitsTaken > 0, $"no punch landed; the nearest fist came {nearest:F2} m from the head; {punchStarts.Count} punches; stands {room.Horizontal(enemy.Transform.Position, room.Head.Position):F2} m away");
         Assert.True(log.Of(LogLevel.Error).Count == 0, string.Join("\n", log.Of(LogLevel.Error)));
     }
 

@@ -68,13 +68,14 @@ public class FeedbackTests
         var routine = f.Owner.StartRoutine(f.Timer.SetBeatValues(0.5f, 4, f.Area));
         Assert.Equal(f.Area.Bounds.Center, f.Timer.Transform.Position);
         var samples = f.Sample(1.2f);
-        // shown, the rings lie on the display's world canvas: the timer ring shrinking inside the rotating one
-        var canvas = f.Timer.GetComponent<RoomBoxer.Engine.Rendering.Ui.Canvas>()!;
-        Assert.Contains(canvas, f.Scene.GetSystem<RoomBoxer.Engine.Rendering.RenderWorld>().Canvases);
-        canvas.UpdateLayout();
-        var rects = canvas.Elements.Select(e => e.Rect.Width).ToArray();
-        Assert.Equal(3, rects.Length);
-        Assert.All(rects, w => Assert.True(w > 10f, $"ring {w} units across"));
+        // shown, the three rings are drawn (each mark a world canvas), the final mark not yet
+        var drawn = f.Scene.GetSystem<RoomBoxer.Engine.Rendering.RenderWorld>().Canvases.Where(c => c.IsActiveAndEnabled).ToArray();
+        Assert.Equal(3, drawn.Length);
+        foreach (var canvas in drawn)
+        {
+            canvas.UpdateLayout();
+            Assert.True(Assert.Single(canvas.Elements).Rect.Width > 10f);
+        }
         samples.AddRange(f.Sample(1f));
         foreach (var (t, visible, multiplier) in samples)
         {

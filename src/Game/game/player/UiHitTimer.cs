@@ -62,8 +62,8 @@ public sealed class UiHitTimer : Component
         {
             Log.Error("UI HIT TIMER REFERENCES ERROR");
         }
-        _timerImage = _timerMark?.SceneObject.GetComponent<UiImage>();
-        _finalImage = _fixedMark?.SceneObject.GetComponent<UiImage>();
+        _timerImage = _timerMark?.SceneObject.GetComponentInChildren<UiImage>(includeInactive: true);
+        _finalImage = _fixedMark?.SceneObject.GetComponentInChildren<UiImage>(includeInactive: true);
     }
 
     /// <summary>Shows or hides the rings; the final mark is always hidden.</summary>

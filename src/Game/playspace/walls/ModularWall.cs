@@ -54,6 +54,9 @@ public sealed class ModularWall : Component
     /// <summary>True: the pieces and the breakable wall stay hidden and inert until <see cref="EnablePieces"/>.</summary>
     public bool DelayEnabling { get => _delayEnabling; set => _delayEnabling = value; }
 
+    /// <summary>The scenery the scene shows behind a broken wall; the wall search of an enemy shows it at the hit wall.</summary>
+    public SceneObject? OutsideBackdrop { get; set; }
+
     /// <summary>The face being rebuilt.</summary>
     public Transform? ReferenceWall => _referenceWall;
 

@@ -114,7 +114,8 @@ public static class BoxerEnemy
             {
                 SystemsTopic = settings.Systems,
                 LayerMaskWalls = WallScene.WallSearchLayers,
-                OutsideLogo = settings.WallBackdrop,
+                // without one of its own, the scenery the scene's wall builder keeps for its broken wall
+                OutsideLogo = settings.WallBackdrop ?? settings.Systems.GetManager()?.WallBuilder?.OutsideBackdrop,
             });
         }
         // the shadow disc lives under the root, which neither turns nor walks, and goes with it

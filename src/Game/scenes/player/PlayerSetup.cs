@@ -5,6 +5,7 @@ using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Music;
 using RoomBoxer.Game.Player;
@@ -42,7 +43,7 @@ public static class PlayerSetup
         var left = gauntlets ? GauntletTemplate.Spawn(scene, XrHand.Left, rig.LeftHand!, channels.HitDetection) : null;
         var right = gauntlets ? GauntletTemplate.Spawn(scene, XrHand.Right, rig.RightHand!, channels.HitDetection) : null;
         var body = PlayerBody.Build(rig.Head!, channels);
-        var effects = BuildEffects(scene, channels, music, body.Health);
+        var effects = BuildEffects(scene, channels.SceneSystems, channels.HitDetection, music, body.Health);
         return new PlayerParts { LeftGauntlet = left, RightGauntlet = right, Body = body, Effects = effects };
     }
 
@@ -50,10 +51,10 @@ public static class PlayerSetup
     /// The scene's effects controller and the shared feedback objects every enemy reuses: attack marker, damage
     /// number, hit timer, hit particles, hit sounds and the player's health.
     /// </summary>
-    public static VfxRefController BuildEffects(Scene scene, GameChannels channels, JustBeatsToFx? music, PlayerHealth? playerHealth)
+    public static VfxRefController BuildEffects(Scene scene, SceneSystemsTopic systems, HitDetectionTopic hits, JustBeatsToFx? music, PlayerHealth? playerHealth)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        ArgumentNullException.ThrowIfNull(channels);
+        ArgumentNullException.ThrowIfNull(hits);
         var root = scene.CreateObject("Shared Feedback");
         // the controller checks its references when it is created: everything is in place before it goes live
         root.SetActive(false);
@@ -91,7 +92,7 @@ public static class PlayerSetup
         markerParticles.Bursts.Add(new ParticleBurst(0f, 30));
         var number = scene.CreateObject("Health Feedback", root.Transform);
         number.AddComponent(new TextLabel { Color = Color.Yellow, Size = 0.07f });
-        var timer = HitTimerDisplay.Build(scene, root.Transform, channels.HitDetection);
+        var timer = HitTimerDisplay.Build(scene, root.Transform, hits);
         var sounds = scene.CreateObject("Hits Audio", root.Transform);
         sounds.AddComponent(new AudioSource { PlayOnAwake = false });
         var audio = sounds.AddComponent<HitsAudio>();
@@ -100,7 +101,7 @@ public static class PlayerSetup
 
         var effects = root.AddComponent(new VfxRefController
         {
-            SystemsTopic = channels.SceneSystems,
+            SystemsTopic = systems,
             MusicController = music,
             // the ramp's end restores exactly the scene's step
             FixedTimeStep = scene.Time.FixedDeltaTime,
@@ -110,6 +111,8 @@ public static class PlayerSetup
             HitReactionParticle = particles,
             AudioHitsManager = audio,
             PlayerHealth = playerHealth,
+            // made before the controller comes alive, so its check of the references finds it
+            WallBuilder = Walls.WallScene.AddBuilder(scene, systems),
         });
         root.SetActive(true);
         return effects;
