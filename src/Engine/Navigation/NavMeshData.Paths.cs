@@ -66,7 +66,8 @@ public sealed partial class NavMeshData
             reached = false;
         }
         PullCorridor(start, end, path);
-        if (_hops.Count == 0 && _corridor.Count > 2 && FindCorridor(endTri, end, startTri, start, out _))
+        // a straight path cannot be bettered
+        if (_hops.Count == 0 && path.CornerCount > 2 && FindCorridor(endTri, end, startTri, start, out _))
         {
             // the corridor search is not exact (a triangle's cost depends on where it is entered), so the way
             // searched from the other end is tried too and the shorter way kept

@@ -15,7 +15,9 @@ namespace RoomBoxer.Engine.Physics;
 /// Get it with <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>; bodies and colliders add themselves when enabled. The step
 /// length is the scene's <see cref="Time.FixedDeltaTime"/>, read every step, so slow motion shortens it at run time.
 /// The simulation is stepped on the calling thread in Jitter's deterministic solve mode: the same scene driven with
-/// the same frame times gives bit-identical poses. Main thread only.
+/// the same frame times gives bit-identical poses. Touching pairs report Stay every step, asleep too: a sleeping
+/// pair keeps the points and impulse of the last step it was simulated in. A collider whose size or scale changes
+/// keeps its pairs. Main thread only.
 /// </remarks>
 public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 {
