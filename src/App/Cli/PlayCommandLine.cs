@@ -18,7 +18,7 @@ public static class PlayCommandLine
     private static readonly Option<int[]> s_screenshotFrame = new("--screenshot-frame") { Description = "Frames (from 1) of the screenshots; default 30. With several, each file gets -FRAME before .png", HelpName = "N...", AllowMultipleArgumentsPerToken = true };
     private static readonly Option<double?> s_throwPartner = new("--throw-partner") { Description = "Throw the sparring partner into the wall behind it after S seconds", HelpName = "S" };
     private static readonly Option<bool> s_stats = new("--stats") { Description = "Print frame statistics as one JSON line at exit" };
-    private static readonly Option<string> s_quality = CreateQuality();
+    private static readonly Option<string?> s_quality = CreateQuality();
     private static readonly Option<string?> s_show = CreateShow();
     private static readonly Option<string> s_scene = CreateScene();
     private static readonly Option<bool> s_bot = new("--bot") { Description = "A seeded bot plays the game (with --seed; the game scene only)" };
@@ -44,19 +44,28 @@ public static class PlayCommandLine
         return o;
     }
 
-    private static Option<string> CreateQuality()
+    private static Option<string?> CreateQuality()
     {
-        var o = new Option<string>("--quality") { Description = "Picture quality: low (no shadow filtering, no anti-aliasing), medium or high", HelpName = "low|medium|high", DefaultValueFactory = _ => "high" };
-        o.AcceptOnlyFromAmong("low", "medium", "high");
+        var o = new Option<string?>("--quality") { Description = "Picture quality: low (no shadow filtering, no anti-aliasing), medium or high", HelpName = "low|medium|high", DefaultValueFactory = _ => "high" };
+        OneOf(o, "low", "medium", "high");
         return o;
     }
 
     private static Option<string?> CreateShow()
     {
         var o = new Option<string?>("--show") { Description = "Start with a screen open, for screenshots: game (past the start screen), pause, help or developer (the F3 overlay)", HelpName = "game|pause|help|developer" };
-        o.AcceptOnlyFromAmong("game", "pause", "help", "developer");
+        OneOf(o, "game", "pause", "help", "developer");
         return o;
     }
+
+    // a one-line error, as every bad option gets (the library's own lists the choices on lines of their own)
+    private static void OneOf(Option<string?> option, params string[] choices) => option.Validators.Add(r =>
+    {
+        if (r.GetValueOrDefault<string?>() is string v && !choices.Contains(v))
+        {
+            r.AddError($"{option.Name} must be {string.Join(", ", choices[..^1])} or {choices[^1]} (got {v})");
+        }
+    });
 
     /// <summary>True when the words ask for help.</summary>
     public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(IsHelpWord);
@@ -81,7 +90,8 @@ public static class PlayCommandLine
         var result = BuildCommand().Parse(args.ToArray());
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message;
+            // one line: the parser lists the accepted values one per line
+            error = string.Join(" ", result.Errors[0].Message.Split(new[] { "\r\n", "\n" }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             return null;
         }
         var o = new PlayOptions

@@ -57,6 +57,20 @@ internal sealed class WindowHostLoop
 
     public int Run(TextWriter stderr, CancellationToken cancel)
     {
+        var enemies = new HudEnemyFeed(_model);
+        _world.Channels?.Enemy.Register(enemies);
+        try
+        {
+            return Frames(stderr, cancel);
+        }
+        finally
+        {
+            _world.Channels?.Enemy.Deregister(enemies);
+        }
+    }
+
+    private int Frames(TextWriter stderr, CancellationToken cancel)
+    {
         _input.Capture();
         _model.IntroStarted = _options.Show is not null;
         _info.ShowHelp = _options.Show == "help";
@@ -152,7 +166,7 @@ internal sealed class WindowHostLoop
                     _hud.Draw(_model, _info, width, height, now);
                     if (!_model.IntroStarted)
                     {
-                        _screens.DrawStart(width, height, now);
+                        _screens.DrawStart(width, height, now, _model.IntroHint);
                     }
                 }
             }
@@ -264,7 +278,11 @@ internal sealed class WindowHostLoop
     private void Fill(float dt, bool importing, double now)
     {
         _model.PlayerHealth = _world.Health;
-        _model.ShieldOn = _world.Desktop.Guarding;
+        _model.PlayerMaxHealth = _world.MaxHealth > 0f ? _world.MaxHealth : _model.PlayerMaxHealth;
+        _model.IntroHint = _world.Flow?.Guide.Hint;
+        // the intro has started once the orb has been looked at (its first step is done)
+        _model.IntroStarted |= _world.Flow?.Intro.Number > 0;
+        _model.ShieldOn = _world.Player?.ShieldUp ?? _world.Desktop.Guarding;
         _model.Music = _world.MusicName;
         _model.Bpm = _world.Music?.Bpm ?? 0f;
         _model.TimeScale = _world.Scene.Time.TimeScale;
@@ -274,9 +292,10 @@ internal sealed class WindowHostLoop
         _model.Status = importing ? _world.Import!.Status : now < _messageUntil ? _message : null;
         _model.Progress = importing ? _world.Import!.Progress : null;
         _model.IntroHint = _world.Flow?.Guide.Hint;
-        if (_world.Game is { } game)
+        // the game knows which enemy fights (not the one waiting) and counts the beaten ones itself
+        if (_world.Game is { } game && _world.Channels is { } channels)
         {
-            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, _world.Channels);
+            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, channels);
         }
         if (!ReferenceEquals(_musicPageFor, _model.Music))
         {

@@ -98,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         _texts.Prepare(world, camera, viewport, _frame);
         var lamp = ToRaylib(LampPosition);
         DrawShadows(lamp, width, height);
-        SetFrameUniforms(scene, lamp);
+        SetFrameUniforms(scene, lamp, ToRaylib(eye));
 
         bool smoothed = false;
         if (_features.AntiAliasing is { } aa)
@@ -201,7 +201,7 @@ internal sealed class SceneRenderer : IDisposable
         shadows.End(width, height);
     }
 
-    private void SetFrameUniforms(Scene scene, Vector3 lamp)
+    private void SetFrameUniforms(Scene scene, Vector3 lamp, Vector3 eye)
     {
         float time = scene.Time.Now;
         float music = EngineShader.GetGlobalFloat(s_music);
@@ -211,6 +211,7 @@ internal sealed class SceneRenderer : IDisposable
             var p = _features.Shaders[kind];
             SetVec3(p, p.LightPos, lamp);
             SetVec3(p, p.LampColor, LampColor);
+            SetVec3(p, p.Eye, eye);
             SetFloat(p, p.Time, time);
             SetFloat(p, p.MusicEffect, music);
             if (shadows is not null)

@@ -3,6 +3,7 @@ namespace RoomBoxer.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Joint> _joints = new();
+    private readonly List<Joint> _drives = new();
     private bool _jointsDirty;
 
     internal void AddJoint(Joint joint)
@@ -10,6 +11,10 @@ public sealed partial class PhysicsWorld
         if (!_joints.Contains(joint))
         {
             _joints.Add(joint);
+            if (joint.Drives)
+            {
+                _drives.Add(joint);
+            }
         }
         _jointsDirty = true;
     }
@@ -18,6 +23,7 @@ public sealed partial class PhysicsWorld
     {
         if (_joints.Remove(joint))
         {
+            _drives.Remove(joint);
             joint.Teardown(this);
         }
     }
@@ -38,7 +44,7 @@ public sealed partial class PhysicsWorld
                 joint.Refresh(this);
             }
         }
-        foreach (var joint in _joints)
+        foreach (var joint in _drives)
         {
             joint.BeforeStep(dt);
         }
