@@ -281,7 +281,7 @@ internal sealed class WindowHostLoop
         _model.PlayerMaxHealth = _world.MaxHealth > 0f ? _world.MaxHealth : _model.PlayerMaxHealth;
         _model.IntroHint = _world.Flow?.Guide.Hint;
         // the intro has started once the orb has been looked at (its first step is done)
-        _model.IntroStarted |= _world.Flow?.Intro.Number > 0;
+        _model.IntroStarted |= _world.Flow is null || _world.Flow.Intro.Number > 0;
         _model.ShieldOn = _world.Player?.ShieldUp ?? _world.Desktop.Guarding;
         _model.Music = _world.MusicName;
         _model.Bpm = _world.Music?.Bpm ?? 0f;

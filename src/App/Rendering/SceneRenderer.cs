@@ -75,12 +75,18 @@ internal sealed class SceneRenderer : IDisposable
     public string QualityName => _features.Describe();
 
     /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(Scene scene, int width, int height)
+    public void Draw(Scene scene, int width, int height) => Draw(scene, width, height, null, null);
+
+    /// <summary>
+    /// Draws the scene as <paramref name="viewCamera"/> sees it (the main camera when null), into
+    /// <paramref name="target"/> when one is given (then without the smoothing pass) or the current frame buffer.
+    /// </summary>
+    public void Draw(Scene scene, int width, int height, EngineCamera? viewCamera, RenderTexture2D? target)
     {
         _frame++;
         DrawCalls = 0;
         var world = scene.FindSystem<RenderWorld>();
-        var camera = world?.MainCamera;
+        var camera = viewCamera ?? world?.MainCamera;
         if (world is null || camera is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -101,7 +107,12 @@ internal sealed class SceneRenderer : IDisposable
         SetFrameUniforms(scene, lamp, ToRaylib(eye));
 
         bool smoothed = false;
-        if (_features.AntiAliasing is { } aa)
+        if (target is { } texture)
+        {
+            // the shadow map is drawn: from here on the picture goes to the target
+            Raylib.BeginTextureMode(texture);
+        }
+        else if (_features.AntiAliasing is { } aa)
         {
             smoothed = aa.Begin(width, height, out string? failed);
             if (!smoothed)
@@ -134,6 +145,12 @@ internal sealed class SceneRenderer : IDisposable
             _features.AntiAliasing!.End();
         }
 
+        if (target is not null)
+        {
+            // a camera's picture is of the world only: no tint of the player's eyes, no screen canvases
+            Raylib.EndTextureMode();
+            return;
+        }
         if (overlay is not null)
         {
             Raylib.DrawRectangle(0, 0, width, height, ToRaylib(overlay.Color));

@@ -334,7 +334,7 @@ public sealed class SandboxWorld : IDisposable
             HitTimer = Player?.Effects.PunchCanvas?.GetComponent<RoomBoxer.Game.Player.UiHitTimer>(),
             LitArea = litCollider,
         });
-        UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
+        Scene.CreateObject("Utilities Corner Placer").AddComponent(new UtilitiesCornerPlacer { PlayspaceTopic = Channels?.Playspace });
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");
