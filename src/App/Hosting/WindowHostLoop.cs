@@ -87,16 +87,18 @@ internal sealed class WindowHostLoop
         int shotsTaken = 0;
         bool quit = false;
 
-        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose() && _world.Replay is not { IsFinished: true }; frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
             // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
             // sound device plays on real time (physics caps its own share of a long frame)
             float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.25);
             lastFrameStart = now;
+            // a replay steps with the frame times it was recorded with, whatever this machine's clock says
+            dt = _world.Replay?.NextFrameSeconds ?? dt;
 
-            // with a bot at the controls the keyboard and mouse only reach the window's own keys
-            _input.Read(_world.Bot is null ? _world.Desktop.Input : _ignoredInput);
+            // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
+            _input.Read(_world.Bot is null && _world.Replay is null ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
             {

@@ -242,6 +242,9 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The bot that plays, when one was asked for.</summary>
     public FightBotBrain? Bot { get; private set; }
 
+    /// <summary>The replay driving the headset, when one plays: the hosts step with its recorded frame times.</summary>
+    public RoomBoxer.Engine.Xr.Replay.ReplayPlayer? Replay { get; set; }
+
     /// <summary>The navigation character's scene parts, in that scene.</summary>
     public NavCharacterStatus? NavCharacter { get; private set; }
 
