@@ -60,6 +60,20 @@ internal sealed class WindowHostLoop
 
     public int Run(TextWriter stderr, CancellationToken cancel)
     {
+        var enemies = new HudEnemyFeed(_model);
+        _sandbox?.Channels?.Enemy.Register(enemies);
+        try
+        {
+            return Frames(stderr, cancel);
+        }
+        finally
+        {
+            _sandbox?.Channels?.Enemy.Deregister(enemies);
+        }
+    }
+
+    private int Frames(TextWriter stderr, CancellationToken cancel)
+    {
         _input.Capture();
         _model.IntroStarted = _options.Show is not null;
         _info.ShowHelp = _options.Show == "help";
@@ -76,16 +90,18 @@ internal sealed class WindowHostLoop
         int shotsTaken = 0;
         bool quit = false;
 
-        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose() && _sandbox?.Replay is not { IsFinished: true }; frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
             // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
             // sound device plays on real time (physics caps its own share of a long frame)
             float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.25);
             lastFrameStart = now;
+            // a replay steps with the frame times it was recorded with, whatever this machine's clock says
+            dt = _sandbox?.Replay?.NextFrameSeconds ?? dt;
 
-            // with a bot at the controls the keyboard and mouse only reach the window's own keys
-            _input.Read(_sandbox?.Bot is null ? _world.Desktop.Input : _ignoredInput);
+            // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
+            _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
             {
@@ -153,7 +169,7 @@ internal sealed class WindowHostLoop
                     _hud.Draw(_model, _info, width, height, now);
                     if (!_model.IntroStarted)
                     {
-                        _screens.DrawStart(width, height, now);
+                        _screens.DrawStart(width, height, now, _model.IntroHint);
                     }
                 }
             }
@@ -265,7 +281,11 @@ internal sealed class WindowHostLoop
     private void Fill(float dt, bool importing, double now)
     {
         _model.PlayerHealth = _sandbox?.Health ?? _model.PlayerHealth;
-        _model.ShieldOn = _world.Desktop.Guarding;
+        _model.PlayerMaxHealth = _sandbox?.MaxHealth is > 0f and float max ? max : _model.PlayerMaxHealth;
+        _model.IntroHint = _sandbox?.Flow?.Guide.Hint;
+        // the intro has started once the orb has been looked at (its first step is done)
+        _model.IntroStarted |= _sandbox?.Flow is not { } flow || flow.Intro.Number > 0;
+        _model.ShieldOn = _sandbox?.Player?.ShieldUp ?? _world.Desktop.Guarding;
         _model.Music = _sandbox?.MusicName ?? "";
         _model.Bpm = _sandbox?.Music?.Bpm ?? 0f;
         _model.TimeScale = _world.Scene.Time.TimeScale;
@@ -275,9 +295,10 @@ internal sealed class WindowHostLoop
         _model.Status = importing ? _sandbox!.Import!.Status : now < _messageUntil ? _message : null;
         _model.Progress = importing ? _sandbox!.Import!.Progress : null;
         _model.IntroHint = _sandbox?.Flow?.Guide.Hint;
-        if (_sandbox?.Game is { } game)
+        // the game knows which enemy fights (not the one waiting) and counts the beaten ones itself
+        if (_sandbox?.Game is { } game && _sandbox?.Channels is { } channels)
         {
-            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, _sandbox.Channels);
+            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, channels);
         }
         if (!ReferenceEquals(_musicPageFor, _model.Music))
         {

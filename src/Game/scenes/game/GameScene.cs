@@ -34,7 +34,7 @@ public static class GameScene
         // the wall builder joins the effects controller before the first enemy is made, so enemies get the wall throw
         var walls = WallScene.Add(scene, channels);
         var flow = parts.Flow!;
-        var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, Intro = flow.Intro });
+        var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, HitTopic = channels.HitDetection, Intro = flow.Intro });
         return new GameSceneParts(parts, flow, walls, stats);
     }
 }
