@@ -23,7 +23,7 @@ internal static class ArenaCommand
             {
                 if (word == refused || word.StartsWith(refused + "=", StringComparison.Ordinal))
                 {
-                    stderr.WriteLine($"roomboxer arena: {refused} is not an arena option");
+                    stderr.WriteLine($"roomboxer: {refused} is not an option of arena");
                     return ExitCodes.BadInput;
                 }
             }
@@ -31,7 +31,7 @@ internal static class ArenaCommand
         var options = PlayCommandLine.Parse(args, out string? error);
         if (options is null)
         {
-            stderr.WriteLine($"roomboxer arena: {error}");
+            stderr.WriteLine($"roomboxer: arena: {error}");
             return ExitCodes.BadInput;
         }
         if (!options.Headless && !DisplayCheck.HasDisplay())
