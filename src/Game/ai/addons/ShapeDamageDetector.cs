@@ -29,6 +29,7 @@ public sealed class ShapeDamageDetector : Component
 
     // one buffer of maxColliders kept for every test: a test allocates nothing
     private Collider[] _found = Array.Empty<Collider>();
+    private Action? _filterNearby;
 
     public stype CheckShape = stype.box;
     public utype updateType = utype.external;
@@ -79,7 +80,7 @@ public sealed class ShapeDamageDetector : Component
         }
     }
 
-    public void timedFilter(float time) => Invoke(nameof(filterNearby), filterNearby, time);
+    public void timedFilter(float time) => Invoke(nameof(filterNearby), _filterNearby ??= filterNearby, time);
 
     public void cancelTimedFilter() => CancelInvoke(nameof(filterNearby));
 

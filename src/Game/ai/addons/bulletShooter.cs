@@ -20,6 +20,7 @@ public sealed class bulletShooter : Component
 #pragma warning restore CS8981
 
     private bool _warned;
+    private Action? _shoot;
 
     public Template? bullet;
     public Transform? spawnPoint;
@@ -53,7 +54,7 @@ public sealed class bulletShooter : Component
         };
     }
 
-    public void timedShoot(float offset) => Invoke(nameof(shoot), () => shoot(), offset);
+    public void timedShoot(float offset) => Invoke(nameof(shoot), _shoot ??= () => shoot(), offset);
 
     public void cancelTimedShoot() => CancelInvoke(nameof(shoot));
 

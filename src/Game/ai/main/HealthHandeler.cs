@@ -16,6 +16,7 @@ public sealed class HealthHandeler : Component, IHealth
     public delegate void voidDel();
 
     private bool _warnedBadDamage;
+    private Action? _endImmunity;
 
     public EnemyBehaviour? behaviour;
     public EngineObject[] onDeathDestroy = Array.Empty<EngineObject>();
@@ -121,7 +122,7 @@ public sealed class HealthHandeler : Component, IHealth
     {
         Immune = true;
         CancelInvoke(nameof(endImmunity));
-        Invoke(nameof(endImmunity), endImmunity, time);
+        Invoke(nameof(endImmunity), _endImmunity ??= endImmunity, time);
     }
 
     public void startImmunity() => Immune = true;

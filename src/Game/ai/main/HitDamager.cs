@@ -10,6 +10,7 @@ namespace TovikGames.TovikAISystem.Systems.Main;
 public sealed class HitDamager : Component
 {
     private bool _broken;
+    private Action? _noAfterHit;
 
     public string[] onlyIfThisTag = Array.Empty<string>();
     public float velocityTreshold;
@@ -126,7 +127,7 @@ public sealed class HitDamager : Component
             }
             reducingAfterHit = true;
             CancelInvoke(nameof(noAfterHit));
-            Invoke(nameof(noAfterHit), noAfterHit, afterHitDamageTime);
+            Invoke(nameof(noAfterHit), _noAfterHit ??= noAfterHit, afterHitDamageTime);
         }
         taker.Damage(a, pos, tryStun ? stunIndex : null);
     }
