@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace RoomBoxer.App.Tests;
 
+[Collection("Display")]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("roomboxer-cli-").FullName;
@@ -24,6 +25,8 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "play", "--frames", "many" }, "many" },
         { new[] { "--frames", "0" }, "--frames" },
         { new[] { "--seconds", "-3" }, "--seconds" },
+        { new[] { "--throw-partner", "-1" }, "--throw-partner" },
+        { new[] { "--throw-partner", "Infinity" }, "--throw-partner" },
         { new[] { "--console-port", "70000" }, "--console-port" },
         { new[] { "--room", "/no/such/room.json" }, "room" },
         { new[] { "--music", "/no/such/song.ogg" }, "song.ogg" },
@@ -36,7 +39,20 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--bot", "--scene", "sandbox" }, "--bot" },
         { new[] { "--scene", "arcade" }, "arcade" },
         { new[] { "--screenshot", "shot.png", "--screenshot-frame", "5", "0" }, "--screenshot-frame" },
+        { new[] { "--quality", "ultra" }, "ultra" },
+        { new[] { "--show", "credits" }, "credits" },
     };
+
+    [Theory]
+    [InlineData(new string[0], RoomBoxer.App.Rendering.RenderQuality.High)]
+    [InlineData(new[] { "--quality", "low" }, RoomBoxer.App.Rendering.RenderQuality.Low)]
+    [InlineData(new[] { "--quality", "medium" }, RoomBoxer.App.Rendering.RenderQuality.Medium)]
+    public void TheQualityDefaultsToHigh(string[] args, RoomBoxer.App.Rendering.RenderQuality expected)
+    {
+        var options = RoomBoxer.App.Cli.PlayCommandLine.Parse(args, out string? error);
+        Assert.True(options is not null, error);
+        Assert.Equal(expected, options!.Quality);
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]

@@ -71,6 +71,12 @@ public sealed record PlayOptions
     /// <summary>The scene to play.</summary>
     public string Scene { get; init; } = GameScene;
 
+    /// <summary>Replay file to record the run to; null: no recording.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Replay file to play back instead of a new run; null: a new run.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Port of the debug console; null: no console.</summary>
     public ushort? ConsolePort { get; init; }
 

@@ -57,6 +57,20 @@ internal sealed class WindowHostLoop
 
     public int Run(TextWriter stderr, CancellationToken cancel)
     {
+        var enemies = new HudEnemyFeed(_model);
+        _world.Channels?.Enemy.Register(enemies);
+        try
+        {
+            return Frames(stderr, cancel);
+        }
+        finally
+        {
+            _world.Channels?.Enemy.Deregister(enemies);
+        }
+    }
+
+    private int Frames(TextWriter stderr, CancellationToken cancel)
+    {
         _input.Capture();
         _model.IntroStarted = _options.Show is not null;
         _info.ShowHelp = _options.Show == "help";
@@ -73,16 +87,18 @@ internal sealed class WindowHostLoop
         int shotsTaken = 0;
         bool quit = false;
 
-        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose() && _world.Replay is not { IsFinished: true }; frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
             // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
             // sound device plays on real time (physics caps its own share of a long frame)
             float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.25);
             lastFrameStart = now;
+            // a replay steps with the frame times it was recorded with, whatever this machine's clock says
+            dt = _world.Replay?.NextFrameSeconds ?? dt;
 
-            // with a bot at the controls the keyboard and mouse only reach the window's own keys
-            _input.Read(_world.Bot is null ? _world.Desktop.Input : _ignoredInput);
+            // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
+            _input.Read(_world.Bot is null && _world.Replay is null ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
             {
@@ -150,7 +166,7 @@ internal sealed class WindowHostLoop
                     _hud.Draw(_model, _info, width, height, now);
                     if (!_model.IntroStarted)
                     {
-                        _screens.DrawStart(width, height, now);
+                        _screens.DrawStart(width, height, now, _model.IntroHint);
                     }
                 }
             }
@@ -262,7 +278,11 @@ internal sealed class WindowHostLoop
     private void Fill(float dt, bool importing, double now)
     {
         _model.PlayerHealth = _world.Health;
-        _model.ShieldOn = _world.Desktop.Guarding;
+        _model.PlayerMaxHealth = _world.MaxHealth > 0f ? _world.MaxHealth : _model.PlayerMaxHealth;
+        _model.IntroHint = _world.Flow?.Guide.Hint;
+        // the intro has started once the orb has been looked at (its first step is done)
+        _model.IntroStarted |= _world.Flow is null || _world.Flow.Intro.Number > 0;
+        _model.ShieldOn = _world.Player?.ShieldUp ?? _world.Desktop.Guarding;
         _model.Music = _world.MusicName;
         _model.Bpm = _world.Music?.Bpm ?? 0f;
         _model.TimeScale = _world.Scene.Time.TimeScale;
@@ -272,9 +292,10 @@ internal sealed class WindowHostLoop
         _model.Status = importing ? _world.Import!.Status : now < _messageUntil ? _message : null;
         _model.Progress = importing ? _world.Import!.Progress : null;
         _model.IntroHint = _world.Flow?.Guide.Hint;
-        if (_world.Game is { } game)
+        // the game knows which enemy fights (not the one waiting) and counts the beaten ones itself
+        if (_world.Game is { } game && _world.Channels is { } channels)
         {
-            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, _world.Channels);
+            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, channels);
         }
         if (!ReferenceEquals(_musicPageFor, _model.Music))
         {

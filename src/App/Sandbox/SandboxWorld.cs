@@ -24,6 +24,7 @@ namespace RoomBoxer.App.Sandbox;
 public sealed class SandboxWorld : IDisposable
 {
     private AudioClip? _startMusic;
+    private RoomBoxer.Game.Channels.SceneSystemsTopic? _systems;
     private string _startMusicName = "none";
 
     private SandboxWorld(Scene scene, XrRig rig, DesktopRig desktop)
@@ -48,6 +49,9 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The player's gauntlets and shared feedback objects.</summary>
     public PlayerParts? Player => Parts.Player;
 
+    /// <summary>The laser the menu sweeps across the player.</summary>
+    public LaserSweep? LaserSweep { get; private set; }
+
     /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
     public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
     /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
@@ -71,11 +75,17 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The menu canvas (toggled by the menu button).</summary>
     public Canvas? Menu { get; private set; }
 
-    /// <summary>Placeholder player health until the game's health exists.</summary>
-    public float Health { get; } = 100f;
+    /// <summary>The player's health as the HUD shows it.</summary>
+    public float Health => Player?.HealthShown ?? 0f;
+
+    /// <summary>The player's health at start.</summary>
+    public float MaxHealth => Player?.MaxHealth ?? 0f;
 
     /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
     public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
+
+    /// <summary>The game's event channels.</summary>
+    public GameChannels? Channels { get; private set; }
 
     /// <summary>True once the room has arrived and its floor is dressed: the window shows a loading view until then.</summary>
     public bool RoomLoaded { get; private set; }
@@ -112,6 +122,9 @@ public sealed class SandboxWorld : IDisposable
 
     private const float ThrowPitch = 4f;
 
+    // the title and three buttons
+    private const float MenuPanelHeight = 246f;
+
     /// <summary>
     /// Builds the game's default scene for a room map and a music clip (null: the built-in music) and adds what
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
@@ -146,15 +159,17 @@ public sealed class SandboxWorld : IDisposable
         float yaw = desktop.Yaw;
         var world = new SandboxWorld(scene, rig, desktop)
         {
-            Parts = parts,
             Channels = channels,
+            Parts = parts,
             RoomName = roomName,
             Music = parts.Music,
             Import = parts.Music.GetComponent<AudioImportHost>(),
             ConsoleServer = parts.Playspace.GetComponent<WebServer>(),
             _startMusic = music,
             _startMusicName = musicName,
+            _systems = channels.SceneSystems,
         };
+        world.LaserSweep = LaserSweep.Create(scene, channels.SceneSystems, rig.Head!);
 
         var dressing = scene.CreateObject("Room Dressing").AddComponent(new RoomDressing { Topic = channels.Playspace });
         dressing.FloorDressed = floor =>
@@ -191,7 +206,7 @@ public sealed class SandboxWorld : IDisposable
             world.Walls = WallScene.Add(scene, channels);
             world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
             {
-                Partner = parts.Playspace.GetComponent<SparringPartner>(),
+                Sandbox = parts.Playspace.GetComponent<RoomBoxer.Game.Scenes.Enemy.SandboxEnemy>(),
                 Channels = channels,
                 Walls = world.Walls,
             });
@@ -220,14 +235,15 @@ public sealed class SandboxWorld : IDisposable
         }
     }
 
-    /// <summary>The game's event channels.</summary>
-    public GameChannels Channels { get; private init; } = null!;
 
     /// <summary>The game's parts, in the game scene.</summary>
     public GameSceneParts? Game { get; private set; }
 
     /// <summary>The bot that plays, when one was asked for.</summary>
     public FightBotBrain? Bot { get; private set; }
+
+    /// <summary>The replay driving the headset, when one plays: the hosts step with its recorded frame times.</summary>
+    public RoomBoxer.Engine.Xr.Replay.ReplayPlayer? Replay { get; set; }
 
     /// <summary>The navigation character's scene parts, in that scene.</summary>
     public NavCharacterStatus? NavCharacter { get; private set; }
@@ -285,19 +301,18 @@ public sealed class SandboxWorld : IDisposable
         markerLabel.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
         markerLabel.AddComponent(new TextLabel { Text = "+X", Color = Color.Red, Size = 0.08f });
 
-        // A dummy built of bone parts whose body areas light up in turn.
+        // A boxer standing in guard whose body areas light up in turn.
         var dummy = Scene.CreateObject("Dummy");
         dummy.Transform.Position = Ahead(0.95f, 0f, 1.1f);
         dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
-        var skin = dummy.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
-        AddBone(dummy, skin, "Hips", new Vector3(0f, 0.95f, 0f), Primitives.Box(new Vector3(0.34f, 0.2f, 0.2f)));
-        AddBone(dummy, skin, "Spine", new Vector3(0f, 1.2f, 0f), Primitives.Box(new Vector3(0.4f, 0.32f, 0.22f)));
-        AddBone(dummy, skin, "Chest", new Vector3(0f, 1.45f, 0f), Primitives.Box(new Vector3(0.46f, 0.2f, 0.24f)));
-        AddBone(dummy, skin, "Head", new Vector3(0f, 1.68f, 0f), Primitives.Sphere(0.12f));
-        AddBone(dummy, skin, "LeftLeg", new Vector3(-0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
-        AddBone(dummy, skin, "RightLeg", new Vector3(0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
-        HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
+        var skin = RoomBoxer.Game.Content.Boxer.BoxerCharacter.Build(dummy, withPuppet: false,
+            skinMaterial: new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) }).Skin;
+        // a punch on the dummy also starts slow motion, through the registry as an editor-bound event would
+        var dummyHits = HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
+        dummyHits?.OnEnter.AddListener(() => _systems?.RemoteSlowMotion(1f));
+        var litArea = Scene.CreateObject("Dummy Lit Area", dummy.Transform);
+        litArea.Layer = Layers.IgnoreRaycast;
+        var litCollider = litArea.AddComponent(new BoxCollider { Size = new Vector3(0.12f), IsTrigger = true });
         var body = skin.Material;
 
         // The hologram build-up and the dissolve, side by side.
@@ -311,8 +326,15 @@ public sealed class SandboxWorld : IDisposable
         dissolveObj.Transform.Position = Ahead(0.3f, 1.65f, 1.0f);
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
-        Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
-        UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
+        Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase
+        {
+            Body = body,
+            Hologram = holo,
+            Dissolve = dissolve,
+            HitTimer = Player?.Effects.PunchCanvas?.GetComponent<RoomBoxer.Game.Player.UiHitTimer>(),
+            LitArea = litCollider,
+        });
+        Scene.CreateObject("Utilities Corner Placer").AddComponent(new UtilitiesCornerPlacer { PlayspaceTopic = Channels?.Playspace });
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");
@@ -356,13 +378,6 @@ public sealed class SandboxWorld : IDisposable
         sign.AddComponent(new TextLabel { Text = "RoomBoxer sandbox", Size = 0.1f, Color = new Color(1f, 0.95f, 0.8f) });
     }
 
-    private void AddBone(SceneObject root, SkinnedMeshRenderer skin, string name, Vector3 local, Mesh mesh)
-    {
-        var bone = Scene.CreateObject(name, root.Transform);
-        bone.Transform.LocalPosition = local;
-        skin.AddPart(bone.Transform, mesh);
-    }
-
     private void BuildMenu()
     {
         var canvasObj = Scene.CreateObject("Menu Canvas");
@@ -373,7 +388,7 @@ public sealed class SandboxWorld : IDisposable
         image.AnchorMin = image.AnchorMax = new Vector2(1f, 0f);
         image.Pivot = new Vector2(1f, 0f);
         image.AnchoredPosition = new Vector2(-16f, 16f);
-        image.SizeDelta = new Vector2(260f, 198f);
+        image.SizeDelta = new Vector2(260f, MenuPanelHeight);
         panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
         var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (Tab)", FontSize = 20f });
         title.SizeDelta = new Vector2(0f, 26f);
@@ -402,6 +417,7 @@ public sealed class SandboxWorld : IDisposable
             // the music panel stands below this one
             MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + image.SizeDelta.Y + 10f);
         }
+        AddButton(panel, "Laser sweep", () => LaserSweep?.Sweep());
         canvasObj.SetActive(false);
         Menu = canvas;
     }

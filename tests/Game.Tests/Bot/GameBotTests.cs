@@ -53,15 +53,7 @@ public class GameBotTests
     // the fractured wall's fragments sit under a container named after it
     private static int FragmentsLeft(Scene scene) => scene.Find("BreakableWall(Clone)Fragments") is { } container ? container.Transform.ChildCount : 0;
 
-    public static TheoryData<string> Rooms()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in BuiltInRooms.Names)
-        {
-            data.Add(name);
-        }
-        return data;
-    }
+    public static TheoryData<string> Rooms() => BuiltInRoomCases.All();
 
     [Theory]
     [MemberData(nameof(Rooms))]

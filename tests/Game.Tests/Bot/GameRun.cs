@@ -16,31 +16,44 @@ internal sealed class GameRun : IDisposable
 {
     public const float Frame = 1f / 90f;
 
-    public GameRun(string room = BuiltInRooms.DefaultName, int seed = 1)
+    private readonly FightBotBrain? _bot;
+
+    /// <summary>A run with the bot at the controls, or with <paramref name="input"/> instead when one is given.</summary>
+    public GameRun(string room = BuiltInRooms.DefaultName, int seed = 1, IXrInputSource? input = null)
     {
         Rng.Seed(seed);
         var map = BuiltInRooms.Load(room);
         Game = GameScene.Build(Scene, Channels, new GameSceneOptions { Room = map });
         PlayerStart.Place(Desktop, map);
-        Bot = GameBot.Attach(Scene, Channels, Game, Desktop, seed);
+        if (input is null)
+        {
+            _bot = GameBot.Attach(Scene, Channels, Game, Desktop, seed);
+        }
+        else
+        {
+            Scene.GetSystem<XrDevice>().Source = input;
+        }
     }
 
     public Scene Scene { get; } = new("Game");
     public GameChannels Channels { get; } = new();
     public DesktopRig Desktop { get; } = new();
     public GameSceneParts Game { get; }
-    public FightBotBrain Bot { get; }
+    public FightBotBrain Bot => _bot ?? throw new InvalidOperationException("this run has no bot");
     public EnemyStats? Enemies => Scene.FindSystem<EnemyStats>();
 
     public void Dispose() => Scene.Dispose();
 
     /// <summary>The figures a run is judged by (everything but timings).</summary>
-    public string Keys()
+    public string Keys() => GameKeys() + $" bot {Bot.Punches}/{Bot.Guards}";
+
+    /// <summary>The game's own figures, whoever plays.</summary>
+    public string GameKeys()
     {
         var s = new StringBuilder();
         s.Append($"intro {Game.Flow.Intro.Number} spawned {Game.Flow.Spawner.EnemiesSpawned} defeated {Game.Stats.EnemiesDefeated} final {Game.Stats.FinalBlows} ");
         s.Append($"walls {Game.Walls.WallsBroken} fragments {Game.Walls.WallFragments} targets {Enemies?.BodyTargetsHit} punches {Enemies?.EnemyPunches} dodges {Enemies?.EnemyDodges} ");
-        s.Append($"bot {Bot.Punches}/{Bot.Guards} fight {Game.Stats.FightSeconds:0.000}");
+        s.Append($"fight {Game.Stats.FightSeconds:0.000}");
         return s.ToString();
     }
 

@@ -114,6 +114,17 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void AQuittingSceneTakingItsEnemiesAwaySpawnsNoOne()
+    {
+        using var stage = new SpawnerStage();
+        var first = stage.Spawner.SpawnNextEnemy(false)!;
+        stage.Scene.Quit();
+        stage.Scene.DestroyImmediate(first);
+        Assert.Empty(stage.Topic.Enemies);
+        Assert.Equal(1, stage.Spawner.EnemiesSpawned);
+    }
+
+    [Fact]
     public void TheSequenceClockRunsInRealTimeUnderSlowMotionAndLoops()
     {
         using var stage = new SpawnerStage();

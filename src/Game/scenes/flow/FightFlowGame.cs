@@ -33,8 +33,13 @@ public static class FightFlowGame
         {
             var hologram = new Material(ShaderKind.Hologram, "Glove Hologram") { Color = new Color(0.45f, 0.85f, 1f) };
             var done = DoneBurst();
-            foreach (var glove in new[] { player.LeftGauntlet.SceneObject, player.RightGauntlet.SceneObject })
+            foreach (var follower in new[] { player.LeftGauntlet, player.RightGauntlet })
             {
+                if (follower is null)
+                {
+                    continue;
+                }
+                var glove = follower.SceneObject;
                 glove.AddComponent(new MaterialReplacer { HologramMaterial = hologram, DoneFxPrefab = done, DoneFxTimeout = 0.8f });
                 gauntlets.Add(glove);
             }

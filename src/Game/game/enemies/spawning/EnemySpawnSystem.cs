@@ -154,7 +154,8 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
     public void OnEnemyDestroyed(EnemyHealth enemy)
     {
         int index = _enemies.IndexOf(enemy);
-        if (index < 0)
+        // the scene tearing down takes every enemy away: nobody comes next
+        if (index < 0 || Scene.IsQuitting)
         {
             return;
         }
