@@ -12,6 +12,14 @@ public static class Program
         {
             return TempoEvaluation.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "soak-memory")
+        {
+            return Core.SoakMemory.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "console-latency")
+        {
+            return Playspace.ConsoleLatency.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "sounds-export")
         {
             return SoundExport.Run(args[1..]);

@@ -11,7 +11,8 @@ namespace RoomBoxer.Benchmarks.Tempo;
 /// </summary>
 /// <remarks>
 /// Options: <c>--dir PATH</c> (work folder, default in the temp folder), <c>--seconds N</c> (piece length),
-/// <c>--seeds N</c> (pieces per style), <c>--verbose</c> (one line per file), <c>--no-speed</c>.
+/// <c>--seeds N</c> (pieces per style), <c>--verbose</c> (one line per file), <c>--no-speed</c>, <c>--only score</c>
+/// (only the pieces made unlike the tuned set, <see cref="ScorePieces"/>).
 /// </remarks>
 internal static class TempoEvaluation
 {
@@ -35,16 +36,25 @@ internal static class TempoEvaluation
         bool haveBpm = Has("bpm") && Has("sox");
         Console.WriteLine($"work folder {dir}; fluidsynth {(haveFluid ? "yes" : "no")}, aubio {(haveAubio ? "yes" : "no")}, bpm-tools {(haveBpm ? "yes" : "no")}");
 
+        // --only score: just the pieces made unlike the tuned set
+        bool onlyScore = Arg(args, "--only") == "score";
         var items = new List<Item>();
-        items.AddRange(MakeLoops(dir, seedBase));
+        if (!onlyScore)
+        {
+            items.AddRange(MakeLoops(dir, seedBase));
+        }
         if (haveFluid)
         {
-            List<Item> pieces = MakePieces(dir, seconds, seeds, seedBase);
-            items.AddRange(pieces);
-            if (Has("sox"))
+            if (!onlyScore)
             {
-                items.AddRange(Master(dir, pieces));
+                List<Item> pieces = MakePieces(dir, seconds, seeds, seedBase);
+                items.AddRange(pieces);
+                if (Has("sox"))
+                {
+                    items.AddRange(Master(dir, pieces));
+                }
             }
+            items.AddRange(MakeScorePieces(dir, seconds, seeds, seedBase));
         }
         else
         {
@@ -96,7 +106,7 @@ internal static class TempoEvaluation
         {
             Console.WriteLine();
             Console.WriteLine("per style (ours ACC1):");
-            foreach (var g in rows.Where(r => r.Item.Set == "midi").GroupBy(r => r.Item.Name.Split('-')[0]))
+            foreach (var g in rows.Where(r => r.Item.Set is "midi" or "score").GroupBy(r => r.Item.Name.Split('-')[0]))
             {
                 Console.Write($" {g.Key} {Acc(g.ToArray(), r => r.Ours, false)}");
             }
@@ -122,14 +132,13 @@ internal static class TempoEvaluation
             d with { FourierWeight = 0 },
             d with { OffbeatThreshold = 0 },
             d with { BackbeatStrength = 0 },
-            d with { OffbeatThreshold = 0, BackbeatStrength = 0 },
+            d with { BackbeatHalving = 0.4 },
+            d with { BackbeatHalving = 0.4, MinOnsetStrength = 0f },
+            d with { HalvingThreshold = 0.45 },
+            d with { MinOnsetStrength = 0.3f },
             d with { PriorOctaves = 0.8f },
-            d with { PriorOctaves = 1.3f },
             d with { PriorCentreBpm = 110f },
-            d with { BackbeatStrength = 0.3 },
-            d with { BackbeatStrength = 0.5 },
             d with { BackbeatContrast = 1.5 },
-            d with { HalvingThreshold = 0.3 },
         ];
         foreach (TempoAnalyzerOptions o in variants)
         {
@@ -236,6 +245,33 @@ internal static class TempoEvaluation
                 Render(mid, wav);
             }
             items[i] = new Item(wav, "midi", $"{name}", truth);
+        });
+        return [.. items];
+    }
+
+    private static List<Item> MakeScorePieces(string dir, double seconds, int seeds, int seedBase)
+    {
+        var jobs = new List<(ScorePieces.Style Style, int Seed)>();
+        foreach (var style in ScorePieces.Styles)
+        {
+            for (int s = 0; s < seeds; s++)
+            {
+                jobs.Add((style, 7000 + 100 * Array.IndexOf(ScorePieces.Styles, style) + seedBase + s));
+            }
+        }
+        var items = new Item[jobs.Count];
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i =>
+        {
+            var (style, seed) = jobs[i];
+            string name = $"{style.Name}-{seed}";
+            string mid = Path.Combine(dir, name + ".mid");
+            string wav = Path.Combine(dir, name + ".wav");
+            double truth = ScorePieces.Write(mid, style, seed, seconds);
+            if (!File.Exists(wav))
+            {
+                Render(mid, wav);
+            }
+            items[i] = new Item(wav, "score", name, truth);
         });
         return [.. items];
     }

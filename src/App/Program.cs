@@ -44,11 +44,22 @@ public static class Program
             stderr.WriteLine($"roomboxer: {error}");
             return ExitCodes.BadInput;
         }
+        RoomBoxer.Engine.Xr.Replay.ReplayFile? replay = null;
+        if (options.Replay is string replayPath)
+        {
+            replay = ReplaySession.Open(replayPath, out error);
+            if (replay is null)
+            {
+                stderr.WriteLine($"roomboxer: {error}");
+                return ExitCodes.BadInput;
+            }
+            options = ReplaySession.RunOptions(options, replay.Header);
+        }
 
         PlayspaceLoader.SerializedRoomMap room;
         try
         {
-            room = RoomSelection.Load(options.Room);
+            room = replay is null ? RoomSelection.Load(options.Room) : ReplaySession.Room(replay.Header);
         }
         catch (RoomMapFormatException e)
         {
@@ -76,6 +87,27 @@ public static class Program
             return ExitCodes.Failed;
         }
 
+        RoomBoxer.Engine.Xr.Replay.ReplayHeader? recordHeader = null;
+        FileStream? recordFile = null;
+        if (options.Record is string recordPath)
+        {
+            try
+            {
+                recordHeader = ReplaySession.Header(options);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"roomboxer: cannot record room {options.Room}: {OneLine(e.Message)}");
+                return ExitCodes.BadInput;
+            }
+            recordFile = ReplaySession.CreateFile(recordPath, out error);
+            if (recordFile is null)
+            {
+                stderr.WriteLine($"roomboxer: {error}");
+                return ExitCodes.BadInput;
+            }
+        }
+
         var counter = new LogCounter();
         var console = new ConsoleLogSink { MinimumLevel = options.Stats ? LogLevel.Warning : LogLevel.Info };
         Log.AddSink(counter);
@@ -85,8 +117,14 @@ public static class Program
         int code;
         try
         {
-            using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort, options.Scene);
+            using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort, options.Scene, options.Bot);
             world.ThrowPartnerAt = options.ThrowPartnerAt;
+            if (replay is not null)
+            {
+                ReplaySession.Play(world, replay);
+            }
+            // disposed before the world, so the file ends with the run's last frame
+            using var recorder = recordFile is null ? null : ReplaySession.Record(world, recordFile, recordHeader!);
             // The console's own log line is filtered out under --stats; its address is still worth a line.
             world.ConsoleAnnouncement = options.Stats ? stdout : null;
             using var cancel = new CancellationTokenSource();

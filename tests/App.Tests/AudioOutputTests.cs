@@ -42,6 +42,26 @@ public class AudioOutputTests
     }
 
     [Fact]
+    public void AfterAnUnderrunTheMusicSkipsWhatWentUnheardAndKeepsToRealTime()
+    {
+        var ring = new DeviceRing(4096);
+        var mixer = new AudioMixer();
+        var voice = mixer.CreateVoice();
+        voice.Clip = new AudioClip("long", new float[48000 * 4], 1, 48000);
+        voice.Play();
+        ring.Fill(mixer, 1000);
+        var request = new float[2 * 512];
+        ring.Drain(request);
+        ring.Drain(request);
+        ring.Drain(request);
+
+        // 3 × 512 frames have gone by at the device: 1000 were heard and 536 were silence
+        Assert.Equal(536, ring.CatchUp(mixer, 48000));
+        Assert.Equal(1536, voice.TimeSamples);
+        Assert.Equal(0, ring.CatchUp(mixer, 48000));
+    }
+
+    [Fact]
     public void RaylibLinesGoThroughOurLogAndAQuietedScopeKeepsTheirReason()
     {
         using var log = Log.Capture();

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace RoomBoxer.App.Tests;
 
+[Collection("Display")]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("roomboxer-cli-").FullName;
@@ -24,6 +25,8 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "play", "--frames", "many" }, "many" },
         { new[] { "--frames", "0" }, "--frames" },
         { new[] { "--seconds", "-3" }, "--seconds" },
+        { new[] { "--throw-partner", "-1" }, "--throw-partner" },
+        { new[] { "--throw-partner", "Infinity" }, "--throw-partner" },
         { new[] { "--console-port", "70000" }, "--console-port" },
         { new[] { "--room", "/no/such/room.json" }, "room" },
         { new[] { "--music", "/no/such/song.ogg" }, "song.ogg" },
@@ -33,7 +36,23 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--screenshot", "/no/such/folder/shot.png" }, "folder" },
         { new[] { "--screenshot", "shot.jpg" }, ".png" },
         { new[] { "--screenshot", "shot.png", "--screenshot-frame", "50", "--frames", "10" }, "--frames" },
+        { new[] { "--bot", "--scene", "sandbox" }, "--bot" },
+        { new[] { "--scene", "arcade" }, "arcade" },
+        { new[] { "--screenshot", "shot.png", "--screenshot-frame", "5", "0" }, "--screenshot-frame" },
+        { new[] { "--quality", "ultra" }, "ultra" },
+        { new[] { "--show", "credits" }, "credits" },
     };
+
+    [Theory]
+    [InlineData(new string[0], RoomBoxer.App.Rendering.RenderQuality.High)]
+    [InlineData(new[] { "--quality", "low" }, RoomBoxer.App.Rendering.RenderQuality.Low)]
+    [InlineData(new[] { "--quality", "medium" }, RoomBoxer.App.Rendering.RenderQuality.Medium)]
+    public void TheQualityDefaultsToHigh(string[] args, RoomBoxer.App.Rendering.RenderQuality expected)
+    {
+        var options = RoomBoxer.App.Cli.PlayCommandLine.Parse(args, out string? error);
+        Assert.True(options is not null, error);
+        Assert.Equal(expected, options!.Quality);
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]
@@ -89,6 +108,24 @@ public sealed class CommandLineTests : IDisposable
         var runs = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Task.Run(() => Run("room", room))));
         Assert.All(runs, r => Assert.Equal((0, ""), (r.Code, r.Err)));
         Assert.All(runs, r => Assert.DoesNotContain("Floor picture", r.Out));
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-1.2f)]
+    public void RoomJsonGivesTheNavigationMeshAtTheFloorsHeight(float height)
+    {
+        var map = Playspace.BuiltInRooms.Load("SmallBedroom");
+        for (int i = 0; i < map.anchors.Count; i++)
+            map.anchors[i] = map.anchors[i] with { position = map.anchors[i].position + new System.Numerics.Vector3(0f, height, 0f) };
+        string room = Path.Combine(_dir, "raised.json");
+        File.WriteAllText(room, Playspace.RoomMapJson.Serialize(map));
+
+        var (code, stdout, _) = Run("room", room, "--json");
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal(height, json.RootElement.GetProperty("nav_height").GetSingle(), 2);
+        Assert.InRange(json.RootElement.GetProperty("nav_area_m2").GetDouble(), 2.0, 9.0);
     }
 
     [Fact]
@@ -216,6 +253,31 @@ public sealed class CommandLineTests : IDisposable
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
+    public void TheSeededBotPlaysThreeMinutesHeadlessThroughTheWholeGameTheSameWayTwice()
+    {
+        string[] args = { "--headless", "--unpaced", "--bot", "--seed", "1", "--seconds", "180", "--stats", "--console-port", "0" };
+        var (code, stdout, stderr) = Run(args);
+        Assert.True(code == 0, stderr);
+        using var json = JsonDocument.Parse(Lines(stdout)[^1]);
+        var root = json.RootElement;
+        double Key(string key) => root.GetProperty(key).GetDouble();
+        Assert.Equal(1, Key("intro_done"));
+        Assert.True(Key("enemies_defeated") >= 3, $"only {Key("enemies_defeated")} enemies defeated");
+        Assert.True(Key("walls_broken") >= 1);
+        Assert.True(Key("body_targets_hit") > 0);
+        Assert.Equal(0, Key("log_errors"));
+        Assert.Equal(0, Key("log_warnings"));
+
+        // the game's figures (everything but timings) are the same in a second run of the seed
+        var (_, again, _) = Run(args);
+        using var second = JsonDocument.Parse(Lines(again)[^1]);
+        foreach (var key in new[] { "intro_done", "enemies_spawned", "enemies_defeated", "walls_broken", "wall_fragments", "body_targets_hit", "final_blows", "hits_published", "bot_punches", "bot_guards" })
+        {
+            Assert.True(root.GetProperty(key).GetDouble() == second.RootElement.GetProperty(key).GetDouble(), key);
         }
     }
 }

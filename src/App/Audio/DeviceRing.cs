@@ -15,6 +15,7 @@ internal sealed class DeviceRing
     private long _read;      // frames taken (reader)
     private int _largestRequest;
     private long _underrunFrames;
+    private long _caughtUp;  // underrun frames already skipped by the writer
     private int _underruns;
     private bool _dry;
 
@@ -62,6 +63,25 @@ internal sealed class DeviceRing
             done += n;
         }
         return due;
+    }
+
+    /// <summary>
+    /// Advances the mixer past the frames the device played as silence since the last call (at most
+    /// <paramref name="limit"/>), discarding them: the music keeps to real time, as the beat clock does, instead of
+    /// falling behind by every underrun. Writer thread; returns the frames skipped.
+    /// </summary>
+    public int CatchUp(AudioMixer mixer, int limit)
+    {
+        long owed = UnderrunFrames - _caughtUp;
+        _caughtUp += owed;
+        int skip = (int)Math.Min(owed, limit);
+        for (int done = 0; done < skip;)
+        {
+            int n = Math.Min(_block.Length / 2, skip - done);
+            mixer.Mix(_block.AsSpan(0, 2 * n));
+            done += n;
+        }
+        return skip;
     }
 
     /// <summary>Copies the next frames into <paramref name="output"/> (interleaved stereo), silence where the ring is short.</summary>

@@ -11,12 +11,13 @@ namespace RoomBoxer.App.Audio;
 /// Plays the mix through a Raylib audio stream (32-bit float stereo).
 /// </summary>
 /// <remarks>
-/// <para>The mixer stays on the main thread: each <see cref="Pump"/> mixes just enough frames to top a
-/// <see cref="DeviceRing"/> up to the target latency, and the device's callback (on Raylib's audio thread) only copies
-/// out of that ring. The frames mixed therefore equal the frames the device has played, so play cursors move at the
-/// device's real rate. The device starts only once the first pump has filled the ring, so the slow first frames
-/// of a run do not starve it; when the ring runs dry later (a long frame) the device gets silence, the underrun is
-/// counted and mixing resumes where it was.</para>
+/// <para>The mixer stays on the main thread: each <see cref="Pump"/> mixes the frame's time into a
+/// <see cref="DeviceRing"/>, steering its level towards the target latency, and the device's callback (on Raylib's
+/// audio thread) only copies out of that ring. Over time the frames mixed equal the frames the device has played, so
+/// play cursors move at the device's real rate, and from frame to frame they move evenly. The device starts only once the first pump has filled the ring, so the slow first frames
+/// of a run do not starve it, and the ring deepens (up to a third of a second) while frames run long. When it runs
+/// dry all the same the device gets silence, the underrun is counted, and the mix skips the frames that went
+/// unheard, so the music stays on real time with the beat clock.</para>
 /// <para>Use <see cref="Open"/>: it falls back to a <see cref="NullAudioSink"/> with one warning when no device can be
 /// opened, so a machine without sound runs the game the same way, only silently. One device sink at a time.</para>
 /// </remarks>
@@ -26,12 +27,15 @@ public sealed class RaylibAudioSink : IAudioSink
     public const int DefaultLatencyFrames = 4800;
 
     private const int RingFrames = 16384;
+    private const float LongFrameDecay = 0.995f;
+    private const float LevelCorrection = 0.1f;
     private static RaylibAudioSink? s_active;
 
     private readonly DeviceRing _ring = new(RingFrames);
     private readonly int _latencyFrames;
     private AudioStream _stream;
     private bool _started;
+    private float _longFrame; // output frames of the longest recent frame, fading over a few seconds
     private bool _disposed;
 
     private RaylibAudioSink(int outputRate, int latencyFrames)
@@ -107,16 +111,27 @@ public sealed class RaylibAudioSink : IAudioSink
     {
         ArgumentNullException.ThrowIfNull(mixer);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        // keep at least two of the device's largest requests in hand, whatever the configured latency
-        int target = Math.Min(RingFrames - 1024, Math.Max(_latencyFrames, 2 * _ring.LargestRequest));
-        int mixed = _ring.Fill(mixer, target);
+        // what the device played as silence is skipped in the music too, so that it stays on real time
+        _ring.CatchUp(mixer, OutputRate);
+        // keep at least two of the device's largest requests in hand, and one and a half of the longest recent
+        // frames, whatever the configured latency: a busy machine gets a deeper ring rather than gaps
+        _longFrame = Math.Max(unscaledDeltaTime * OutputRate, _longFrame * LongFrameDecay);
+        int wanted = Math.Max(_latencyFrames, Math.Max(2 * _ring.LargestRequest, (int)(1.5f * _longFrame)));
+        int target = Math.Min(RingFrames - 1024, wanted);
         if (!_started)
         {
             // the device starts on a full ring
+            int filled = _ring.Fill(mixer, target);
             _started = true;
             Raylib.PlayAudioStream(_stream);
+            return filled;
         }
-        return mixed;
+        // each frame mixes the frame's own time, so play cursors move evenly with the frames (the device takes its
+        // frames in bursts); a tenth of the gap to the target level is added or held back each frame, so the ring
+        // settles at the target and the device's clock and ours cannot part
+        int level = _ring.Level;
+        int due = (int)Math.Clamp(unscaledDeltaTime * OutputRate + LevelCorrection * (target - level), 0, RingFrames - level);
+        return _ring.Fill(mixer, level + due);
     }
 
     /// <inheritdoc />

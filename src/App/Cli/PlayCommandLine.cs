@@ -15,19 +15,22 @@ public static class PlayCommandLine
     private static readonly Option<int?> s_frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
     private static readonly Option<double?> s_seconds = new("--seconds") { Description = "Stop after S seconds", HelpName = "S" };
     private static readonly Option<string?> s_screenshot = new("--screenshot") { Description = "Save a PNG of frame --screenshot-frame here", HelpName = "PATH" };
-    private static readonly Option<int?> s_screenshotFrame = new("--screenshot-frame") { Description = "Frame (from 1) of the screenshot; default 30", HelpName = "N" };
+    private static readonly Option<int[]> s_screenshotFrame = new("--screenshot-frame") { Description = "Frames (from 1) of the screenshots; default 30. With several, each file gets -FRAME before .png", HelpName = "N...", AllowMultipleArgumentsPerToken = true };
     private static readonly Option<double?> s_throwPartner = new("--throw-partner") { Description = "Throw the sparring partner into the wall behind it after S seconds", HelpName = "S" };
     private static readonly Option<bool> s_stats = new("--stats") { Description = "Print frame statistics as one JSON line at exit" };
-    private static readonly Option<string> s_quality = CreateQuality();
+    private static readonly Option<string?> s_quality = CreateQuality();
     private static readonly Option<string?> s_show = CreateShow();
     private static readonly Option<string> s_scene = CreateScene();
+    private static readonly Option<bool> s_bot = new("--bot") { Description = "A seeded bot plays the game (with --seed; the game scene only)" };
+    private static readonly Option<string?> s_record = new("--record") { Description = "Record the run (seed, room, music, scene, every frame's headset input) to a replay file", HelpName = "FILE" };
+    private static readonly Option<string?> s_replay = new("--replay") { Description = "Play a recorded run back, with its own seed, room, music and scene", HelpName = "FILE" };
     private static readonly Option<int?> s_consolePort = new("--console-port") { Description = "Port of the debug console (default 8080; 0 turns it off)", HelpName = "N" };
 
     /// <summary>The command with every option, for parsing and help.</summary>
     public static RootCommand BuildCommand()
     {
         var root = new RootCommand("RoomBoxer: box to the beat in your own room. Subcommands: play (default), bpm FILE..., room FILE.json [--png OUT], pack OUT.png --map FILE:SRC>DST[!]....");
-        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_throwPartner, s_stats, s_quality, s_show, s_scene, s_consolePort })
+        foreach (var o in new Option[] { s_room, s_music, s_seed, s_fullscreen, s_headless, s_unpaced, s_frames, s_seconds, s_screenshot, s_screenshotFrame, s_throwPartner, s_stats, s_quality, s_show, s_scene, s_bot, s_record, s_replay, s_consolePort })
         {
             root.Options.Add(o);
         }
@@ -36,24 +39,33 @@ public static class PlayCommandLine
 
     private static Option<string> CreateScene()
     {
-        var o = new Option<string>("--scene") { Description = "Scene to play: sandbox, game (the fight flow) or navcharacter (the navigation character's developer scene)", HelpName = "sandbox|game|navcharacter", DefaultValueFactory = _ => PlayOptions.SandboxScene };
+        var o = new Option<string>("--scene") { Description = "Scene to play: game (the default), sandbox (props, a sparring enemy, effect and utility corners) or navcharacter (the navigation character's developer scene)", HelpName = "game|sandbox|navcharacter", DefaultValueFactory = _ => PlayOptions.GameScene };
         o.AcceptOnlyFromAmong(PlayOptions.SandboxScene, PlayOptions.GameScene, PlayOptions.NavCharacterScene);
         return o;
     }
 
-    private static Option<string> CreateQuality()
+    private static Option<string?> CreateQuality()
     {
-        var o = new Option<string>("--quality") { Description = "Picture quality: low (no shadow filtering, no anti-aliasing), medium or high", HelpName = "low|medium|high", DefaultValueFactory = _ => "high" };
-        o.AcceptOnlyFromAmong("low", "medium", "high");
+        var o = new Option<string?>("--quality") { Description = "Picture quality: low (no shadow filtering, no anti-aliasing), medium or high", HelpName = "low|medium|high", DefaultValueFactory = _ => "high" };
+        OneOf(o, "low", "medium", "high");
         return o;
     }
 
     private static Option<string?> CreateShow()
     {
         var o = new Option<string?>("--show") { Description = "Start with a screen open, for screenshots: game (past the start screen), pause, help or developer (the F3 overlay)", HelpName = "game|pause|help|developer" };
-        o.AcceptOnlyFromAmong("game", "pause", "help", "developer");
+        OneOf(o, "game", "pause", "help", "developer");
         return o;
     }
+
+    // a one-line error, as every bad option gets (the library's own lists the choices on lines of their own)
+    private static void OneOf(Option<string?> option, params string[] choices) => option.Validators.Add(r =>
+    {
+        if (r.GetValueOrDefault<string?>() is string v && !choices.Contains(v))
+        {
+            r.AddError($"{option.Name} must be {string.Join(", ", choices[..^1])} or {choices[^1]} (got {v})");
+        }
+    });
 
     /// <summary>True when the words ask for help.</summary>
     public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(IsHelpWord);
@@ -78,7 +90,8 @@ public static class PlayCommandLine
         var result = BuildCommand().Parse(args.ToArray());
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message;
+            // one line: the parser lists the accepted values one per line
+            error = string.Join(" ", result.Errors[0].Message.Split(new[] { "\r\n", "\n" }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             return null;
         }
         var o = new PlayOptions
@@ -92,15 +105,23 @@ public static class PlayCommandLine
             Frames = result.GetValue(s_frames),
             Seconds = result.GetValue(s_seconds),
             ScreenshotPath = result.GetValue(s_screenshot),
-            ScreenshotFrame = result.GetValue(s_screenshotFrame) ?? 30,
+            ScreenshotFrames = result.GetValue(s_screenshotFrame) is { Length: > 0 } frames ? frames : [30],
             ThrowPartnerAt = result.GetValue(s_throwPartner),
             Stats = result.GetValue(s_stats),
             Scene = result.GetValue(s_scene)!,
+            Bot = result.GetValue(s_bot),
             Quality = Enum.Parse<RoomBoxer.App.Rendering.RenderQuality>(result.GetValue(s_quality)!, ignoreCase: true),
             Show = result.GetValue(s_show),
+            Record = result.GetValue(s_record),
+            Replay = result.GetValue(s_replay),
         };
+        if (o.Replay is not null && ReplayConflict(result) is string conflict)
+        {
+            error = conflict;
+            return null;
+        }
         int? port = result.GetValue(s_consolePort);
-        error = Check(o, port, result.GetValue(s_screenshotFrame));
+        error = Check(o, port, result.GetValue(s_screenshotFrame) is { Length: > 0 } ? o.ScreenshotFrame : null);
         if (error is not null)
         {
             return null;
@@ -114,8 +135,25 @@ public static class PlayCommandLine
         };
     }
 
+    // a replay brings its own run: anything that would change that run is refused rather than ignored
+    private static string? ReplayConflict(ParseResult result)
+    {
+        foreach (var o in new Option[] { s_room, s_music, s_seed, s_bot, s_scene, s_record })
+        {
+            if (result.GetResult(o) is { Implicit: false })
+            {
+                return $"--replay plays the recorded run as it was; it cannot be combined with {o.Name}";
+            }
+        }
+        return null;
+    }
+
     private static string? Check(PlayOptions o, int? port, int? screenshotFrame)
     {
+        if (o.Bot && o.Scene != PlayOptions.GameScene)
+        {
+            return $"--bot plays the game; it cannot play --scene {o.Scene}";
+        }
         if (o.Frames is < 1)
         {
             return $"--frames must be at least 1 (got {o.Frames})";
@@ -132,9 +170,9 @@ public static class PlayCommandLine
         {
             return $"--console-port must be between 1 and 65535, or 0 for none (got {p})";
         }
-        if (o.ScreenshotFrame < 1)
+        if (o.ScreenshotFrames.Count > 0 && o.ScreenshotFrames.Min() < 1)
         {
-            return $"--screenshot-frame must be at least 1 (got {o.ScreenshotFrame})";
+            return $"--screenshot-frame must be at least 1 (got {o.ScreenshotFrames.Min()})";
         }
         if (screenshotFrame is not null && o.ScreenshotPath is null)
         {
@@ -159,6 +197,14 @@ public static class PlayCommandLine
             {
                 return $"--screenshot-frame {o.ScreenshotFrame} comes after the last frame (--frames {f})";
             }
+        }
+        if (o.Record is string record && Path.GetDirectoryName(Path.GetFullPath(record)) is string recordDir && !Directory.Exists(recordDir))
+        {
+            return $"recording folder does not exist: {recordDir}";
+        }
+        if (o.Replay is string replay && !File.Exists(replay))
+        {
+            return $"replay file not found: {replay}";
         }
         if (o.Music is string folder && Directory.Exists(folder))
         {

@@ -31,7 +31,15 @@ public sealed record PlayOptions
     public string? ScreenshotPath { get; init; }
 
     /// <summary>The frame (counted from 1) whose picture is saved.</summary>
-    public int ScreenshotFrame { get; init; } = 30;
+    public int ScreenshotFrame => ScreenshotFrames.Count > 0 ? ScreenshotFrames.Max() : 30;
+
+    /// <summary>Frames (from 1) to save a screenshot of; with more than one, each file gets "-FRAME" before ".png".</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; init; } = [30];
+
+    /// <summary>The file of the screenshot of <paramref name="frame"/>.</summary>
+    public string ScreenshotPathOf(int frame) => ScreenshotFrames.Count <= 1 || ScreenshotPath is null
+        ? ScreenshotPath ?? ""
+        : Path.ChangeExtension(ScreenshotPath, null) + "-" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
 
     /// <summary>Throw the sparring partner into the wall behind it after this many seconds of game time; null: only from the menu.</summary>
     public double? ThrowPartnerAt { get; init; }
@@ -57,8 +65,17 @@ public sealed record PlayOptions
     /// <summary>The navigation character's developer scene.</summary>
     public const string NavCharacterScene = "navcharacter";
 
+    /// <summary>A seeded bot plays the game (the game scene only).</summary>
+    public bool Bot { get; init; }
+
     /// <summary>The scene to play.</summary>
-    public string Scene { get; init; } = SandboxScene;
+    public string Scene { get; init; } = GameScene;
+
+    /// <summary>Replay file to record the run to; null: no recording.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Replay file to play back instead of a new run; null: a new run.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Port of the debug console; null: no console.</summary>
     public ushort? ConsolePort { get; init; }

@@ -10,7 +10,8 @@ namespace RoomBoxer.App.Commands;
 /// <summary>
 /// <c>roomboxer room FILE.json [--png OUT] [--json]</c>: processes a room map headless and prints its floor figures:
 /// grid size, largest free rectangle (cells and metres), primary floor region and the time taken, and writes the
-/// floor picture when <c>--png</c> names one.
+/// floor picture when <c>--png</c> names one. The room is also loaded as the game loads it, for the navigation
+/// mesh's walkable area and its height under the primary floor region.
 /// </summary>
 /// <remarks>
 /// The time is that of the processing after one warm-up run (the first run also compiles the code).
@@ -66,6 +67,7 @@ public static class RoomCommand
 
         FloorAnalysisResult result;
         string[] errors;
+        RoomNavigationCheck.Result? navigation;
         bool pictureFailed = false;
         using (var capture = Log.Capture())
         {
@@ -74,6 +76,8 @@ public static class RoomCommand
             capture.Clear();
             result = FloorAnalysis.Analyze(map);
             errors = capture.Of(LogLevel.Error).ToArray();
+            // the game's own load of the same room, for what it builds beyond the floor grid
+            navigation = RoomNavigationCheck.Measure(map);
             // only a picture asked for is written: runs side by side must not share one file. One that cannot be
             // written is reported in one line and leaves the exit code to the analysis
             if (png is not null && result.Grid is { CellsWide: > 0, CellsHigh: > 0 } grid)
@@ -83,9 +87,9 @@ public static class RoomCommand
         }
 
         if (json)
-            stdout.WriteLine(ToJson(result, errors));
+            stdout.WriteLine(ToJson(result, navigation, errors));
         else
-            WriteText(stdout, stderr, file, map, result, errors, png);
+            WriteText(stdout, stderr, file, map, result, navigation, errors, png);
         if (pictureFailed)
             stderr.WriteLine($"roomboxer room: could not write the floor picture {png}");
         return result.Region is null ? 1 : 0;
@@ -102,7 +106,7 @@ public static class RoomCommand
     }
 
     private static void WriteText(TextWriter stdout, TextWriter stderr, string file, PlayspaceLoader.SerializedRoomMap map,
-        FloorAnalysisResult result, string[] errors, string? png)
+        FloorAnalysisResult result, RoomNavigationCheck.Result? navigation, string[] errors, string? png)
     {
         var c = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Format(c, "Room: {0} ({1} anchors)", file, map.anchors.Count));
@@ -121,6 +125,12 @@ public static class RoomCommand
             stdout.WriteLine(string.Format(c, "Primary floor region: centre ({0:f2}, {1:f2}, {2:f2}), {3:f2} x {4:f2} m",
                 Tidy(center.X), Tidy(center.Y), Tidy(center.Z), size.X, size.Y));
         }
+        if (navigation is { } nav)
+        {
+            stdout.WriteLine(nav.HeightAtRegion is { } h
+                ? string.Format(c, "Navigation: {0:f2} m² walkable, {1:f2} m high under the primary floor region", nav.WalkableArea, Tidy(h))
+                : string.Format(c, "Navigation: {0:f2} m² walkable, none under the primary floor region", nav.WalkableArea));
+        }
         stdout.WriteLine(string.Format(c, "Time: {0:f2} ms", result.Milliseconds));
         if (png is not null && File.Exists(png))
             stdout.WriteLine($"Floor picture: {png}");
@@ -128,7 +138,7 @@ public static class RoomCommand
             stderr.WriteLine(error);
     }
 
-    private static string ToJson(FloorAnalysisResult result, string[] errors)
+    private static string ToJson(FloorAnalysisResult result, RoomNavigationCheck.Result? navigation, string[] errors)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -167,6 +177,11 @@ public static class RoomCommand
                 w.WriteNull("region_center");
                 w.WriteNull("region_size");
             }
+            w.WriteNumber("nav_area_m2", Math.Round(navigation?.WalkableArea ?? 0f, 3));
+            if (navigation?.HeightAtRegion is { } height)
+                w.WriteNumber("nav_height", Math.Round(height, 3));
+            else
+                w.WriteNull("nav_height");
             w.WriteNumber("ms", Math.Round(result.Milliseconds, 3));
             w.WriteStartArray("errors");
             foreach (var error in errors)

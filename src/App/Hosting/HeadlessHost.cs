@@ -15,11 +15,12 @@ public static class HeadlessHost
     {
         var pacer = options.Unpaced ? null : new Pacer(FrameSeconds);
         int frameLimit = Limit(options);
+        var replay = world.Replay;
         var watch = new Stopwatch();
-        for (int frame = 1; frame <= frameLimit && !cancel.IsCancellationRequested; frame++)
+        for (int frame = 1; frame <= frameLimit && !cancel.IsCancellationRequested && replay is not { IsFinished: true }; frame++)
         {
             watch.Restart();
-            world.Scene.Step(FrameSeconds);
+            world.Scene.Step(replay?.NextFrameSeconds ?? FrameSeconds);
             double update = watch.Elapsed.TotalMilliseconds;
             world.AfterFrame();
             stats.Add(update, 0, GC.GetAllocatedBytesForCurrentThread());

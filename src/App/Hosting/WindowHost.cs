@@ -44,6 +44,8 @@ internal static class WindowHost
             }
             using var font = GameFont.Load(BuiltInFonts.Read(BuiltInFonts.Regular), BuiltInFonts.Regular);
             using var renderer = new SceneRenderer(features) { Font = font };
+            // game cameras with a target texture (a snap camera) draw through the window's renderer
+            Engine.Rendering.Camera.RenderService = new CameraSnapService(renderer, world.Scene);
             using var sink = RaylibAudioSink.Open();
             world.Scene.GetSystem<AudioSystem>().UseSink(sink);
             int code = new WindowHostLoop(world, options, stats, log, renderer, font).Run(stderr, cancel);
@@ -52,6 +54,7 @@ internal static class WindowHost
         }
         finally
         {
+            Engine.Rendering.Camera.RenderService = null;
             Raylib.CloseWindow();
         }
     }

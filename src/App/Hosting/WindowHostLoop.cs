@@ -17,6 +17,7 @@ namespace RoomBoxer.App.Hosting;
 /// </summary>
 internal sealed class WindowHostLoop
 {
+    private readonly RoomBoxer.Engine.Xr.DesktopInput _ignoredInput = new();
     private const float BeatFadePerSecond = 5f;
 
     private readonly SandboxWorld _world;
@@ -56,6 +57,20 @@ internal sealed class WindowHostLoop
 
     public int Run(TextWriter stderr, CancellationToken cancel)
     {
+        var enemies = new HudEnemyFeed(_model);
+        _world.Channels?.Enemy.Register(enemies);
+        try
+        {
+            return Frames(stderr, cancel);
+        }
+        finally
+        {
+            _world.Channels?.Enemy.Deregister(enemies);
+        }
+    }
+
+    private int Frames(TextWriter stderr, CancellationToken cancel)
+    {
         _input.Capture();
         _model.IntroStarted = _options.Show is not null;
         _info.ShowHelp = _options.Show == "help";
@@ -69,15 +84,21 @@ internal sealed class WindowHostLoop
         string? shownProblem = null;
         bool importing = false;
         bool? shotSaved = null;
+        int shotsTaken = 0;
         bool quit = false;
 
-        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose() && _world.Replay is not { IsFinished: true }; frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.1);
+            // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
+            // sound device plays on real time (physics caps its own share of a long frame)
+            float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.25);
             lastFrameStart = now;
+            // a replay steps with the frame times it was recorded with, whatever this machine's clock says
+            dt = _world.Replay?.NextFrameSeconds ?? dt;
 
-            _input.Read(_world.Desktop.Input);
+            // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
+            _input.Read(_world.Bot is null && _world.Replay is null ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
             {
@@ -145,13 +166,16 @@ internal sealed class WindowHostLoop
                     _hud.Draw(_model, _info, width, height, now);
                     if (!_model.IntroStarted)
                     {
-                        _screens.DrawStart(width, height, now);
+                        _screens.DrawStart(width, height, now, _model.IntroHint);
                     }
                 }
             }
-            if (_options.ScreenshotPath is string shot && frame == _options.ScreenshotFrame)
+            if (_options.ScreenshotPath is not null && _options.ScreenshotFrames.Contains(frame))
             {
-                shotSaved = WindowHost.Save(shot);
+                // every asked-for picture must be written for the run to count as a success
+                bool saved = WindowHost.Save(_options.ScreenshotPathOf(frame));
+                shotSaved = shotSaved is null ? saved : shotSaved.Value && saved;
+                shotsTaken++;
             }
             if (screenshotNow)
             {
@@ -171,9 +195,9 @@ internal sealed class WindowHostLoop
             pacer?.Wait();
         }
         // A screenshot that was asked for and not written is a failed run, not a quiet success.
-        if (_options.ScreenshotPath is string wanted && shotSaved != true)
+        if (_options.ScreenshotPath is string wanted && (shotSaved != true || shotsTaken < _options.ScreenshotFrames.Distinct().Count()))
         {
-            stderr.WriteLine(shotSaved is null
+            stderr.WriteLine(shotSaved is null || shotSaved == true
                 ? $"roomboxer: the run ended before frame {_options.ScreenshotFrame}; no screenshot was saved to {wanted}"
                 : $"roomboxer: could not write the screenshot {wanted}");
             return ExitCodes.Failed;
@@ -254,8 +278,11 @@ internal sealed class WindowHostLoop
     private void Fill(float dt, bool importing, double now)
     {
         _model.PlayerHealth = _world.Health;
+        _model.PlayerMaxHealth = _world.MaxHealth > 0f ? _world.MaxHealth : _model.PlayerMaxHealth;
         _model.IntroHint = _world.Flow?.Guide.Hint;
-        _model.ShieldOn = _world.Desktop.Guarding;
+        // the intro has started once the orb has been looked at (its first step is done)
+        _model.IntroStarted |= _world.Flow is null || _world.Flow.Intro.Number > 0;
+        _model.ShieldOn = _world.Player?.ShieldUp ?? _world.Desktop.Guarding;
         _model.Music = _world.MusicName;
         _model.Bpm = _world.Music?.Bpm ?? 0f;
         _model.TimeScale = _world.Scene.Time.TimeScale;
@@ -265,6 +292,11 @@ internal sealed class WindowHostLoop
         _model.Status = importing ? _world.Import!.Status : now < _messageUntil ? _message : null;
         _model.Progress = importing ? _world.Import!.Progress : null;
         _model.IntroHint = _world.Flow?.Guide.Hint;
+        // the game knows which enemy fights (not the one waiting) and counts the beaten ones itself
+        if (_world.Game is { } game && _world.Channels is { } channels)
+        {
+            RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, channels);
+        }
         if (!ReferenceEquals(_musicPageFor, _model.Music))
         {
             _musicPageFor = _model.Music;

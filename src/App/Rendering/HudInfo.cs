@@ -15,6 +15,8 @@ internal sealed class HudInfo
     public XrVibration RightVibration;
     public bool HandTracking;
     public bool Guarding;
+    public bool ShieldUp;
+    public float TimeScale = 1f;
     public bool ShowHelp;
     public bool ShowDeveloper;
     public bool CursorCaptured;

@@ -21,6 +21,8 @@ internal sealed unsafe class MaterialProgram
         LightViewProjection = Loc("lightVP");
         ShadowTexel = Loc("shadowTexel");
         TextureTile = Loc("texTile");
+        Eye = Loc("eyePos");
+        NearFade = Loc("nearFade");
         Time = Loc("time");
         MusicEffect = Loc("musicEffect");
         Emission = Loc("emission");
@@ -56,6 +58,8 @@ internal sealed unsafe class MaterialProgram
     public int LightViewProjection { get; }
     public int ShadowTexel { get; }
     public int TextureTile { get; }
+    public int Eye { get; }
+    public int NearFade { get; }
     public int Time { get; }
     public int MusicEffect { get; }
     public int Emission { get; }

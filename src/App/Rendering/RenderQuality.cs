@@ -6,9 +6,9 @@ public enum RenderQuality
     /// <summary>Hard shadows from a small map, no anti-aliasing: playable on a weak or software GL.</summary>
     Low,
 
-    /// <summary>Shadows with a 2 × 2 filter, anti-aliased.</summary>
+    /// <summary>Soft shadows (a filtered map), no anti-aliasing.</summary>
     Medium,
 
-    /// <summary>Shadows with a 3 × 3 filter, anti-aliased (the default).</summary>
+    /// <summary>Soft shadows and anti-aliasing (the default).</summary>
     High,
 }

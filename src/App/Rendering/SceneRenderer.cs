@@ -75,12 +75,18 @@ internal sealed class SceneRenderer : IDisposable
     public string QualityName => _features.Describe();
 
     /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(Scene scene, int width, int height)
+    public void Draw(Scene scene, int width, int height) => Draw(scene, width, height, null, null);
+
+    /// <summary>
+    /// Draws the scene as <paramref name="viewCamera"/> sees it (the main camera when null), into
+    /// <paramref name="target"/> when one is given (then without the smoothing pass) or the current frame buffer.
+    /// </summary>
+    public void Draw(Scene scene, int width, int height, EngineCamera? viewCamera, RenderTexture2D? target)
     {
         _frame++;
         DrawCalls = 0;
         var world = scene.FindSystem<RenderWorld>();
-        var camera = world?.MainCamera;
+        var camera = viewCamera ?? world?.MainCamera;
         if (world is null || camera is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -98,10 +104,15 @@ internal sealed class SceneRenderer : IDisposable
         _texts.Prepare(world, camera, viewport, _frame);
         var lamp = ToRaylib(LampPosition);
         DrawShadows(lamp, width, height);
-        SetFrameUniforms(scene, lamp);
+        SetFrameUniforms(scene, lamp, ToRaylib(eye));
 
         bool smoothed = false;
-        if (_features.AntiAliasing is { } aa)
+        if (target is { } texture)
+        {
+            // the shadow map is drawn: from here on the picture goes to the target
+            Raylib.BeginTextureMode(texture);
+        }
+        else if (_features.AntiAliasing is { } aa)
         {
             smoothed = aa.Begin(width, height, out string? failed);
             if (!smoothed)
@@ -134,6 +145,12 @@ internal sealed class SceneRenderer : IDisposable
             _features.AntiAliasing!.End();
         }
 
+        if (target is not null)
+        {
+            // a camera's picture is of the world only: no tint of the player's eyes, no screen canvases
+            Raylib.EndTextureMode();
+            return;
+        }
         if (overlay is not null)
         {
             Raylib.DrawRectangle(0, 0, width, height, ToRaylib(overlay.Color));
@@ -201,7 +218,7 @@ internal sealed class SceneRenderer : IDisposable
         shadows.End(width, height);
     }
 
-    private void SetFrameUniforms(Scene scene, Vector3 lamp)
+    private void SetFrameUniforms(Scene scene, Vector3 lamp, Vector3 eye)
     {
         float time = scene.Time.Now;
         float music = EngineShader.GetGlobalFloat(s_music);
@@ -211,6 +228,7 @@ internal sealed class SceneRenderer : IDisposable
             var p = _features.Shaders[kind];
             SetVec3(p, p.LightPos, lamp);
             SetVec3(p, p.LampColor, LampColor);
+            SetVec3(p, p.Eye, eye);
             SetFloat(p, p.Time, time);
             SetFloat(p, p.MusicEffect, music);
             if (shadows is not null)
@@ -238,6 +256,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var p = _features.Shaders[m.Kind];
         SetVec4(p, p.BaseColor, m.GetVector(s_baseColor));
+        // what comes too close to the eye fades, except the player's own gloves: they are meant to be that close
+        SetFloat(p, p.NearFade, renderer.SceneObject.Layer == RoomBoxer.Game.Scenes.GameLayers.Hands ? 0f : 1f);
         if (m.MainTexture is { } texture && _textures.TryGet(texture, _frame, out var gpuTexture))
         {
             p.SetAlbedo(gpuTexture);

@@ -28,13 +28,16 @@ internal sealed class ScreenDrawer
         Centered("Loading the room…", height / 2 + 80, 22, HudDrawer.Dim, width);
     }
 
-    /// <summary>Until the intro starts: the title and the first instruction over the room.</summary>
-    public void DrawStart(int width, int height, double now)
+    /// <summary>
+    /// Until the intro starts: the title and the first instruction over the room, or what holds the intro up (the
+    /// room still being scanned, a room that cannot be fought in) when <paramref name="introHint"/> says so.
+    /// </summary>
+    public void DrawStart(int width, int height, double now, string? introHint)
     {
         Raylib.DrawRectangleGradientV(0, 0, width, height / 3, new Color(0, 0, 0, 170), new Color(0, 0, 0, 0));
         Title(width, 40);
         byte glow = (byte)(170 + 85 * (0.5 + 0.5 * Math.Sin(now * 3.0)));
-        var hint = "Look at the orb to begin";
+        var hint = introHint is null or "Look at the orb" ? "Look at the orb to begin" : introHint;
         var m = _font.Measure(hint, 30);
         float y = height * 0.68f;
         Raylib.DrawRectangleRounded(new Rectangle((width - m.X) / 2 - 24, y - 12, m.X + 48, m.Y + 24), 0.4f, 8, HudDrawer.Panel);

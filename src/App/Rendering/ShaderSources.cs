@@ -49,7 +49,21 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform float shadowTexel;
+        uniform vec3 eyePos;
+        uniform float nearFade;
         out vec4 finalColor;
+
+        // what comes closer to the eye than a head's radius dissolves in a fine dither instead of filling the view
+        // from inside (an enemy's fist at the player's face); the player's own gloves (nearFade 0) never fade
+        void fadeNearEye()
+        {
+            float d = distance(fragPosition, eyePos);
+            if (d < 0.12 * nearFade)
+            {
+                float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+                if (noise > (d - 0.06) / 0.06) discard;
+            }
+        }
 
         vec3 toLinear(vec3 c) { return c * c; }
 
@@ -122,8 +136,10 @@ internal static class ShaderSources
             float lamp = max(dot(n, l), 0.0) / d2;
             if (lamp > 0.0) lamp *= shadowAt(n, l);
             float hemi = 0.5 + 0.5 * n.y;
-            vec3 ambient = mix(vec3(0.10, 0.085, 0.07), vec3(0.16, 0.17, 0.19), hemi);
-            return albedo * (ambient + lamp * lampColor);
+            vec3 ambient = mix(vec3(0.15, 0.13, 0.11), vec3(0.22, 0.23, 0.25), hemi);
+            // a faint fill from the viewer's side keeps a figure standing against the lamp readable
+            float fill = 0.22 * max(dot(n, normalize(eyePos - fragPosition)), 0.0);
+            return albedo * (ambient + fill + lamp * lampColor);
         }
 
         float hash(vec3 p)
@@ -138,6 +154,7 @@ internal static class ShaderSources
     public const string Lit = Header + """
         void main()
         {
+            fadeNearEye();
             vec4 c = surface();
             finalColor = vec4(toDisplay(lit(toLinear(c.rgb))), 1.0);
         }
@@ -146,6 +163,7 @@ internal static class ShaderSources
     public const string Transparent = Header + """
         void main()
         {
+            fadeNearEye();
             vec4 c = surface();
             finalColor = vec4(toDisplay(lit(toLinear(c.rgb))), c.a);
         }
@@ -162,6 +180,7 @@ internal static class ShaderSources
         uniform vec4 emission;
         void main()
         {
+            fadeNearEye();
             vec4 c = surface();
             vec3 glow = toLinear(emission.rgb) * clamp(musicEffect, 0.0, 2.0) * 2.0;
             finalColor = vec4(toDisplay(lit(toLinear(c.rgb)) + glow), 1.0);
@@ -181,6 +200,7 @@ internal static class ShaderSources
         uniform float paintedAreas;
         void main()
         {
+            fadeNearEye();
             float side;
             float band;
             if (paintedAreas > 0.5)
@@ -225,10 +245,12 @@ internal static class ShaderSources
         uniform float alpha;
         void main()
         {
+            fadeNearEye();
             float n = hash(floor(fragPosition * 40.0));
             if (n > alpha) discard;
             vec4 c = surface();
-            float rim = smoothstep(alpha - 0.08, alpha, n);
+            // a whole surface (alpha 1) shows no glowing rim: the rim belongs to the holes
+            float rim = alpha < 1.0 ? smoothstep(alpha - 0.08, alpha, n) : 0.0;
             finalColor = vec4(mix(toDisplay(lit(toLinear(c.rgb))), vec3(1.0, 0.55, 0.15), rim), 1.0);
         }
         """;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Game.Player;
 
 namespace RoomBoxer.App.Sandbox;
 
@@ -17,6 +19,7 @@ public sealed class EffectShowcase : Component
 
     private float _areaTimer;
     private int _area;
+    private Routine? _timerSequence;
 
     /// <summary>The dummy's body material (its own instance).</summary>
     public Material? Body { get; set; }
@@ -26,6 +29,12 @@ public sealed class EffectShowcase : Component
 
     /// <summary>The dissolve material.</summary>
     public Material? Dissolve { get; set; }
+
+    /// <summary>The shared hit timer, run on the dummy's lit area every third area.</summary>
+    public UiHitTimer? HitTimer { get; set; }
+
+    /// <summary>A small collider moved onto the lit area (a child of the dummy).</summary>
+    public Collider? LitArea { get; set; }
 
     /// <summary>Seconds each body area stays lit.</summary>
     public float AreaSeconds { get; set; } = 1f;
@@ -45,6 +54,16 @@ public sealed class EffectShowcase : Component
             Body.SetVector(s_side, side);
             Body.SetVector(s_height, height);
             Body.SetFloat(s_beat, 1f);
+            if (LitArea is not null)
+            {
+                // the dummy's front (its +z faces the player), at the lit column and row
+                LitArea.Transform.LocalPosition = new Vector3((_area % 3 - 1) * 0.15f, 0.95f + _area / 3 * 0.3f, 0.16f);
+                if (HitTimer is not null && _area % 3 == 0 && _timerSequence is not { IsRunning: true })
+                {
+                    // four beats of a quarter of the area time: the final window falls within the area's light
+                    _timerSequence = StartRoutine(HitTimer.SetBeatValues(AreaSeconds * 0.75f, 4, LitArea));
+                }
+            }
         }
         Hologram?.SetFloat(s_built, (now * 0.35f) % 1.2f);
         Dissolve?.SetFloat(s_alpha, 1f - (now * 0.3f) % 1.2f);

@@ -64,7 +64,7 @@ public sealed class RoomDressing : Component
     private void Dress(PlayspaceAnchor anchor)
     {
         var label = anchor.Classes.Count > 0 ? anchor.Classes[0] : PlayspaceClass.Label.Unknown;
-        var material = RoomMaterials.For(label);
+        var material = RoomMaterials.For(label, anchor.SceneObject.Name);
         SceneObject obj;
         Vector3 size;
         Vector3 centre;

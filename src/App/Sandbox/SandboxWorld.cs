@@ -8,7 +8,9 @@ using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Rendering.Ui;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Music;
+using RoomBoxer.Game.Bot;
 using RoomBoxer.Game.Scenes;
+using RoomBoxer.Game.Scenes.Game;
 using RoomBoxer.Game.Scenes.Player;
 using RoomBoxer.Game.Scenes.Walls;
 using static Playspace.PlayspaceLoader;
@@ -22,6 +24,7 @@ namespace RoomBoxer.App.Sandbox;
 public sealed class SandboxWorld : IDisposable
 {
     private AudioClip? _startMusic;
+    private RoomBoxer.Game.Channels.SceneSystemsTopic? _systems;
     private string _startMusicName = "none";
 
     private SandboxWorld(Scene scene, XrRig rig, DesktopRig desktop)
@@ -46,6 +49,9 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The player's gauntlets and shared feedback objects.</summary>
     public PlayerParts? Player => Parts.Player;
 
+    /// <summary>The laser the menu sweeps across the player.</summary>
+    public LaserSweep? LaserSweep { get; private set; }
+
     /// <summary>The sandbox's hit feedback (crates and dummy).</summary>
     public SandboxHitFeedback? HitFeedback => Parts.HitFeedback;
     /// <summary>The fight flow (gaze intro, gauntlets, spawner), when the scene runs it.</summary>
@@ -69,11 +75,17 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>The menu canvas (toggled by the menu button).</summary>
     public Canvas? Menu { get; private set; }
 
-    /// <summary>Placeholder player health until the game's health exists.</summary>
-    public float Health { get; } = 100f;
+    /// <summary>The player's health as the HUD shows it.</summary>
+    public float Health => Player?.HealthShown ?? 0f;
+
+    /// <summary>The player's health at start.</summary>
+    public float MaxHealth => Player?.MaxHealth ?? 0f;
 
     /// <summary>World position of the room's lamp (the middle of the ceiling once the room is known).</summary>
     public Vector3 LampPosition { get; private set; } = new(0f, 2.4f, 0f);
+
+    /// <summary>The game's event channels.</summary>
+    public GameChannels? Channels { get; private set; }
 
     /// <summary>True once the room has arrived and its floor is dressed: the window shows a loading view until then.</summary>
     public bool RoomLoaded { get; private set; }
@@ -110,44 +122,44 @@ public sealed class SandboxWorld : IDisposable
 
     private const float ThrowPitch = 4f;
 
+    // the title and three buttons
+    private const float MenuPanelHeight = 246f;
+
     /// <summary>
     /// Builds the game's default scene for a room map and a music clip (null: the built-in music) and adds what
     /// the desktop needs to see and play it: the desktop rig as the headset's input, the room drawn as a lit
     /// room, gloves on the hands, a menu, and a corner of effects to check the renderer.
     /// </summary>
-    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox")
+    public static SandboxWorld Build(SerializedRoomMap room, string roomName, AudioClip? music, string musicName, int seed, ushort? consolePort, string sceneName = "sandbox", bool bot = false)
     {
         bool navCharacter = sceneName == "navcharacter";
         bool game = sceneName == "game";
         Rng.Seed(seed);
         var scene = new Scene("RoomBoxer");
         var channels = new GameChannels();
-        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions
+        // the room arrives a few frames after start, as from a headset that has just finished room setup
+        GameSceneParts? gameParts = game
+            ? GameScene.Build(scene, channels, new GameSceneOptions { Room = room, Music = music, ConsolePort = consolePort, CaptureSeconds = 0.05f })
+            : null;
+        var parts = gameParts?.Scene ?? DefaultScene.Build(scene, channels, new DefaultSceneOptions
         {
             Room = room,
             Music = music,
             ConsolePort = consolePort,
-            // the room arrives a few frames after start, as from a headset that has just finished room setup
             CaptureSeconds = 0.05f,
-            SandboxProps = !navCharacter && !game,
+            SandboxProps = !navCharacter,
             SparringPartner = false,
-            SandboxEnemy = !navCharacter && !game,
-            // the game runs the fight flow: the gaze intro, its gauntlets and its enemies
-            FightFlow = game,
+            SandboxEnemy = !navCharacter,
         });
         var rig = parts.Rig;
         var desktop = new DesktopRig();
         scene.GetSystem<XrDevice>().Source = desktop;
-        // Start a step behind where the room was captured, looking the way the player looked then (along +z in
-        // the built-in rooms, so +x is to the right on screen), with room for the props in front.
-        var forward = new Vector3(room.playerForward.X, 0f, room.playerForward.Z);
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var start = room.playerPosition - forward * 1.0f;
-        float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-        desktop.Place(new Vector2(start.X, start.Z), yaw, 15f);
-        desktop.GuardOffset = PlayerSetup.DesktopGuardOffset;
+        PlayerStart.Place(desktop, room);
+        var start = new Vector3(desktop.WalkPosition.X, 0f, desktop.WalkPosition.Y);
+        float yaw = desktop.Yaw;
         var world = new SandboxWorld(scene, rig, desktop)
         {
+            Channels = channels,
             Parts = parts,
             RoomName = roomName,
             Music = parts.Music,
@@ -155,7 +167,9 @@ public sealed class SandboxWorld : IDisposable
             ConsoleServer = parts.Playspace.GetComponent<WebServer>(),
             _startMusic = music,
             _startMusicName = musicName,
+            _systems = channels.SceneSystems,
         };
+        world.LaserSweep = LaserSweep.Create(scene, channels.SceneSystems, rig.Head!);
 
         var dressing = scene.CreateObject("Room Dressing").AddComponent(new RoomDressing { Topic = channels.Playspace });
         dressing.FloorDressed = floor =>
@@ -173,20 +187,26 @@ public sealed class SandboxWorld : IDisposable
             Physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
 
         world.Flow = parts.Flow;
-        if (navCharacter)
+        world.Game = gameParts;
+        if (gameParts is not null)
+        {
+            world.Walls = gameParts.Walls;
+            if (bot)
+            {
+                world.Bot = GameBot.Attach(scene, channels, gameParts, desktop, seed);
+            }
+        }
+        else if (navCharacter)
         {
             world.NavCharacter = NavCharacterStatus.Build(scene, channels.Playspace, rig);
         }
         else
         {
-            if (!game)
-            {
-                world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
-            }
+            world.BuildProps(new Vector3(start.X, 0f, start.Z), Rotation.Euler(0f, yaw, 0f));
             world.Walls = WallScene.Add(scene, channels);
             world.PartnerThrow = scene.CreateObject("Partner Throw").AddComponent(new PartnerThrow
             {
-                Partner = parts.Playspace.GetComponent<SparringPartner>(),
+                Sandbox = parts.Playspace.GetComponent<RoomBoxer.Game.Scenes.Enemy.SandboxEnemy>(),
                 Channels = channels,
                 Walls = world.Walls,
             });
@@ -215,12 +235,35 @@ public sealed class SandboxWorld : IDisposable
         }
     }
 
+
+    /// <summary>The game's parts, in the game scene.</summary>
+    public GameSceneParts? Game { get; private set; }
+
+    /// <summary>The bot that plays, when one was asked for.</summary>
+    public FightBotBrain? Bot { get; private set; }
+
+    /// <summary>The replay driving the headset, when one plays: the hosts step with its recorded frame times.</summary>
+    public RoomBoxer.Engine.Xr.Replay.ReplayPlayer? Replay { get; set; }
+
     /// <summary>The navigation character's scene parts, in that scene.</summary>
     public NavCharacterStatus? NavCharacter { get; private set; }
 
     /// <summary>The scene's own figures for <c>--stats</c>.</summary>
     public IEnumerable<KeyValuePair<string, double>> SceneStats()
     {
+        if (Game is { } game)
+        {
+            yield return new("enemies_defeated", game.Stats.EnemiesDefeated);
+            yield return new("final_blows", game.Stats.FinalBlows);
+            yield return new("fight_seconds", Math.Round(game.Stats.FightSeconds, 2));
+            yield return new("hits_published", game.Stats.HitsPublished);
+            yield return new("hit_speed_max", Math.Round(game.Stats.HitSpeedMax, 2));
+        }
+        if (Bot is { } bot)
+        {
+            yield return new("bot_punches", bot.Punches);
+            yield return new("bot_guards", bot.Guards);
+        }
         if (NavCharacter is { } nav)
         {
             yield return new("character_moves", nav.Moves);
@@ -258,19 +301,18 @@ public sealed class SandboxWorld : IDisposable
         markerLabel.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
         markerLabel.AddComponent(new TextLabel { Text = "+X", Color = Color.Red, Size = 0.08f });
 
-        // A dummy built of bone parts whose body areas light up in turn.
+        // A boxer standing in guard whose body areas light up in turn.
         var dummy = Scene.CreateObject("Dummy");
         dummy.Transform.Position = Ahead(0.95f, 0f, 1.1f);
         dummy.Transform.Rotation = facing * Rotation.Euler(0f, 180f, 0f);
-        var skin = dummy.AddComponent<SkinnedMeshRenderer>();
-        skin.SharedMaterial = new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) };
-        AddBone(dummy, skin, "Hips", new Vector3(0f, 0.95f, 0f), Primitives.Box(new Vector3(0.34f, 0.2f, 0.2f)));
-        AddBone(dummy, skin, "Spine", new Vector3(0f, 1.2f, 0f), Primitives.Box(new Vector3(0.4f, 0.32f, 0.22f)));
-        AddBone(dummy, skin, "Chest", new Vector3(0f, 1.45f, 0f), Primitives.Box(new Vector3(0.46f, 0.2f, 0.24f)));
-        AddBone(dummy, skin, "Head", new Vector3(0f, 1.68f, 0f), Primitives.Sphere(0.12f));
-        AddBone(dummy, skin, "LeftLeg", new Vector3(-0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
-        AddBone(dummy, skin, "RightLeg", new Vector3(0.1f, 0.45f, 0f), Primitives.Capsule(0.08f, 0.85f));
-        HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
+        var skin = RoomBoxer.Game.Content.Boxer.BoxerCharacter.Build(dummy, withPuppet: false,
+            skinMaterial: new Material(ShaderKind.BodyHighlight, "Dummy Skin") { Color = new Color(0.55f, 0.55f, 0.6f) }).Skin;
+        // a punch on the dummy also starts slow motion, through the registry as an editor-bound event would
+        var dummyHits = HitFeedback?.MakePunchable(dummy, new Vector3(0.46f, 1.8f, 0.24f), new Vector3(0f, 0.9f, 0f));
+        dummyHits?.OnEnter.AddListener(() => _systems?.RemoteSlowMotion(1f));
+        var litArea = Scene.CreateObject("Dummy Lit Area", dummy.Transform);
+        litArea.Layer = Layers.IgnoreRaycast;
+        var litCollider = litArea.AddComponent(new BoxCollider { Size = new Vector3(0.12f), IsTrigger = true });
         var body = skin.Material;
 
         // The hologram build-up and the dissolve, side by side.
@@ -284,8 +326,15 @@ public sealed class SandboxWorld : IDisposable
         dissolveObj.Transform.Position = Ahead(0.3f, 1.65f, 1.0f);
         dissolveObj.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.16f);
         dissolveObj.AddComponent<MeshRenderer>().SharedMaterial = dissolve;
-        Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase { Body = body, Hologram = holo, Dissolve = dissolve });
-        UtilitiesCorner.Build(Scene, Ahead(1.75f, 0f, -0.1f), facing * Rotation.Euler(0f, -60f, 0f));
+        Scene.CreateObject("Effect Showcase").AddComponent(new EffectShowcase
+        {
+            Body = body,
+            Hologram = holo,
+            Dissolve = dissolve,
+            HitTimer = Player?.Effects.PunchCanvas?.GetComponent<RoomBoxer.Game.Player.UiHitTimer>(),
+            LitArea = litCollider,
+        });
+        Scene.CreateObject("Utilities Corner Placer").AddComponent(new UtilitiesCornerPlacer { PlayspaceTopic = Channels?.Playspace });
 
         // A column that glows with the music.
         var pulse = Scene.CreateObject("Music Column");
@@ -329,13 +378,6 @@ public sealed class SandboxWorld : IDisposable
         sign.AddComponent(new TextLabel { Text = "RoomBoxer sandbox", Size = 0.1f, Color = new Color(1f, 0.95f, 0.8f) });
     }
 
-    private void AddBone(SceneObject root, SkinnedMeshRenderer skin, string name, Vector3 local, Mesh mesh)
-    {
-        var bone = Scene.CreateObject(name, root.Transform);
-        bone.Transform.LocalPosition = local;
-        skin.AddPart(bone.Transform, mesh);
-    }
-
     private void BuildMenu()
     {
         var canvasObj = Scene.CreateObject("Menu Canvas");
@@ -346,7 +388,7 @@ public sealed class SandboxWorld : IDisposable
         image.AnchorMin = image.AnchorMax = new Vector2(1f, 0f);
         image.Pivot = new Vector2(1f, 0f);
         image.AnchoredPosition = new Vector2(-16f, 16f);
-        image.SizeDelta = new Vector2(260f, 198f);
+        image.SizeDelta = new Vector2(260f, MenuPanelHeight);
         panel.AddComponent(new UiLayoutGroup { Padding = 10f, Spacing = 8f });
         var title = Scene.CreateObject("Title", panel.Transform).AddComponent(new UiText { Text = "Menu (Tab)", FontSize = 20f });
         title.SizeDelta = new Vector2(0f, 26f);
@@ -369,11 +411,13 @@ public sealed class SandboxWorld : IDisposable
                 if (f.IsEmitting) f.Stop(); else f.Play();
             }
         });
+        AddButton(panel, "Throw the sparring partner", ThrowPartner);
         if (Music is not null)
         {
-            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + 150f + 10f);
+            // the music panel stands below this one
+            MusicMenu.Build(Scene, canvas, Music.SceneObject, top: 16f + image.SizeDelta.Y + 10f);
         }
-        AddButton(panel, "Throw the sparring partner", ThrowPartner);
+        AddButton(panel, "Laser sweep", () => LaserSweep?.Sweep());
         canvasObj.SetActive(false);
         Menu = canvas;
     }

@@ -47,9 +47,18 @@ public sealed class SceneObject : EngineObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                Interlocked.Increment(ref s_layerChanges);
+            }
         }
     }
+
+    private static int s_layerChanges;
+
+    /// <summary>Counts up whenever any object's layer changes (in any scene), so systems can skip looking for changes.</summary>
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -106,6 +115,8 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         }
         component.Attach(this);
+        ComponentsVersion++;
+        Interlocked.Increment(ref s_componentChanges);
         _components.Add(component);
         Scene.SyncComponent(component);
         return component;
@@ -208,7 +219,20 @@ public sealed class SceneObject : EngineObject
         return result;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        ComponentsVersion++;
+        Interlocked.Increment(ref s_componentChanges);
+        _components.Remove(component);
+    }
+
+    private static int s_componentChanges;
+
+    /// <summary>Counts up whenever a component is added or removed, so systems may cache what the object carries.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>Counts up whenever any object (in any scene) gains or loses a component.</summary>
+    internal static int ComponentChanges => Volatile.Read(ref s_componentChanges);
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

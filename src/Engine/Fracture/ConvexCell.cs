@@ -91,6 +91,30 @@ internal sealed class ConvexCell
         var capPoints = new List<Vector3>();
         foreach (var face in _faces)
         {
+            float nearest = float.PositiveInfinity, farthest = float.NegativeInfinity;
+            foreach (var p in face.Points)
+            {
+                float d = Vector3.Dot(normal, p) - offset;
+                nearest = MathF.Min(nearest, d);
+                farthest = MathF.Max(farthest, d);
+            }
+            if (nearest > PlaneTolerance)
+            {
+                continue;
+            }
+            if (farthest <= PlaneTolerance)
+            {
+                // wholly kept: only its corners on the plane join the cap
+                kept.Add(face);
+                foreach (var p in face.Points)
+                {
+                    if (Vector3.Dot(normal, p) - offset >= -PlaneTolerance)
+                    {
+                        capPoints.Add(p);
+                    }
+                }
+                continue;
+            }
             var clipped = ClipPolygon(face.Points, normal, offset, capPoints);
             if (clipped.Count >= 3)
             {

@@ -71,6 +71,17 @@ public sealed class Fracture : Component
     /// <summary>How many fragments the break made (0 before it, and for a mesh without volume).</summary>
     public int FragmentsMade { get; private set; }
 
+    /// <summary>
+    /// The corners of the convex solid <paramref name="mesh"/> fills (its bounding box cut by every triangle plane
+    /// with the whole mesh behind it): what the object breaks into, and a small point set for its convex collider.
+    /// </summary>
+    /// <returns>The corners in the mesh's space; empty for a mesh without volume.</returns>
+    public static Vector3[] SolidCorners(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        return SolidOf(mesh)?.Corners().ToArray() ?? Array.Empty<Vector3>();
+    }
+
     /// <summary>Breaks the object now at the world point <paramref name="impactPoint"/>; does nothing once broken.</summary>
     /// <exception cref="ArgumentException"><paramref name="impactPoint"/> is not finite.</exception>
     public void Break(Vector3 impactPoint, Collider? instigator = null)
@@ -120,7 +131,13 @@ public sealed class Fracture : Component
         {
             return;
         }
-        var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : other.ClosestPoint(Transform.Position);
+        // the impact is on this object's surface: the contact point lies on the other collider's, a separation away
+        var point = other.ClosestPoint(Transform.Position);
+        if (collision.ContactCount > 0)
+        {
+            var contact = collision.GetContact(0);
+            point = contact.Point + contact.Normal * contact.Separation;
+        }
         Break(point, other);
     }
 
@@ -161,15 +178,11 @@ public sealed class Fracture : Component
             var fragment = Scene.CreateObject($"Fragment {i}", container.Transform);
             fragment.Layer = container.Layer;
             fragment.Transform.LocalPosition = centre * scale;
-            fragment.AddComponent<MeshFilter>().Mesh = FragmentMesh(cell, centre, scale, outside, InsideColor, $"{mesh.Name} Fragment {i}");
+            var fragmentMesh = FragmentMesh(cell, centre, scale, outside, InsideColor, $"{mesh.Name} Fragment {i}");
+            fragment.AddComponent<MeshFilter>().Mesh = fragmentMesh;
             fragment.AddComponent<MeshRenderer>().SharedMaterial = material;
-            var corners = cell.Corners();
-            var points = new Vector3[corners.Count];
-            for (int c = 0; c < points.Length; c++)
-            {
-                points[c] = (corners[c] - centre) * scale;
-            }
-            var fragmentBody = new Rigidbody { Mass = MathF.Max(totalMass * cell.Volume() / solidVolume, 1e-4f) };
+            // the fragment is built about its centre of volume: that is its centre of mass, no need to work it out
+            var fragmentBody = new Rigidbody { Mass = MathF.Max(totalMass * cell.Volume() / solidVolume, 1e-4f), CenterOfMass = Vector3.Zero };
             if (body is not null)
             {
                 fragmentBody.Velocity = body.GetPointVelocity(Transform.TransformPoint(centre));
@@ -177,7 +190,8 @@ public sealed class Fracture : Component
             }
             fragment.AddComponent(fragmentBody);
             var collider = new MeshCollider { Convex = true };
-            collider.SetMesh(points, Array.Empty<int>());
+            // the fragment's own closed convex faces make its collider's hull
+            collider.SetMesh(fragmentMesh.Vertices, fragmentMesh.Triangles);
             fragment.AddComponent(collider);
         }
     }

@@ -14,6 +14,8 @@ internal static class SlabShape
         var cell = ConvexCell.Box(min, max);
         float tolerance = 1e-4f * MathF.Max(1f, (max - min).Length());
         var planes = new List<(Vector3 Normal, float Offset)>();
+        // a merged mesh has many triangles in few planes: each plane is tested against the vertices once
+        var rejected = new List<(Vector3 Normal, float Offset)>();
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             var a = vertices[triangles[t]];
@@ -29,8 +31,13 @@ internal static class SlabShape
             {
                 var n = side == 0 ? normal : -normal;
                 float offset = Vector3.Dot(n, a);
-                if (IsKnown(planes, n, offset, tolerance) || !AllBehind(vertices, n, offset, tolerance))
+                if (IsKnown(planes, n, offset, tolerance) || IsKnown(rejected, n, offset, tolerance))
                 {
+                    continue;
+                }
+                if (!AllBehind(vertices, n, offset, tolerance))
+                {
+                    rejected.Add((n, offset));
                     continue;
                 }
                 planes.Add((n, offset));

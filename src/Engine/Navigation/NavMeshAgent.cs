@@ -17,7 +17,8 @@ namespace RoomBoxer.Engine.Navigation;
 /// <para>Paths are planned at once by <see cref="SetDestination"/>. The agent moves once per frame, after the frame
 /// calls and before animation. With <see cref="UpdatePosition"/> off it still simulates (<see cref="NextPosition"/>,
 /// <see cref="Velocity"/>) and the owner moves the transform; with <see cref="UpdateRotation"/> off it never turns it.</para>
-/// <para>Off-mesh links are not supported: paths never use them and <see cref="IsOnOffMeshLink"/> is always false.
+/// <para>Paths may cross the scene's off-mesh links (<see cref="NavMeshLink"/>): the agent crosses one in a straight
+/// line from end to end at <see cref="Speed"/>, with <see cref="IsOnOffMeshLink"/> true meanwhile.
 /// Disabling the agent takes it off the mesh but keeps its destination, which it re-plans when enabled again.</para>
 /// </remarks>
 public sealed class NavMeshAgent : Component
@@ -85,8 +86,8 @@ public sealed class NavMeshAgent : Component
     /// <summary>Whether the agent stands on a navigation mesh.</summary>
     public bool IsOnNavMesh => _onMesh;
 
-    /// <summary>Always false: off-mesh links are not supported.</summary>
-    public bool IsOnOffMeshLink => false;
+    /// <summary>True while the agent crosses an off-mesh link of its path.</summary>
+    public bool IsOnOffMeshLink => _onMesh && _hasPath && _path.IsOffMeshLink(_corner - 1);
 
     /// <summary>The point last asked for; setting it plans a path like <see cref="SetDestination"/>.</summary>
     public Vector3 Destination
@@ -193,7 +194,7 @@ public sealed class NavMeshAgent : Component
             path.Clear();
             return false;
         }
-        return _mesh.CalculatePath(_position, target, path);
+        return _mesh.CalculatePath(_position, target, path, _system!.Links);
     }
 
     /// <summary>Follows a path planned elsewhere (for example by <see cref="CalculatePath"/>); false for an invalid or empty one.</summary>
@@ -299,7 +300,7 @@ public sealed class NavMeshAgent : Component
     private bool Plan()
     {
         _pathPending = false;
-        if (_mesh == null || !_mesh.CalculatePath(_position, _destination, _path))
+        if (_mesh == null || !_mesh.CalculatePath(_position, _destination, _path, _system!.Links))
         {
             _hasPath = false;
             return false;
@@ -352,6 +353,11 @@ public sealed class NavMeshAgent : Component
 
     private void Steer(float dt)
     {
+        if (IsOnOffMeshLink)
+        {
+            CrossLink(dt);
+            return;
+        }
         var heading = Flat(_velocity);
         float wanted = 0f;
         Vector3 toTarget = Vector3.Zero;
@@ -361,8 +367,10 @@ public sealed class NavMeshAgent : Component
             var corners = _path.Corners;
             // a corner is done once reached, or once the one after it is in straight reach: an owner that moves
             // the object itself (root motion) seldom lands exactly on a corner and would circle it otherwise
-            while (_corner < corners.Length - 1
-                && (Flat(corners[_corner] - _position).Length() < CornerReach || !_mesh!.Raycast(_position, corners[_corner + 1], out _)))
+            // a link's start is only passed by reaching it
+            while (_corner < corners.Length - 1 && !_path.IsOffMeshLink(_corner - 1)
+                && (Flat(corners[_corner] - _position).Length() < CornerReach
+                    || (!_path.IsOffMeshLink(_corner) && !_mesh!.Raycast(_position, corners[_corner + 1], out _))))
             {
                 _corner++;
             }
@@ -435,10 +443,44 @@ public sealed class NavMeshAgent : Component
         WriteTransform();
     }
 
+    // an off-mesh link is crossed in a straight line, height and all, at full speed
+    private void CrossLink(float dt)
+    {
+        var target = _path.Corners[_corner];
+        var toTarget = target - _position;
+        float distance = toTarget.Length();
+        float step = Speed * dt;
+        var direction = distance > 1e-6f ? toTarget / distance : Vector3.Zero;
+        _desiredVelocity = direction * Speed;
+        _velocity = _desiredVelocity;
+        if (step >= distance)
+        {
+            _position = target;
+            if (_corner < _path.CornerCount - 1)
+            {
+                _corner++;
+            }
+            else
+            {
+                _hasPath = false;
+                _velocity = Vector3.Zero;
+            }
+        }
+        else
+        {
+            _position += direction * step;
+        }
+        if (UpdateRotation && Flat(direction).LengthSquared() > 1e-8f)
+        {
+            Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, Rotation.LookRotation(Vector3.Normalize(Flat(direction))), AngularSpeed * dt);
+        }
+        WriteTransform();
+    }
+
     /// <summary>Pushes the agent by an offset over the mesh; used to part overlapping agents.</summary>
     internal void Displace(Vector3 offset)
     {
-        if (!_onMesh)
+        if (!_onMesh || IsOnOffMeshLink)
         {
             return;
         }

@@ -12,6 +12,16 @@ public sealed partial class NavMeshData
     private int _generation;
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _corridor = new();
+    // for each corridor triangle after the first: the off-mesh hop that led into it, or -1 over a shared edge
+    private readonly List<int> _corridorVia = new();
+    private readonly List<Hop> _hops = new();
+    private readonly Dictionary<int, List<int>> _hopsFrom = new();
+    private readonly Stack<List<int>> _hopListPool = new();
+    private readonly HashSet<int> _reachableComponents = new();
+    private int[] _via = Array.Empty<int>();
+
+    /// <summary>An off-mesh link taken onto this mesh, one way: from a point of one triangle to a point of another.</summary>
+    private readonly record struct Hop(int FromTri, Vector3 From, int ToTri, Vector3 To);
     private readonly List<(Vector3 Left, Vector3 Right)> _portals = new();
 
     /// <summary>How far from the mesh (metres, any direction) a path's start may lie and still be taken onto it.</summary>
@@ -29,7 +39,10 @@ public sealed partial class NavMeshData
     /// below the walkable surface counts as reached at the surface point under it; one that lies off the area the
     /// start can reach gives a <see cref="NavPathStatus.Partial"/> path to the reachable point nearest to it.
     /// </remarks>
-    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => CalculatePath(from, to, path, Array.Empty<NavMeshLink>());
+
+    /// <summary>Plans a path that may also cross the given off-mesh links (see <see cref="NavMeshLink"/>).</summary>
+    internal bool CalculatePath(Vector3 from, Vector3 to, NavPath path, IReadOnlyList<NavMeshLink> links)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
@@ -38,8 +51,9 @@ public sealed partial class NavMeshData
         {
             return false;
         }
+        ResolveLinks(links);
         int component = _components[startTri];
-        TryClosestPoint(to, float.PositiveInfinity, component, out int endTri, out var end, out _);
+        ClosestReachable(to, component, out int endTri, out var end);
         float side = new Vector2(to.X - end.X, to.Z - end.Z).Length();
         bool reached = side <= ReachTolerance;
 
@@ -51,14 +65,15 @@ public sealed partial class NavMeshData
             end = ClosestOnTriangle(to, a, b, c);
             reached = false;
         }
-        StringPull(start, end, path);
-        if (_corridor.Count > 2 && FindCorridor(endTri, end, startTri, start, out _))
+        PullCorridor(start, end, path);
+        // a straight path cannot be bettered
+        if (_hops.Count == 0 && path.CornerCount > 2 && FindCorridor(endTri, end, startTri, start, out _))
         {
             // the corridor search is not exact (a triangle's cost depends on where it is entered), so the way
             // searched from the other end is tried too and the shorter way kept
             _corridor.Reverse();
             _alternative.Clear();
-            StringPull(start, end, _alternative);
+            StringPull(start, end, 0, _corridor.Count - 1, _alternative);
             if (_alternative.Length < path.Length - 1e-4f)
             {
                 path.CopyFrom(_alternative);
@@ -68,22 +83,122 @@ public sealed partial class NavMeshData
         return true;
     }
 
+    /// <summary>Takes the links whose two ends both lie on this mesh onto it, as one-way hops.</summary>
+    private void ResolveLinks(IReadOnlyList<NavMeshLink> links)
+    {
+        _hops.Clear();
+        foreach (var list in _hopsFrom.Values)
+        {
+            list.Clear();
+            _hopListPool.Push(list);
+        }
+        _hopsFrom.Clear();
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (!link.IsActiveAndEnabled
+                || !TryClosestPoint(link.WorldStart, StartSnapDistance, -1, out int a, out var pa, out _)
+                || !TryClosestPoint(link.WorldEnd, StartSnapDistance, -1, out int b, out var pb, out _))
+            {
+                continue;
+            }
+            AddHop(new Hop(a, pa, b, pb));
+            if (link.Bidirectional)
+            {
+                AddHop(new Hop(b, pb, a, pa));
+            }
+        }
+    }
+
+    private void AddHop(Hop hop)
+    {
+        if (!_hopsFrom.TryGetValue(hop.FromTri, out var list))
+        {
+            list = _hopListPool.Count > 0 ? _hopListPool.Pop() : new List<int>();
+            _hopsFrom.Add(hop.FromTri, list);
+        }
+        list.Add(_hops.Count);
+        _hops.Add(hop);
+    }
+
+    /// <summary>The mesh point nearest to <paramref name="p"/> on the start's area or any area its links lead to.</summary>
+    private void ClosestReachable(Vector3 p, int startComponent, out int triangle, out Vector3 point)
+    {
+        TryClosestPoint(p, float.PositiveInfinity, startComponent, out triangle, out point, out float best);
+        if (_hops.Count == 0)
+        {
+            return;
+        }
+        // the areas reachable over links, breadth first
+        _reachableComponents.Clear();
+        _reachableComponents.Add(startComponent);
+        bool grew = true;
+        while (grew)
+        {
+            grew = false;
+            foreach (var hop in _hops)
+            {
+                if (_reachableComponents.Contains(_components[hop.FromTri]) && _reachableComponents.Add(_components[hop.ToTri]))
+                {
+                    grew = true;
+                }
+            }
+        }
+        foreach (int component in _reachableComponents)
+        {
+            if (component != startComponent && TryClosestPoint(p, float.PositiveInfinity, component, out int t, out var q, out float d) && d < best)
+            {
+                best = d;
+                triangle = t;
+                point = q;
+            }
+        }
+    }
+
+    /// <summary>String-pulls the corridor run by run; runs are joined by the off-mesh links between them.</summary>
+    private void PullCorridor(Vector3 start, Vector3 end, NavPath path)
+    {
+        int runStart = 0;
+        var from = start;
+        for (int i = 1; i < _corridor.Count; i++)
+        {
+            int via = _corridorVia[i];
+            if (via < 0)
+            {
+                continue;
+            }
+            var hop = _hops[via];
+            StringPull(from, hop.From, runStart, i - 1, path);
+            path.AddLink(hop.From, hop.To);
+            from = hop.To;
+            runStart = i;
+        }
+        StringPull(from, end, runStart, _corridor.Count - 1, path);
+    }
+
     private readonly NavPath _alternative = new();
 
     private bool FindCorridor(int startTri, Vector3 start, int endTri, Vector3 end, out int closestTri)
     {
         _corridor.Clear();
+        _corridorVia.Clear();
         closestTri = startTri;
         if (startTri == endTri)
         {
             _corridor.Add(startTri);
+            _corridorVia.Add(-1);
             return true;
         }
         _generation++;
         _open.Clear();
+        if (_via.Length < TriangleCount)
+        {
+            _via = new int[TriangleCount];
+        }
         _stamp[startTri] = _generation;
         _cost[startTri] = 0f;
         _parent[startTri] = -1;
+        _via[startTri] = -1;
         _entry[startTri] = start;
         _open.Enqueue(startTri, Vector3.Distance(start, end));
         float closest = float.PositiveInfinity;
@@ -132,23 +247,48 @@ public sealed partial class NavMeshData
                 {
                     continue;
                 }
-                // a triangle reached more cheaply is opened again: its entry point, and so its costs, depend on
-                // the way in
-                _stamp[n] = _generation;
-                closed[n] = 0;
-                _cost[n] = g;
-                _parent[n] = t;
-                _entry[n] = mid;
-                _open.Enqueue(n, g + (n == endTri ? 0f : Vector3.Distance(mid, end)));
+                Relax(t, n, g, mid, -1, endTri, end);
+            }
+            if (_hopsFrom.Count > 0 && _hopsFrom.TryGetValue(t, out var hops))
+            {
+                foreach (int index in hops)
+                {
+                    var hop = _hops[index];
+                    int n = hop.ToTri;
+                    float g = _cost[t] + Vector3.Distance(_entry[t], hop.From) + Vector3.Distance(hop.From, hop.To);
+                    if (n == endTri)
+                    {
+                        g += Vector3.Distance(hop.To, end);
+                    }
+                    if (_stamp[n] == _generation && g >= _cost[n])
+                    {
+                        continue;
+                    }
+                    Relax(t, n, g, hop.To, index, endTri, end);
+                }
             }
         }
         int last = found ? endTri : closestTri;
         for (int t = last; t != -1; t = _parent[t])
         {
             _corridor.Add(t);
+            _corridorVia.Add(_via[t]);
         }
         _corridor.Reverse();
+        _corridorVia.Reverse();
         return found;
+    }
+
+    private void Relax(int from, int n, float g, Vector3 entry, int via, int endTri, Vector3 end)
+    {
+        // a triangle reached more cheaply is opened again: its entry point, and so its costs, depend on the way in
+        _stamp[n] = _generation;
+        _closed[n] = 0;
+        _cost[n] = g;
+        _parent[n] = from;
+        _entry[n] = entry;
+        _via[n] = via;
+        _open.Enqueue(n, g + (n == endTri ? 0f : Vector3.Distance(entry, end)));
     }
 
     private int[] _closed = Array.Empty<int>();
@@ -212,11 +352,11 @@ public sealed partial class NavMeshData
     }
 
     // the funnel over the corridor's shared edges: corners appear only where the straight line must bend
-    private void StringPull(Vector3 start, Vector3 end, NavPath path)
+    private void StringPull(Vector3 start, Vector3 end, int first, int last, NavPath path)
     {
         _portals.Clear();
         _portals.Add((start, start));
-        for (int i = 0; i + 1 < _corridor.Count; i++)
+        for (int i = first; i < last; i++)
         {
             int t = _corridor[i];
             int n = _corridor[i + 1];

@@ -29,6 +29,7 @@ public sealed partial class NavMeshData
     /// <remarks>A start off the mesh counts as blocked at once: true, with the hit at <paramref name="from"/>.</remarks>
     public bool Raycast(Vector3 from, Vector3 to, out NavMeshHit hit)
     {
+        const double EdgeTolerance = 1e-5;
         hit = default;
         hit.Position = from;
         if (!TryClosestPoint(from, StartSnapDistance, -1, out int t, out var start, out _) || !float.IsFinite(to.X) || !float.IsFinite(to.Z))
@@ -47,14 +48,21 @@ public sealed partial class NavMeshData
             {
                 var p = e == 0 ? a : e == 1 ? b : c;
                 var q = e == 0 ? b : e == 1 ? c : a;
-                double cs = (q.X - p.X) * (sz - p.Z) - (q.Z - p.Z) * (sx - p.X);
-                double ce = (q.X - p.X) * (ez - p.Z) - (q.Z - p.Z) * (ex - p.X);
-                if (ce >= 0 || cs <= ce)
+                double dx = q.X - p.X, dz = q.Z - p.Z;
+                double cs = dx * (sz - p.Z) - dz * (sx - p.X);
+                double ce = dx * (ez - p.Z) - dz * (ex - p.X);
+                // an end within a hair of the edge's line counts as inside: a walk along an edge of the walkable
+                // area (paths bend at its corners) must not read rounding as leaving it
+                if (ce >= -EdgeTolerance * Math.Sqrt(dx * dx + dz * dz) || cs <= ce)
                 {
                     continue; // the end is on the inner side of this edge, or the line runs away from it
                 }
                 double at = cs / (cs - ce);
-                if (at < exitT)
+                // a line through a corner leaves by two edges at once: take the one into a neighbour, so a path
+                // that bends at a corner of the walkable area is not stopped by the edge beside it
+                bool sameT = exitEdge != -1 && Math.Abs(at - exitT) <= 1e-9;
+                bool better = sameT ? _neighbours[t * 3 + exitEdge] == -1 && _neighbours[t * 3 + e] != -1 : at < exitT;
+                if (better)
                 {
                     exitT = at;
                     exitEdge = e;

@@ -9,6 +9,8 @@ namespace RoomBoxer.Engine.Navigation;
 public sealed class NavPath
 {
     private Vector3[] _corners = new Vector3[8];
+    // _linkStart[i]: the segment from corner i to corner i + 1 crosses an off-mesh link
+    private bool[] _linkStart = new bool[8];
 
     /// <summary>Whether the path reaches its destination.</summary>
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
@@ -56,9 +58,11 @@ public sealed class NavPath
     {
         ArgumentNullException.ThrowIfNull(other);
         CornerCount = 0;
-        foreach (var c in other.Corners)
+        var corners = other.Corners;
+        for (int i = 0; i < corners.Length; i++)
         {
-            Add(c);
+            Add(corners[i]);
+            _linkStart[CornerCount - 1] = other._linkStart[i];
         }
         Status = other.Status;
     }
@@ -72,14 +76,35 @@ public sealed class NavPath
         if (CornerCount == _corners.Length)
         {
             Array.Resize(ref _corners, _corners.Length * 2);
+            Array.Resize(ref _linkStart, _corners.Length);
         }
+        _linkStart[CornerCount] = false;
         _corners[CornerCount++] = corner;
     }
+
+    /// <summary>Adds an off-mesh link's two ends as corners, the segment between them marked as the link.</summary>
+    internal void AddLink(Vector3 from, Vector3 to)
+    {
+        Add(from);
+        _linkStart[CornerCount - 1] = true;
+        if (CornerCount == _corners.Length)
+        {
+            Array.Resize(ref _corners, _corners.Length * 2);
+            Array.Resize(ref _linkStart, _corners.Length);
+        }
+        // the far end is always a corner of its own, however short the link
+        _linkStart[CornerCount] = false;
+        _corners[CornerCount++] = to;
+    }
+
+    /// <summary>Whether the segment from corner <paramref name="corner"/> to the next one crosses an off-mesh link.</summary>
+    public bool IsOffMeshLink(int corner) => corner >= 0 && corner < CornerCount - 1 && _linkStart[corner];
 
     internal void RemoveFirst(int count)
     {
         count = Math.Min(count, CornerCount);
         Array.Copy(_corners, count, _corners, 0, CornerCount - count);
+        Array.Copy(_linkStart, count, _linkStart, 0, CornerCount - count);
         CornerCount -= count;
     }
 

@@ -17,6 +17,20 @@ namespace RoomBoxer.Engine.Navigation;
 public sealed partial class NavigationSystem : SceneSystem
 {
     private readonly List<NavMeshData> _meshes = new();
+    private readonly List<NavMeshLink> _links = new();
+
+    /// <summary>The off-mesh links enabled in the scene.</summary>
+    public IReadOnlyList<NavMeshLink> Links => _links;
+
+    internal void AddLink(NavMeshLink link)
+    {
+        if (!_links.Contains(link))
+        {
+            _links.Add(link);
+        }
+    }
+
+    internal void RemoveLink(NavMeshLink link) => _links.Remove(link);
 
     /// <inheritdoc />
     public override int Order => -1000;
@@ -93,7 +107,7 @@ public sealed partial class NavigationSystem : SceneSystem
         return found;
     }
 
-    /// <summary>Plans a path on the mesh under <paramref name="from"/>; see <see cref="NavMeshData.CalculatePath"/>.</summary>
+    /// <summary>Plans a path on the mesh under <paramref name="from"/>, which may cross the scene's <see cref="Links"/>; see <see cref="NavMeshData.CalculatePath(Vector3, Vector3, NavPath)"/>.</summary>
     /// <returns>False, with an invalid empty path, when <paramref name="from"/> is on no mesh.</returns>
     public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
@@ -104,7 +118,7 @@ public sealed partial class NavigationSystem : SceneSystem
             path.Clear();
             return false;
         }
-        return mesh.CalculatePath(from, to, path);
+        return mesh.CalculatePath(from, to, path, _links);
     }
 
     /// <summary>Walks a straight line over the mesh under <paramref name="from"/>; see <see cref="NavMeshData.Raycast"/>.</summary>

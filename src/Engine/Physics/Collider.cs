@@ -26,6 +26,9 @@ public abstract class Collider : Component
     internal int Id;
     internal int CachedLayer;
     internal int SyncedVersion = -1;
+    // the object's transform, kept while the collider is live
+    internal Transform ColliderTransform = null!;
+    internal ListenerCache Listeners = new();
     internal Vector3 SyncedScale;
     internal Transform? SyncedParent;
     internal Vector3 PoseInBody;
@@ -151,4 +154,8 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     protected internal sealed override void OnDisabled() => World?.RemoveCollider(this);
+
+    /// <inheritdoc />
+    /// <remarks>Pairs ignored with <see cref="PhysicsWorld.IgnoreCollision"/> outlive a disable, not the collider.</remarks>
+    protected internal sealed override void OnDestroyed() => Scene.FindSystem<PhysicsWorld>()?.ForgetIgnoredPairs(this);
 }

@@ -255,6 +255,8 @@ public sealed class ConfigurableJoint : Joint
         return Quaternion.Normalize(swing * twist);
     }
 
+    internal override bool Drives => true;
+
     internal override void BeforeStep(float dt)
     {
         if (_rotationDriveMode != RotationDriveMode.Slerp || _a is null || _b is null || !_a.IsValid || _a.MotionType != MotionType.Dynamic)
@@ -309,6 +311,10 @@ public sealed class ConfigurableJoint : Joint
             impulse *= maxImpulse / impulseLength;
         }
         a.AngularVelocity = (a.AngularVelocity.ToNumerics() + Rigidbody.ApplyInverseInertia(a, impulse)).ToJitter();
+        if (a.Tag is Rigidbody own)
+        {
+            own.VelocityTouched = true;
+        }
         if (!a.IsActive)
         {
             a.SetActivationState(true);
@@ -316,6 +322,10 @@ public sealed class ConfigurableJoint : Joint
         if (bDynamic)
         {
             b.AngularVelocity = (b.AngularVelocity.ToNumerics() - Rigidbody.ApplyInverseInertia(b, impulse)).ToJitter();
+            if (b.Tag is Rigidbody connected)
+            {
+                connected.VelocityTouched = true;
+            }
         }
     }
 

@@ -9,6 +9,8 @@ internal sealed class ContactPair
     public long SubStamp;
     /// <summary>The step in which the pair is carried even if no contact is found (one of its colliders was rebuilt).</summary>
     public long GraceStamp = -1;
+    /// <summary>The sleep epoch in which the pair was last found asleep; while the epoch holds it stays so.</summary>
+    public long SleepEpoch = -1;
     public bool Reported;
     public readonly Collision ForA = new();
     public readonly Collision ForB = new();
@@ -19,6 +21,7 @@ internal sealed class ContactPair
         B = b;
         Reported = false;
         GraceStamp = -1;
+        SleepEpoch = -1;
         ForA.ThisCollider = a;
         ForA.Collider = b;
         Refresh();

@@ -132,10 +132,13 @@ public abstract class Joint : Component
     /// <summary>Adds the constraints of this joint kind between <paramref name="a"/> (this body) and <paramref name="b"/>.</summary>
     private protected abstract void Build(Jitter2.World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis, Quaternion bodyRotation);
 
-    /// <summary>Called before every step while built (drives).</summary>
+    /// <summary>Called before every step while built, for joints that <see cref="Drives"/>.</summary>
     internal virtual void BeforeStep(float dt)
     {
     }
+
+    /// <summary>True for joint kinds that act on the bodies before every step (drives).</summary>
+    internal virtual bool Drives => false;
 
     private protected T Add<T>(Jitter2.World world, RigidBody a, RigidBody b) where T : Constraint, new()
     {

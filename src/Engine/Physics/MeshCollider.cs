@@ -70,6 +70,50 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    /// <summary>The triangles when every one of them has the whole mesh on one side (a closed convex mesh); otherwise null.</summary>
+    private static JTriangle[]? ConvexTriangles(JVector[] points, int[] indices)
+    {
+        if (indices.Length < 12)
+        {
+            return null;
+        }
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = JVector.Min(min, p);
+            max = JVector.Max(max, p);
+        }
+        float tolerance = 1e-4f * MathF.Max(1f, (max - min).Length());
+        var faces = new JTriangle[indices.Length / 3];
+        for (int t = 0; t < faces.Length; t++)
+        {
+            var a = points[indices[3 * t]];
+            var b = points[indices[3 * t + 1]];
+            var c = points[indices[3 * t + 2]];
+            faces[t] = new JTriangle(a, b, c);
+            var n = JVector.Cross(b - a, c - a);
+            float length = n.Length();
+            if (length < 1e-12f)
+            {
+                continue;
+            }
+            n *= 1f / length;
+            bool front = false, back = false;
+            foreach (var p in points)
+            {
+                float d = JVector.Dot(n, p - a);
+                front |= d > tolerance;
+                back |= d < -tolerance;
+                if (front && back)
+                {
+                    return null;
+                }
+            }
+        }
+        return faces;
+    }
+
     internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
     {
         if (_vertices.Length < 3)
@@ -93,6 +137,19 @@ public sealed class MeshCollider : Collider
             {
                 Log.Warning($"The convex mesh collider on '{Name}' needs at least four vertices; it has no shape.");
                 return;
+            }
+            if (points.Length <= MaxHullPoints && ConvexTriangles(points, _indices) is { } faces)
+            {
+                // a mesh that is its own hull gives its faces: exact mass properties, and far cheaper than a point cloud's
+                try
+                {
+                    into.Add(new ConvexHullShape(faces));
+                    return;
+                }
+                catch (InvalidOperationException)
+                {
+                    // no volume after all: the point cloud below copes
+                }
             }
             // support mapping walks every vertex: thin large meshes down to a sample of their hull
             var hull = points.Length > MaxHullPoints ? ShapeHelper.SampleHull(points, 3).ToArray() : points;

@@ -23,10 +23,17 @@ public sealed partial class PhysicsWorld
     private readonly List<long> _endedScratch = new();
     private readonly List<IDynamicTreeProxy> _overlapScratch = new();
     private long _stamp;
+    private long _sleepEpoch;
     private long _subStamp;
 
+    // sleeping pairs that nobody listens to, set aside until something wakes or changes (see SetAsideDormant)
+    private readonly Dictionary<long, ContactPair> _dormantPairs = new();
+    private readonly List<long> _dormantScratch = new();
+    private long _dormantEpoch = -1;
+    private int _dormantComponentChanges;
+
     /// <summary>Touching collider pairs after the last step.</summary>
-    public int ContactPairCount => _contactPairs.Count;
+    public int ContactPairCount => _contactPairs.Count + _dormantPairs.Count;
 
     /// <summary>
     /// Works out which pairs began, continued and ended touching or overlapping in the step just simulated, and tells
@@ -36,7 +43,9 @@ public sealed partial class PhysicsWorld
     private void DispatchCallbacks()
     {
         // contacts were gathered after every sub-step of the step just run
+        RestoreDormant();
         SendPairs(_contactPairs, trigger: false);
+        SetAsideDormant();
         GatherTriggers();
         SendPairs(_triggerPairs, trigger: true);
     }
@@ -46,7 +55,12 @@ public sealed partial class PhysicsWorld
     private ContactPair Touch(Dictionary<long, ContactPair> pairs, Collider a, Collider b, out bool firstThisStep)
     {
         long key = PairKey(a, b);
-        if (!pairs.TryGetValue(key, out var pair))
+        if (!pairs.TryGetValue(key, out var pair) && ReferenceEquals(pairs, _contactPairs) && _dormantPairs.Remove(key, out pair))
+        {
+            // a set-aside pair touches again: it carries on
+            pairs.Add(key, pair);
+        }
+        if (pair is null)
         {
             pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
             if (a.Id > b.Id)
@@ -56,6 +70,7 @@ public sealed partial class PhysicsWorld
             pair.Reset(a, b);
             pairs.Add(key, pair);
         }
+        pair.SleepEpoch = -1;
         firstThisStep = pair.Stamp != _stamp;
         if (firstThisStep)
         {
@@ -311,6 +326,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool IsCarried(ContactPair pair)
     {
+        if (pair.SleepEpoch == _sleepEpoch)
+        {
+            return true;
+        }
         if (!IsLive(pair.A) || !IsLive(pair.B))
         {
             return false;
@@ -333,8 +352,59 @@ public sealed partial class PhysicsWorld
                 anyDynamic = true;
             }
         }
+        if (anyDynamic)
+        {
+            pair.SleepEpoch = _sleepEpoch;
+        }
         return anyDynamic;
     }
+
+    /// <summary>
+    /// Sets aside the pairs that are asleep as of this sleep epoch and whose objects carry nothing that could hear a
+    /// callback: their Stay reaches nobody, so a sleeping world costs nothing per pair until something changes.
+    /// </summary>
+    private void SetAsideDormant()
+    {
+        _dormantScratch.Clear();
+        foreach (var (key, pair) in _contactPairs)
+        {
+            if (pair.SleepEpoch == _sleepEpoch && !MayListen(pair) && pair.Reported)
+            {
+                _dormantScratch.Add(key);
+            }
+        }
+        foreach (var key in _dormantScratch)
+        {
+            _contactPairs.Remove(key, out var pair);
+            _dormantPairs.Add(key, pair!);
+        }
+        _dormantScratch.Clear();
+        _dormantEpoch = _sleepEpoch;
+        _dormantComponentChanges = SceneObject.ComponentChanges;
+    }
+
+    /// <summary>Brings set-aside pairs back once anything woke or changed, or a component came or went anywhere.</summary>
+    private void RestoreDormant()
+    {
+        if (_dormantPairs.Count == 0 || (_dormantEpoch == _sleepEpoch && _dormantComponentChanges == SceneObject.ComponentChanges))
+        {
+            return;
+        }
+        foreach (var (key, pair) in _dormantPairs)
+        {
+            _contactPairs.Add(key, pair);
+        }
+        _dormantPairs.Clear();
+    }
+
+    private static bool MayListen(ContactPair pair) => MayListen(pair.A, pair.ForA.ThisBody) || MayListen(pair.B, pair.ForB.ThisBody);
+
+    private static bool MayListen(Collider c, Rigidbody? body) =>
+        !c.IsAttached || MayListen(c.SceneObject, ref c.Listeners)
+        || (body is not null && (!body.IsAttached || MayListen(body.SceneObject, ref body.Listeners)));
+
+    /// <summary>Something woke, or a collider or body changed: sleeping pairs are looked at again.</summary>
+    private void SleepingPairsChanged() => _sleepEpoch++;
 
     private bool IsLive(Collider c) => c.World == this && c.Shapes.Count > 0 && !c.IsTrigger;
 
@@ -357,9 +427,12 @@ public sealed partial class PhysicsWorld
             return;
         }
         var obj = self.SceneObject;
-        DeliverContact(obj, collision, phase);
+        if (MayListen(obj, ref self.Listeners))
+        {
+            DeliverContact(obj, collision, phase);
+        }
         var body = collision.ThisBody;
-        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj))
+        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj) && MayListen(body.SceneObject, ref body.Listeners))
         {
             DeliverContact(body.SceneObject, collision, phase);
         }
@@ -372,11 +445,39 @@ public sealed partial class PhysicsWorld
             return;
         }
         var obj = self.SceneObject;
-        DeliverTrigger(obj, other, phase);
-        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj))
+        if (MayListen(obj, ref self.Listeners))
+        {
+            DeliverTrigger(obj, other, phase);
+        }
+        if (body is not null && body.IsAttached && !ReferenceEquals(body.SceneObject, obj) && MayListen(body.SceneObject, ref body.Listeners))
         {
             DeliverTrigger(body.SceneObject, other, phase);
         }
+    }
+
+    /// <summary>
+    /// Whether the object carries any component besides the physics ones (colliders, bodies, joints), which never
+    /// listen; cached until the object's components change. Most bodies in a busy scene carry nothing else, and
+    /// their pairs report every step.
+    /// </summary>
+    private static bool MayListen(SceneObject obj, ref ListenerCache cache)
+    {
+        int version = obj.ComponentsVersion;
+        if (cache.Version != version)
+        {
+            cache.Version = version;
+            cache.Any = false;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not (Collider or Rigidbody or Joint))
+                {
+                    cache.Any = true;
+                    break;
+                }
+            }
+        }
+        return cache.Any;
     }
 
     private static readonly Action<Component, Collision, Phase> s_contactCall = static (c, collision, phase) =>
@@ -426,8 +527,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            // the physics components themselves never listen, and most objects carry little else
-            if (!c.IsActiveAndEnabled || c is Collider || c is Rigidbody)
+            if (!c.IsActiveAndEnabled || c is Collider or Rigidbody or Joint)
             {
                 continue;
             }

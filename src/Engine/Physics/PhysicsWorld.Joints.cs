@@ -3,6 +3,7 @@ namespace RoomBoxer.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Joint> _joints = new();
+    private readonly List<Joint> _drives = new();
     private bool _jointsDirty;
 
     internal void AddJoint(Joint joint)
@@ -10,6 +11,10 @@ public sealed partial class PhysicsWorld
         if (!_joints.Contains(joint))
         {
             _joints.Add(joint);
+            if (joint.Drives)
+            {
+                _drives.Add(joint);
+            }
         }
         _jointsDirty = true;
     }
@@ -18,9 +23,13 @@ public sealed partial class PhysicsWorld
     {
         if (_joints.Remove(joint))
         {
+            _drives.Remove(joint);
             joint.Teardown(this);
         }
     }
+
+    /// <summary>Whether any joint acts on its bodies before each step.</summary>
+    private bool HasDrives => _drives.Count > 0;
 
     /// <summary>Bodies came or went: joints check their constraints before the next step.</summary>
     private void JointsChanged() => _jointsDirty = true;
@@ -38,7 +47,7 @@ public sealed partial class PhysicsWorld
                 joint.Refresh(this);
             }
         }
-        foreach (var joint in _joints)
+        foreach (var joint in _drives)
         {
             joint.BeforeStep(dt);
         }

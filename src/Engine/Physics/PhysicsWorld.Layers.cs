@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerMatrix = CreateFullMatrix();
     private readonly HashSet<(Collider, Collider)> _ignoredColliderPairs = new();
     private readonly HashSet<(ulong, ulong)> _ignoredBodyPairs = new();
+    private int _seenLayerChanges = -1;
 
     /// <summary>Makes layers <paramref name="layerA"/> and <paramref name="layerB"/> pass through each other (or collide again).</summary>
     /// <remarks>Contacts already touching end at the next step. Queries are filtered by their layer mask, not by this matrix.</remarks>
@@ -56,6 +57,15 @@ public sealed partial class PhysicsWorld
         {
             ResetContacts(a);
             ResetContacts(b);
+        }
+    }
+
+    /// <summary>Drops the ignored pairs of a collider that is gone, so the set does not keep every destroyed ragdoll alive.</summary>
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        if (_ignoredColliderPairs.Count > 0)
+        {
+            _ignoredColliderPairs.RemoveWhere(pair => ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c));
         }
     }
 
@@ -117,28 +127,42 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Picks up layer changes (touching pairs are rebuilt under the new layer), re-parented colliders and bodies, and
-    /// child colliders moved within their body.
+    /// Picks up layer changes (touching pairs are rebuilt under the new layer), re-parented colliders and bodies,
+    /// child colliders moved within their body, and bodies whose transform was moved (they are teleported there).
     /// </summary>
     private void CheckColliders()
     {
+        // layers change rarely: only after a change anywhere are all colliders' layers read again
+        int layerChanges = RoomBoxer.Engine.Core.SceneObject.LayerChanges;
+        bool layersChanged = layerChanges != _seenLayerChanges;
+        _seenLayerChanges = layerChanges;
         _syncScratch.Clear();
-        foreach (var c in _staticColliders)
+        if (layersChanged)
         {
-            CheckLayer(c);
-            if (!ReferenceEquals(c.Transform.Parent, c.SyncedParent))
+            foreach (var c in _staticColliders)
             {
-                _syncScratch.Add(c);
+                CheckLayer(c);
             }
         }
         foreach (var rb in _bodies)
         {
+            // a body that neither moved nor was re-parented, with its colliders on its own object, has nothing to
+            // look at (a re-parent or a move changes the transform's version)
+            if (!layersChanged && rb.BodyTransform.Version == rb.SyncedVersion && !rb.HasChildColliders)
+            {
+                continue;
+            }
             bool rebuild = false;
+            bool childColliders = false;
             foreach (var c in rb.Colliders)
             {
-                CheckLayer(c);
+                if (layersChanged)
+                {
+                    CheckLayer(c);
+                }
                 var t = c.Transform;
-                // a re-parented or moved collider has a new version: a sleeping body's colliders are not looked at
+                bool own = ReferenceEquals(c.SceneObject, rb.SceneObject);
+                childColliders |= !own;
                 if (t.Version == c.SyncedVersion)
                 {
                     continue;
@@ -148,11 +172,12 @@ public sealed partial class PhysicsWorld
                 {
                     _syncScratch.Add(c);
                 }
-                else if (!ReferenceEquals(c.SceneObject, rb.SceneObject) && !rebuild)
+                else if (!own && !rebuild)
                 {
                     rebuild = MovedInBody(c, rb);
                 }
             }
+            rb.HasChildColliders = childColliders;
             var parent = rb.Transform.Parent;
             if (!ReferenceEquals(parent, rb.SyncedParent))
             {
@@ -163,6 +188,10 @@ public sealed partial class PhysicsWorld
             if (rebuild)
             {
                 RebuildBody(rb);
+            }
+            else if (rb.BodyTransform.Version != rb.SyncedVersion)
+            {
+                TeleportBody(rb);
             }
         }
         foreach (var c in _syncScratch)
@@ -223,8 +252,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Drops the cached contacts of the collider's body so the filters are asked again.</summary>
-    private static void ResetContacts(Collider c)
+    private void ResetContacts(Collider c)
     {
+        SleepingPairsChanged();
         var body = c.StaticBody ?? c.Body?.JBody;
         if (body is null)
         {

@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld
         PhysicsValidation.RequirePositive(dt, nameof(dt));
         ObjectDisposedException.ThrowIf(_disposed, this);
         SyncTransforms();
+        // the velocities are read for the step after the joint drives have acted; with no drive, in the same pass
+        bool drives = HasDrives;
         foreach (var rb in _bodies)
         {
             if (rb.DampingStep != dt)
@@ -37,22 +39,22 @@ public sealed partial class PhysicsWorld
                 rb.DampingStep = dt;
                 rb.JBody!.Damping = (1f - MathF.Exp(-rb.Drag * dt), 1f - MathF.Exp(-rb.AngularDrag * dt));
             }
-            rb.ApplyPending(dt);
+            if (rb.HasPending)
+            {
+                rb.ApplyPending(dt);
+            }
+            if (!drives)
+            {
+                ClampAndNoteVelocities(rb);
+            }
         }
         PrepareJoints(dt);
-        foreach (var rb in _bodies)
+        if (drives)
         {
-            var body = rb.JBody!;
-            if (!body.IsActive && body.MotionType == MotionType.Dynamic)
+            foreach (var rb in _bodies)
             {
-                // asleep: still until something wakes it in the step
-                rb.VelocityBeforeStep = rb.AngularVelocityBeforeStep = Vector3.Zero;
-                continue;
+                ClampAndNoteVelocities(rb);
             }
-            // after the joint drives, so a stiff drive cannot push a body past its limit
-            rb.ClampAngularVelocity();
-            rb.VelocityBeforeStep = body.Velocity.ToNumerics();
-            rb.AngularVelocityBeforeStep = body.AngularVelocity.ToNumerics();
         }
         BeginContactStep();
         _world.Step(dt, false);
@@ -71,62 +73,83 @@ public sealed partial class PhysicsWorld
         _syncScratch.Clear();
         foreach (var c in _staticColliders)
         {
-            if (c.Transform.Version != c.SyncedVersion)
+            if (c.ColliderTransform.Version != c.SyncedVersion)
             {
                 _syncScratch.Add(c);
             }
         }
         foreach (var c in _syncScratch)
         {
-            SyncStatic(c);
-        }
-        _syncScratch.Clear();
-        CheckColliders();
-        foreach (var rb in _bodies)
-        {
-            if (rb.Transform.Version != rb.SyncedVersion)
+            if (!ReferenceEquals(c.Transform.Parent, c.SyncedParent))
             {
-                TeleportBody(rb);
+                // a new parent may carry a body: attach afresh
+                RebuildCollider(c);
+            }
+            else
+            {
+                SyncStatic(c);
             }
         }
+        _syncScratch.Clear();
+        // moved bodies are teleported there too
+        CheckColliders();
+    }
+
+    /// <summary>Clamps the body's turn and notes its velocities as the step starts (contacts report impact speeds from them).</summary>
+    private static void ClampAndNoteVelocities(Rigidbody rb)
+    {
+        var body = rb.JBody!;
+        if (!rb.VelocityTouched && !body.IsActive && body.MotionType == MotionType.Dynamic)
+        {
+            // asleep and not pushed since: it stays still unless something wakes it in the step
+            rb.VelocityBeforeStep = rb.AngularVelocityBeforeStep = Vector3.Zero;
+            return;
+        }
+        rb.VelocityTouched = false;
+        // after the joint drives, so a stiff drive cannot push a body past its limit
+        rb.ClampAngularVelocity();
+        rb.VelocityBeforeStep = body.Velocity.ToNumerics();
+        rb.AngularVelocityBeforeStep = body.AngularVelocity.ToNumerics();
     }
 
     private void WriteBack()
     {
+        // sorted by depth, parents are written before their children: each body's version is final once it is done
         foreach (var rb in _bodies)
         {
-            var body = rb.JBody!;
-            if (rb.IsKinematic)
-            {
-                if (!rb.MovedKinematically)
-                {
-                    continue;
-                }
-                rb.MovedKinematically = false;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-            }
-            else if (!body.IsActive && rb.SyncedVersion == rb.Transform.Version)
-            {
-                continue;
-            }
-            var position = body.Position.ToNumerics();
-            var rotation = body.Orientation.ToNumerics();
-            if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(body.Velocity.ToNumerics()) || !IsFinite(body.AngularVelocity.ToNumerics()))
-            {
-                Log.Error($"The body of '{rb.Name}' left the simulation's valid range; it is put back at its last pose and stopped.");
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                TeleportBody(rb);
-                continue;
-            }
-            rb.Transform.SetPositionAndRotation(position - Vector3.Transform(rb.LocalCenterOfMass, rotation), rotation);
+            WriteBack(rb);
+            rb.SyncedVersion = rb.BodyTransform.Version;
         }
-        // parents were written before their children; only now are all versions final
-        foreach (var rb in _bodies)
+    }
+
+    private void WriteBack(Rigidbody rb)
+    {
+        var body = rb.JBody!;
+        if (rb.IsKinematic)
         {
-            rb.SyncedVersion = rb.Transform.Version;
+            if (!rb.MovedKinematically)
+            {
+                return;
+            }
+            rb.MovedKinematically = false;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
         }
+        else if (rb.SyncedVersion == rb.BodyTransform.Version && !body.IsActive)
+        {
+            return;
+        }
+        var position = body.Position.ToNumerics();
+        var rotation = body.Orientation.ToNumerics();
+        if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(body.Velocity.ToNumerics()) || !IsFinite(body.AngularVelocity.ToNumerics()))
+        {
+            Log.Error($"The body of '{rb.Name}' left the simulation's valid range; it is put back at its last pose and stopped.");
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            TeleportBody(rb);
+            return;
+        }
+        rb.Transform.SetPositionAndRotation(position - Vector3.Transform(rb.LocalCenterOfMass, rotation), rotation);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -15,7 +15,9 @@ namespace RoomBoxer.Engine.Physics;
 /// Get it with <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>; bodies and colliders add themselves when enabled. The step
 /// length is the scene's <see cref="Time.FixedDeltaTime"/>, read every step, so slow motion shortens it at run time.
 /// The simulation is stepped on the calling thread in Jitter's deterministic solve mode: the same scene driven with
-/// the same frame times gives bit-identical poses. Main thread only.
+/// the same frame times gives bit-identical poses. Touching pairs report Stay every step, asleep too: a sleeping
+/// pair keeps the points and impulse of the last step it was simulated in. A collider whose size or scale changes
+/// keeps its pairs. Main thread only.
 /// </remarks>
 public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 {
@@ -44,6 +46,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _world.DynamicTree.Filter = MayPair;
         // impulses are only readable per sub-step, so contacts are gathered after each one
         _world.PostSubStep += _ => GatherContacts();
+        _world.IslandActivated += _ => SleepingPairsChanged();
     }
 
     /// <inheritdoc />
@@ -151,6 +154,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.JBody = body;
+        rb.BodyTransform = rb.Transform;
         rb.World = this;
         rb.SyncedVersion = -1;
         rb.DampingStep = -1f;
@@ -205,6 +209,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void MotionTypeChanged(Rigidbody rb)
     {
+        SleepingPairsChanged();
         if (rb.JBody is null)
         {
             return;
@@ -232,6 +237,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Places the simulation body at its transform's pose now.</summary>
     internal void TeleportBody(Rigidbody rb)
     {
+        SleepingPairsChanged();
         var body = rb.JBody;
         if (body is null)
         {
@@ -252,6 +258,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Rebuilds the shapes, centre of mass and mass properties of a body from its colliders.</summary>
     internal void RebuildBody(Rigidbody rb)
     {
+        SleepingPairsChanged();
         var body = rb.JBody;
         if (body is null)
         {
@@ -401,6 +408,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
         c.World = this;
+        c.ColliderTransform = c.Transform;
         c.Id = _nextColliderId++;
         c.CachedLayer = c.SceneObject.Layer;
         Attach(c);
@@ -420,6 +428,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Rebuilds a collider's shapes after a size or flag changed.</summary>
     internal void RebuildCollider(Collider c)
     {
+        SleepingPairsChanged();
         if (c.World != this)
         {
             return;
@@ -533,6 +542,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         if (rb is not null)
         {
             rb.Colliders.Add(c);
+            rb.HasChildColliders = true;
             RebuildBody(rb);
             return;
         }
@@ -560,6 +570,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     private void Detach(Collider c)
     {
+        SleepingPairsChanged();
         foreach (var s in c.Shapes)
         {
             _colliderByShape.Remove(s.ShapeId);

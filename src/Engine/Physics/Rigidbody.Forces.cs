@@ -16,6 +16,11 @@ public sealed partial class Rigidbody
     private Vector3 _movePosition;
     private Quaternion _moveRotation;
     internal bool MovedKinematically;
+    // the velocity was set from outside the simulation since the last step (a sleeping body then wakes in the step)
+    internal bool VelocityTouched;
+
+    /// <summary>Forces, velocity changes or kinematic moves wait for the next step.</summary>
+    internal bool HasPending => _hasPending || _hasMovePosition || _hasMoveRotation;
 
     /// <summary>
     /// Moves a kinematic body to <paramref name="position"/> over the next physics step, pushing dynamic bodies on
@@ -177,6 +182,7 @@ public sealed partial class Rigidbody
         ClearForces();
         body.Velocity = Freeze(v, RigidbodyConstraints.FreezePositionX).ToJitter();
         body.AngularVelocity = Freeze(w, RigidbodyConstraints.FreezeRotationX).ToJitter();
+        VelocityTouched = true;
         if (!body.IsActive)
         {
             body.SetActivationState(true);

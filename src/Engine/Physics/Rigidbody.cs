@@ -31,6 +31,11 @@ public sealed partial class Rigidbody : Component
     internal PhysicsWorld? World;
     internal Vector3 LocalCenterOfMass;
     internal int SyncedVersion = -1;
+    // the object's transform, kept while the body is live: the step's passes over every body read it
+    internal Transform BodyTransform = null!;
+    internal ListenerCache Listeners = new();
+    // colliders on child objects may move without the body's transform changing; true until a check finds none
+    internal bool HasChildColliders = true;
     internal int Depth;
     internal Transform? SyncedParent;
     internal float DampingStep = -1f;
@@ -212,6 +217,7 @@ public sealed partial class Rigidbody : Component
             if (JBody is not null && JBody.MotionType == MotionType.Dynamic)
             {
                 JBody.Velocity = value.ToJitter();
+                VelocityTouched = true;
             }
         }
     }
@@ -228,6 +234,7 @@ public sealed partial class Rigidbody : Component
             if (JBody is not null && JBody.MotionType == MotionType.Dynamic)
             {
                 JBody.AngularVelocity = value.ToJitter();
+                VelocityTouched = true;
             }
         }
     }

@@ -48,7 +48,6 @@ public sealed partial class Material : SharedAsset
         Kind = source.Kind;
         Name = source.Name;
         _renderQueue = source._renderQueue;
-        MainTexture = source.MainTexture;
         TextureTile = source.TextureTile;
         foreach (var kv in source._floats)
         {
@@ -61,8 +60,11 @@ public sealed partial class Material : SharedAsset
         CopyTexturesAndMatrices(source);
     }
 
-    /// <summary>A texture multiplied with the colour; null: plain colour.</summary>
-    public Texture? MainTexture { get; set; }
+    /// <summary>The id of the texture property drawn multiplied with the colour ("_MainTex").</summary>
+    public static readonly int MainTextureId = Shader.PropertyToID("_MainTex");
+
+    /// <summary>The texture drawn multiplied with the colour (the "_MainTex" texture property); null: plain colour.</summary>
+    public Texture? MainTexture { get => GetTexture(MainTextureId); set => SetTexture(MainTextureId, value); }
 
     /// <summary>
     /// How the texture is laid on: a positive value repeats it every that many metres across the surface it faces

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Rendering;
 
 namespace Playspace;
 
@@ -56,6 +58,10 @@ public sealed class FloorOccupancyTest : Component, IPlayspaceMapSubscriber
     public void OnPlayspaceMapLoadedSuccessfully()
     {
         var topic = _playspaceTopic!;
+        // an earlier room's grid and marker must not stand for this one, however far this load gets
+        Grid = null;
+        if (Scene.Find(MarkerName) is { } old)
+            Scene.Destroy(old);
         if (topic.Floor is not { } floor || topic.Ceiling is not { } ceiling)
             return;
         var obstructions = topic.Anchors
@@ -72,7 +78,7 @@ public sealed class FloorOccupancyTest : Component, IPlayspaceMapSubscriber
         if (rectangle is { } rect && _showRectangle)
         {
             var transform = rect.ToWorldTransform(grid);
-            var marker = Scene.Find(MarkerName) ?? Scene.CreateObject(MarkerName);
+            var marker = CreateMarker();
             marker.Transform.SetPositionAndRotation(transform.Translation(), transform.Rotation());
             var size = transform.Scale();
             marker.Transform.LocalScale = new Vector3(size.X, size.Y, 0.01f);
@@ -83,4 +89,15 @@ public sealed class FloorOccupancyTest : Component, IPlayspaceMapSubscriber
     public void OnPlayspaceMapLoadFailed()
     {
     }
+
+    // a unit box scaled to the rectangle and one centimetre thick along the floor's normal, see-through red
+    private SceneObject CreateMarker()
+    {
+        var marker = Scene.CreateObject(MarkerName);
+        marker.AddComponent(new MeshFilter { Mesh = Primitives.Box(Vector3.One) });
+        marker.AddComponent(new MeshRenderer { SharedMaterial = s_markerMaterial.Value });
+        return marker;
+    }
+
+    private static readonly Lazy<Material> s_markerMaterial = new(() => new Material(ShaderKind.Transparent, "Floor Maximum Rectangle") { Color = new Color(1f, 0f, 0f, 0.4f) });
 }

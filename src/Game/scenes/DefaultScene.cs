@@ -54,7 +54,7 @@ public static class DefaultScene
 
         var fightMusic = options.Music ?? BuiltInSounds.FightMusic;
         var music = MusicScene.AddMusicPlayer(scene, channels.Beat, fightMusic);
-        var player = PlayerSetup.Build(scene, rig, channels, music);
+        var player = PlayerSetup.Build(scene, rig, channels, music, options.Gauntlets);
         SandboxHitFeedback? feedback = null;
         if (props is not null)
         {

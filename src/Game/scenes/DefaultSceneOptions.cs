@@ -24,6 +24,9 @@ public sealed class DefaultSceneOptions
     /// <summary>Stand a boxer in the room who only punches to the beat (the enemy's stand-in before it existed).</summary>
     public bool SparringPartner { get; init; }
 
+    /// <summary>Put the physics gauntlets on the player's hands (tests that bring their own gloves turn this off).</summary>
+    public bool Gauntlets { get; init; } = true;
+
     /// <summary>Bring in one boxer enemy at a time who walks up and fights.</summary>
     public bool SandboxEnemy { get; init; } = true;
 

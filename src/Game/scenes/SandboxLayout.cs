@@ -35,6 +35,13 @@ internal static class SandboxLayout
         return Clamp(region, PartnerSpot(region, head, facing, partnerDistance) + right * 1.0f - facing * 0.4f);
     }
 
+    /// <summary>The utilities corner's spot: a metre and a half to the player's left of the boxer, kept inside the free floor.</summary>
+    public static Vector3 CornerSpot(Transform region, Vector3 head, Vector3 facing, float partnerDistance)
+    {
+        var right = Vector3.Cross(Vector3.UnitY, facing);
+        return Clamp(region, PartnerSpot(region, head, facing, partnerDistance) - right * 1.5f - facing * 0.3f);
+    }
+
     /// <summary>The nearest point of the region's rectangle (less a margin) to <paramref name="point"/>, on the floor plane.</summary>
     private static Vector3 Clamp(Transform region, Vector3 point)
     {

@@ -73,6 +73,11 @@ public sealed class SparringPartner : Component, IPlayspaceMapSubscriber, IBeatT
         var facing = SandboxLayout.Facing(region, camera);
         var position = SandboxLayout.PartnerSpot(region, camera?.Position ?? region.Position, facing, Distance) + new Vector3(0f, region.Position.Y, 0f);
         _boxer = BoxerCharacter.Create(Scene, "Sparring Partner", position, Rotation.LookRotation(-facing));
+        // its ragdoll (fists included) is an enemy's body: it hurts an unguarded player who steps in
+        foreach (var muscle in _boxer.Puppet?.Muscles ?? [])
+        {
+            muscle.Body.SceneObject.Layer = GameLayers.Enemy;
+        }
     }
 
     public void OnPlayspaceMapLoadFailed()

@@ -92,6 +92,43 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void AgentsHuggingTheCornersOfFurnitureAllReachTheirEnds()
+    {
+        // paths bend at the corners of the walkable area and run along its edges between them: rounding must not
+        // read a walk along an edge, or through a corner, as leaving the mesh
+        using var world = new NavSceneFixture();
+        world.AddBox(3f, 3f, 1.4f, 0.8f, 0.9f);
+        world.AddBox(7f, 3.2f, 0.6f, 1.8f, 2f);
+        world.AddBox(5f, 7f, 2f, 0.5f, 0.7f);
+        world.Surface.BuildNavMesh();
+        var mesh = world.Navigation.Meshes[0];
+        var random = new Random(4);
+        var stuck = new List<string>();
+        for (int walk = 0; walk < 40; walk++)
+        {
+            // ends beside the furniture, where paths hug it
+            var from = new Vector3(1f + (float)random.NextDouble() * 8f, 0f, 1f + (float)random.NextDouble() * 8f);
+            var to = new Vector3(1f + (float)random.NextDouble() * 8f, 0f, 1f + (float)random.NextDouble() * 8f);
+            if (!mesh.SamplePosition(from, 0.5f, out var a) || !mesh.SamplePosition(to, 0.5f, out var b) || a.Position.Y > 0.05f || b.Position.Y > 0.05f)
+            {
+                continue; // on the floor: the furniture's tops are walkable too, but apart from it
+            }
+            var agent = world.AddAgent(a.Position, x => x.Speed = 3f);
+            Assert.True(agent.SetDestination(b.Position));
+            for (int i = 0; i < 90 * 10 && agent.HasPath; i++)
+            {
+                world.Scene.Step(NavSceneFixture.Frame);
+            }
+            if (agent.HasPath || FlatDistance(agent.Transform.Position, b.Position) > 0.05f)
+            {
+                stuck.Add($"{a.Position} → {b.Position} stopped at {agent.Transform.Position}");
+            }
+            world.Scene.Destroy(agent.SceneObject);
+        }
+        Assert.True(stuck.Count == 0, string.Join("; ", stuck));
+    }
+
+    [Fact]
     public void AgentEnabledBeforeAnyMeshIsOffTheMeshWithoutErrorsUntilOneIsBuilt()
     {
         using var log = Log.Capture();

@@ -68,6 +68,25 @@ public class ContactTests
         Assert.True(box.IsSleeping());
     }
 
+    [Fact]
+    public void AListenerAddedToASleepingUnheardPairHearsItStayAndEnd()
+    {
+        using var scene = NewScene();
+        var floor = Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f));
+        var world = scene.GetSystem<PhysicsWorld>();
+        Assert.True(scene.RunUntil(box.IsSleeping, 600));
+        scene.RunSeconds(0.2f);
+        Assert.Equal(1, world.ContactPairCount);
+        var log = box.SceneObject.AddComponent<PhysicsRecorder>();
+        scene.RunSeconds(0.2f);
+        Assert.Equal((0, 18, 0), (log.Begins, log.Stays, log.Ends));
+        floor.Enabled = false;
+        scene.Step(Step);
+        Assert.Equal(1, log.Ends);
+        Assert.Equal(0, world.ContactPairCount);
+    }
+
     [Theory]
     // resize the resting box or scale the floor under it, while the box is awake or asleep
     [InlineData(true, false)]

@@ -138,6 +138,18 @@ public class JointTests
     }
 
     [Fact]
+    public void ASleepingBodySpunPastItsMaximumIsClampedInTheFirstStep()
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f));
+        Assert.True(scene.RunUntil(box.IsSleeping, 600));
+        box.AngularVelocity = new Vector3(0f, 100f, 0f);
+        scene.Step(Step);
+        Assert.True(box.AngularVelocity.Length() <= box.MaxAngularVelocity + 0.01f, $"spinning at {box.AngularVelocity.Length()} rad/s");
+    }
+
+    [Fact]
     public void HingeMotorSpinsAboutItsAxisOnly()
     {
         using var scene = NewScene();

@@ -29,6 +29,37 @@ public class WorldTests
     }
 
     [Fact]
+    public void AnIgnoredPairLastsThroughADisableButDoesNotKeepADestroyedColliderAlive()
+    {
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        var floor = Floor(scene);
+        var gone = IgnoreAndDestroy(scene, world, floor);
+        scene.Step(1f / 90f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // ragdolls ignore pairs among their parts; every enemy that died used to stay in memory through them
+        Assert.False(gone.TryGetTarget(out _), "the destroyed collider is still held");
+
+        var kept = Box(scene, new Vector3(0f, 2f, 0f)).GetComponent<BoxCollider>()!;
+        world.IgnoreCollision(kept, floor);
+        kept.Enabled = false;
+        kept.Enabled = true;
+        Assert.True(world.GetIgnoreCollision(kept, floor));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<BoxCollider> IgnoreAndDestroy(Scene scene, PhysicsWorld world, BoxCollider floor)
+    {
+        var collider = Box(scene, new Vector3(0f, 1f, 0f)).GetComponent<BoxCollider>()!;
+        world.IgnoreCollision(collider, floor);
+        scene.Step(1f / 90f);
+        scene.Destroy(collider.SceneObject);
+        return new WeakReference<BoxCollider>(collider);
+    }
+
+    [Fact]
     public void ChangingALayerStopsATouchingPair()
     {
         using var scene = NewScene();

@@ -149,4 +149,19 @@ public class EnemyDetectionTriggerTests
         rig.Scene.RunUntil(() => time.Now >= second + 0.3f - 1e-4f);
         Assert.Same(resting, puppet.CollisionResistance);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-120f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_beat_without_a_usable_tempo_draws_no_interval(float bpm)
+    {
+        var (rig, _, trigger, _) = Build();
+        using var _r = rig;
+        trigger.OnBeatTimer(bpm);
+        Assert.False(trigger.RandomsCalculated);
+        trigger.OnBeatTimer(120f);
+        Assert.True(trigger.RandomsCalculated);
+    }
 }

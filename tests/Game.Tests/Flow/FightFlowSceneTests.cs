@@ -167,7 +167,7 @@ public class FightFlowSceneTests
         Look(scene, head, flow.Orb.Transform.Position);
         Look(scene, head, flow.Charger.Transform.Position + new Vector3(0f, 0.5f, 0f));
         Assert.True(scene.RunUntil(() => flow.LightRig.ActiveSelf, 600));
-        Assert.All(parts.Player!.LeftGauntlet.SceneObject.GetComponentsInChildren<RoomBoxer.Engine.Rendering.Renderer>(), r => Assert.NotEqual(RoomBoxer.Engine.Rendering.ShaderKind.Hologram, r.SharedMaterial!.Kind));
+        Assert.All(parts.Player!.LeftGauntlet!.SceneObject.GetComponentsInChildren<RoomBoxer.Engine.Rendering.Renderer>(), r => Assert.NotEqual(RoomBoxer.Engine.Rendering.ShaderKind.Hologram, r.SharedMaterial!.Kind));
         var rig = flow.LightRig.Transform;
         Look(scene, head, rig.Position + new Vector3(0f, -0.25f, 0f));
         Assert.True(flow.Intro.IsDone);

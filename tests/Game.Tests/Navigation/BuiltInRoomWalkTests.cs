@@ -10,15 +10,7 @@ public class BuiltInRoomWalkTests
 {
     private const float Frame = 1f / 90f;
 
-    public static TheoryData<string> Rooms()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in BuiltInRooms.Names)
-        {
-            data.Add(name);
-        }
-        return data;
-    }
+    public static TheoryData<string> Rooms() => BuiltInRoomCases.All();
 
     [Theory]
     [MemberData(nameof(Rooms))]

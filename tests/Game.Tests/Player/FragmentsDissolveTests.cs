@@ -104,4 +104,30 @@ public class FragmentsDissolveTests
         Assert.Single(log.Of(LogLevel.Warning));
         Assert.True(f.Container.IsDestroyed);
     }
+
+    [Fact]
+    public void TheWallBuilderIsOneOfTheReferencesTheControllerChecks()
+    {
+        foreach (bool withBuilder in new[] { false, true })
+        {
+            using var scene = new Scene("References");
+            using var log = Log.Capture();
+            var holder = scene.CreateObject("Holder");
+            var builder = holder.AddComponent<global::Playspace.ModularWall>();
+            var root = scene.CreateObject("Effects");
+            root.SetActive(false);
+            root.AddComponent(new VfxRefController
+            {
+                AttackPointMarker = holder,
+                HealthFeedback = holder,
+                PunchCanvas = holder,
+                HitReactionParticle = holder,
+                AudioHitsManager = holder.AddComponent<HitsAudio>(),
+                PlayerHealth = holder.AddComponent<PlayerHealth>(),
+                WallBuilder = withBuilder ? builder : null,
+            });
+            root.SetActive(true);
+            Assert.Equal(withBuilder ? 0 : 1, log.Of(LogLevel.Error).Count(e => e == "PUBLIC VFX REFS NOT FOUND!!"));
+        }
+    }
 }

@@ -58,8 +58,8 @@ internal sealed class GauntletRig : IDisposable
     public GauntletRig WithGauntlets(Action? beforeFirstFrame = null)
     {
         Parts = PlayerSetup.Build(Scene, Rig, Channels, null);
-        Left = Parts.LeftGauntlet;
-        Right = Parts.RightGauntlet;
+        Left = Parts.LeftGauntlet!;
+        Right = Parts.RightGauntlet!;
         beforeFirstFrame?.Invoke();
         Scene.Step(Frame);
         return this;

@@ -83,6 +83,27 @@ public class PhysicsFollowerTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void A_seven_metre_a_second_punch_stops_at_a_two_centimetre_panel(float panelMass)
+    {
+        using var rig = new GauntletRig().WithGauntlets();
+        var anchor = rig.Anchor(XrHand.Right);
+        var start = anchor.Position;
+        // the panel's near face is 20 cm ahead of the fist
+        var panel = rig.Block(start + new Vector3(0f, 0f, 0.08f + 0.2f + 0.01f), new Vector3(0.5f, 0.5f, 0.02f), panelMass, "Panel");
+        float farthest = float.MinValue;
+        for (int i = 0; i < 20; i++)
+        {
+            anchor.Position = Vectors.MoveTowards(anchor.Position, start + new Vector3(0f, 0f, 0.7f), 7f * Frame);
+            rig.Scene.Step(Frame);
+            farthest = MathF.Max(farthest, rig.Right.Body!.Position.Z - panel.Transform.Position.Z);
+        }
+        // the glove's body never gets past the panel (its front is 8 cm ahead of its middle)
+        Assert.True(farthest < -0.01f - 0.08f + 0.03f, $"glove {farthest:F3} m from the panel's middle");
+    }
+
+    [Theory]
     [InlineData(1f, 0.05f, 0.05f)]
     [InlineData(1f, 0.3f, 0.3f)]
     [InlineData(0.02f, 0.05f, 0.02f)]

@@ -230,6 +230,10 @@ public class BuiltInRoomThroughDeviceTests
             var marker = scene.Find(FloorOccupancyTest.MarkerName);
             Assert.NotNull(marker);
             Assert.Equal(4.6f, marker.Transform.LocalScale.X, 3);
+            // a thin box that is drawn, not an empty object with a scale
+            Assert.Equal(0.01f, marker.Transform.LocalScale.Z, 4);
+            Assert.NotNull(marker.GetComponent<RoomBoxer.Engine.Rendering.MeshFilter>()?.Mesh);
+            Assert.NotNull(marker.GetComponent<RoomBoxer.Engine.Rendering.MeshRenderer>()?.SharedMaterial);
         }
         finally
         {

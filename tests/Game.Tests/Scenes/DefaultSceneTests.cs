@@ -66,31 +66,7 @@ public class DefaultSceneTests
         Assert.Equal(RunAndHash(), RunInFreshLoadContext());
     }
 
-    private static string RunInFreshLoadContext()
-    {
-        var context = new FreshLoadContext(Path.GetDirectoryName(typeof(DefaultSceneTests).Assembly.Location)!);
-        try
-        {
-            var assembly = context.LoadFromAssemblyPath(typeof(DefaultSceneTests).Assembly.Location);
-            var run = assembly.GetType(typeof(DefaultSceneTests).FullName!)!
-                .GetMethod(nameof(RunAndHash), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-            return (string)run.Invoke(null, null)!;
-        }
-        finally
-        {
-            context.Unload();
-        }
-    }
-
-    /// <summary>Every assembly of the build output loaded anew; the framework is shared.</summary>
-    private sealed class FreshLoadContext(string directory) : System.Runtime.Loader.AssemblyLoadContext("Fresh run", isCollectible: true)
-    {
-        protected override System.Reflection.Assembly? Load(System.Reflection.AssemblyName name)
-        {
-            var path = Path.Combine(directory, name.Name + ".dll");
-            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
-        }
-    }
+    private static string RunInFreshLoadContext() => FreshRun.Invoke<string>(typeof(DefaultSceneTests), nameof(RunAndHash));
 
     private static string RunAndHash()
     {

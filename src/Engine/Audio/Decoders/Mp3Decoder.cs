@@ -36,35 +36,8 @@ internal static class Mp3Decoder
         {
             throw new AudioDecodeException(fileName, cut ?? "no MPEG audio frame found");
         }
-        var decoded = new List<float[]>();
-        var block = new float[channels * 8192];
-        long total = 0;
-        string? damage = cut;
-        while (true)
-        {
-            int read;
-            try
-            {
-                read = mpeg.ReadSamples(block, 0, block.Length);
-            }
-            catch (Exception e) when (e is not (AudioDecodeException or OutOfMemoryException))
-            {
-                damage ??= "damaged MPEG audio data";
-                break;
-            }
-            if (read <= 0)
-            {
-                break;
-            }
-            guard.Advanced();
-            decoded.Add(block[..read]);
-            total += read;
-            DecodeLimits.CheckExpansion(total, data.Length, fileName);
-        }
-        if (damage is not null)
-        {
-            DecodeLimits.KeepPartOrRefuse(fileName, total / channels, rate, null, damage);
-        }
-        return new AudioClip(clipName, SampleBlocks.Join(decoded, total, channels, fileName), channels, rate);
+        float[] samples = SampleBlocks.ReadAll(mpeg.ReadSamples, channels, rate, data.Length, fileName, cut, "damaged MPEG audio data",
+            () => null, guard);
+        return new AudioClip(clipName, samples, channels, rate);
     }
 }

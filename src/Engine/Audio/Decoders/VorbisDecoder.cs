@@ -41,37 +41,8 @@ internal static class VorbisDecoder
         {
             throw new AudioDecodeException(fileName, cut ?? "the Ogg stream has no Vorbis audio header");
         }
-        var decoded = new List<float[]>();
-        var block = new float[channels * 8192];
-        long total = 0;
-        string? damage = cut;
-        while (true)
-        {
-            int read;
-            try
-            {
-                read = reader.ReadSamples(block, 0, block.Length);
-            }
-            catch (Exception e) when (e is not (AudioDecodeException or OutOfMemoryException))
-            {
-                // the library trips over damaged packets with whatever its parser hits; ours is the message
-                damage ??= "damaged Vorbis audio data";
-                break;
-            }
-            if (read <= 0)
-            {
-                break;
-            }
-            guard.Advanced();
-            decoded.Add(block[..read]);
-            total += read;
-            DecodeLimits.CheckExpansion(total, data.Length, fileName);
-        }
-        if (damage is not null)
-        {
-            double? length = cut is null ? VorbisHeaderCheck.LastGranule(data) / (double)rate : null;
-            DecodeLimits.KeepPartOrRefuse(fileName, total / channels, rate, length, damage);
-        }
-        return new AudioClip(clipName, SampleBlocks.Join(decoded, total, channels, fileName), channels, rate);
+        float[] samples = SampleBlocks.ReadAll(reader.ReadSamples, channels, rate, data.Length, fileName, cut, "damaged Vorbis audio data",
+            () => cut is null ? VorbisHeaderCheck.LastGranule(data) / (double)rate : null, guard);
+        return new AudioClip(clipName, samples, channels, rate);
     }
 }

@@ -125,16 +125,19 @@ internal static class Periodicity
             both[i] = kick[i] + snare[i];
         }
         double here = MetricalLevel.Backbeat(kick, snare, both, frames, fps, bpm);
-        double chosen = bpm, strongest = options.BackbeatStrength;
+        double chosen = bpm, strongest = 0;
         foreach (double other in (ReadOnlySpan<double>)[bpm * 2, bpm / 2])
         {
             if (other < low || other > high)
             {
                 continue;
             }
+            // a slow song whose hats and keys run in eighths reads twice as fast; the backbeat of its half tempo is
+            // the plainest sign of that, so halving asks for less of it than doubling does
+            double needed = other < bpm ? options.BackbeatHalving : options.BackbeatStrength;
             double d = MetricalLevel.Backbeat(kick, snare, both, frames, fps, other);
             // an unmeasurable level (NaN) never wins; an unmeasurable estimate yields to a clear backbeat
-            if (d >= strongest && !(d < options.BackbeatContrast * here))
+            if (d >= needed && d >= strongest && !(d < options.BackbeatContrast * here))
             {
                 strongest = d;
                 chosen = other;

@@ -45,13 +45,16 @@ internal sealed record TempoAnalyzerOptions
     /// Onset strength (mean log-magnitude rise per bin of a band) that the strongest band's top percent of frames must
     /// reach; below it the clip holds only steady sound and has no tempo.
     /// </summary>
-    public float MinOnsetStrength { get; init; } = 0.3f;
+    public float MinOnsetStrength { get; init; } = 0.2f;
 
     /// <summary>Longest lag used to refine the period, seconds.</summary>
     public float RefineSeconds { get; init; } = 24f;
 
     /// <summary>Backbeat measure (0..1) the other octave needs before it replaces the estimate (0 turns the check off).</summary>
     public double BackbeatStrength { get; init; } = 0.4;
+
+    /// <summary>Backbeat measure the half tempo needs before it replaces the estimate.</summary>
+    public double BackbeatHalving { get; init; } = 0.25;
 
     /// <summary>How many times the estimate's own backbeat measure the other octave's must be.</summary>
     public double BackbeatContrast { get; init; } = 2.0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoomBoxer.Engine.Animation.Rig;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Rendering;
 using Side = RoomBoxer.Engine.Rendering.BodyAreas.Side;
 using Band = RoomBoxer.Engine.Rendering.BodyAreas.Band;
@@ -15,6 +16,9 @@ namespace RoomBoxer.Game.Content.Characters;
 public static class HumanoidSkin
 {
     private const int RingSides = 16;
+    private static readonly Color SkinTone = new(0.94f, 0.80f, 0.70f);
+    private static readonly Color Shorts = new(0.22f, 0.24f, 0.32f);
+    private static readonly Color Shoes = new(0.16f, 0.16f, 0.18f);
 
     /// <summary>Puts the skin on <paramref name="rig"/>'s root renderer, drawn with <paramref name="material"/>, and returns the renderer.</summary>
     /// <remarks>Call it while the rig stands in its rest pose: that is the pose the mesh is bound in.</remarks>
@@ -207,8 +211,19 @@ public static class HumanoidSkin
                 var side = v.X < -0.09f ? Side.Left : v.X > 0.09f ? Side.Right : Side.Centre;
                 uv[i] = BodyAreas.Paint(side, band);
             }
+            // painted in the vertex colours (times the material's colour): skin, dark shorts over the hips and thighs, shoes
+            var colours = new Color[_vertices.Count];
+            for (int i = 0; i < colours.Length; i++)
+            {
+                var w = _weights[i];
+                var bone = (HumanBone)(w.Weight1 > w.Weight0 ? w.Bone1 : w.Bone0);
+                bool thigh = bone is HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg && _vertices[i].Y > hipHeight * 0.68f;
+                colours[i] = bone is HumanBone.LeftFoot or HumanBone.RightFoot ? Shoes
+                    : bone == HumanBone.Hips || thigh ? Shorts
+                    : SkinTone;
+            }
             var mesh = new Mesh(BodyAreas.MeshName);
-            mesh.Set(_vertices.ToArray(), _triangles.ToArray(), null, uv);
+            mesh.Set(_vertices.ToArray(), _triangles.ToArray(), null, uv, colours);
             mesh.RecalculateNormals();
             return (mesh, _weights.ToArray());
         }

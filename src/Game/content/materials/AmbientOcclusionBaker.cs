@@ -12,7 +12,7 @@ namespace RoomBoxer.Game.Content.Materials;
 public static class AmbientOcclusionBaker
 {
     /// <summary>How far an occluder still darkens, in metres.</summary>
-    public const float Reach = 0.55f;
+    public const float Reach = 0.7f;
 
     /// <summary>How dark a fully closed-in vertex gets (0 black, 1 no darkening).</summary>
     public const float Floor = 0.35f;
@@ -62,7 +62,9 @@ public static class AmbientOcclusionBaker
                     nearest = hit;
                 }
             }
-            closed += 1f - nearest / Reach;
+            // a near occluder closes its direction almost fully; the share falls off towards the reach
+            float share = nearest / Reach;
+            closed += 1f - share * share;
         }
         return 1f - (1f - Floor) * closed / s_directions.Length;
     }

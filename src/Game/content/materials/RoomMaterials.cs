@@ -18,9 +18,19 @@ public static class RoomMaterials
         _ => 1f,
     };
 
-    /// <summary>A new material for a surface of <paramref name="label"/>.</summary>
-    public static Material For(PlayspaceClass.Label label)
+    /// <summary>
+    /// A new material for a surface of <paramref name="label"/>. Furniture without a known class goes by its name
+    /// (<paramref name="name"/>, as the room map calls it): a bed is made of fabric, anything else of wood.
+    /// </summary>
+    public static Material For(PlayspaceClass.Label label, string? name = null)
     {
+        if (label == PlayspaceClass.Label.Unknown && name is not null)
+        {
+            bool bed = name.Contains("bed", StringComparison.OrdinalIgnoreCase) || name.Contains("sofa", StringComparison.OrdinalIgnoreCase);
+            return bed
+                ? new Material(ShaderKind.Lit, $"Room {name}") { Color = new Color(0.86f, 0.78f, 0.74f), MainTexture = SurfaceTextures.WovenFabric, TextureTile = 0.35f }
+                : new Material(ShaderKind.Lit, $"Room {name}") { Color = new Color(0.92f, 0.86f, 0.8f), MainTexture = SurfaceTextures.DeskWood, TextureTile = 0.9f };
+        }
         var (kind, colour, texture) = label switch
         {
             PlayspaceClass.Label.Floor => (ShaderKind.Lit, new Color(1f, 0.97f, 0.94f), SurfaceTextures.Floor),

@@ -11,28 +11,28 @@ public static class SurfaceTextures
 {
     private const int Size = 256;
 
-    private static readonly Lazy<Texture> s_floor = new(FloorBoards);
-    private static readonly Lazy<Texture> s_paint = new(Paint);
-    private static readonly Lazy<Texture> s_fabric = new(Fabric);
-    private static readonly Lazy<Texture> s_wood = new(Wood);
-    private static readonly Lazy<Texture> s_sky = new(Sky);
+    private static readonly Lazy<Texture2D> s_floor = new(FloorBoards);
+    private static readonly Lazy<Texture2D> s_paint = new(Paint);
+    private static readonly Lazy<Texture2D> s_fabric = new(Fabric);
+    private static readonly Lazy<Texture2D> s_wood = new(Wood);
+    private static readonly Lazy<Texture2D> s_sky = new(Sky);
 
     /// <summary>Oak boards running along x, eight across the texture, with staggered joints and grain.</summary>
-    public static Texture Floor => s_floor.Value;
+    public static Texture2D Floor => s_floor.Value;
 
     /// <summary>Near-white painted plaster with a faint roller mottle (tinted by the material colour).</summary>
-    public static Texture PaintedPlaster => s_paint.Value;
+    public static Texture2D PaintedPlaster => s_paint.Value;
 
     /// <summary>A light woven fabric (tinted by the material colour).</summary>
-    public static Texture WovenFabric => s_fabric.Value;
+    public static Texture2D WovenFabric => s_fabric.Value;
 
     /// <summary>Warm wood with long grain, for desks and door frames.</summary>
-    public static Texture DeskWood => s_wood.Value;
+    public static Texture2D DeskWood => s_wood.Value;
 
     /// <summary>A window's view: sky, clouds and far hills, framed and crossed by white window bars.</summary>
-    public static Texture WindowView => s_sky.Value;
+    public static Texture2D WindowView => s_sky.Value;
 
-    private static Texture FloorBoards() => TexturePainter.Paint("Floor Boards", Size, (u, v) =>
+    private static Texture2D FloorBoards() => TexturePainter.Paint("Floor Boards", Size, (u, v) =>
     {
         const int boards = 8;
         float row = v * boards;
@@ -51,7 +51,7 @@ public static class SurfaceTextures
         return (0.70f * shade, 0.50f * shade, 0.33f * shade);
     });
 
-    private static Texture Paint() => TexturePainter.Paint("Painted Plaster", Size, (u, v) =>
+    private static Texture2D Paint() => TexturePainter.Paint("Painted Plaster", Size, (u, v) =>
     {
         float mottle = Fractal(u * 4f, v * 4f, 4, 4, 5);
         float grit = Hash((int)(u * Size), (int)(v * Size), Size, 9);
@@ -59,7 +59,7 @@ public static class SurfaceTextures
         return (s, s, s);
     });
 
-    private static Texture Fabric() => TexturePainter.Paint("Woven Fabric", Size, (u, v) =>
+    private static Texture2D Fabric() => TexturePainter.Paint("Woven Fabric", Size, (u, v) =>
     {
         const float threads = 64f;
         float warp = 0.5f + 0.5f * MathF.Sin(u * threads * 2f * MathF.PI);
@@ -71,7 +71,7 @@ public static class SurfaceTextures
         return (s, s, s);
     });
 
-    private static Texture Wood() => TexturePainter.Paint("Desk Wood", Size, (u, v) =>
+    private static Texture2D Wood() => TexturePainter.Paint("Desk Wood", Size, (u, v) =>
     {
         float warp = Fractal(u * 2f, v * 6f, 2, 3, 23);
         float rings = 0.5f + 0.5f * MathF.Sin((v * 18f + warp * 6f) * MathF.PI);
@@ -80,7 +80,7 @@ public static class SurfaceTextures
         return (0.62f * s, 0.42f * s, 0.26f * s);
     });
 
-    private static Texture Sky() => TexturePainter.Paint("Window View", Size, (u, v) =>
+    private static Texture2D Sky() => TexturePainter.Paint("Window View", Size, (u, v) =>
     {
         // v runs down the picture: sky at the top, hills at the bottom
         float frame = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v));

@@ -5,8 +5,8 @@ namespace RoomBoxer.Game.Content.Materials;
 /// <summary>Paints a square texture pixel by pixel from a colour function, with tileable value noise to build patterns from.</summary>
 internal static class TexturePainter
 {
-    /// <summary>A <paramref name="size"/>² texture whose pixel (x, y) is <paramref name="paint"/>(u, v) with u, v in [0, 1).</summary>
-    public static Texture Paint(string name, int size, Func<float, float, (float R, float G, float B)> paint)
+    /// <summary>A <paramref name="size"/>² texture whose pixel (x, y), counted from the top left, is <paramref name="paint"/>(u, v) with u, v in [0, 1).</summary>
+    public static Texture2D Paint(string name, int size, Func<float, float, (float R, float G, float B)> paint)
     {
         var rgba = new byte[size * size * 4];
         for (int y = 0; y < size; y++)

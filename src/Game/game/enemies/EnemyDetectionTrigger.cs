@@ -79,11 +79,7 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
     /// <summary>True once an interval has been drawn for the next punch.</summary>
     public bool RandomsCalculated => _randomsCalculated;
 
-    // made when the component comes to life: a system added from inside a physics callback would upset the loop
     private EnemyStats Stats => _stats ??= Scene.GetSystem<EnemyStats>();
-
-    /// <inheritdoc />
-    protected internal override void OnCreated() => _ = Stats;
 
     /// <inheritdoc />
     protected internal override void OnEnabled() => BeatTopic?.Register(this);
@@ -124,8 +120,11 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
         {
             return;
         }
+        // not while a fade runs: the animator still reports locomotion while it fades into the punch just thrown,
+        // and a second trigger would queue a punch that ignores the beats
         if (System.Numerics.Vector3.Distance(head.Position, Transform.Position) < PunchReach
-            && Anim.GetCurrentAnimatorStateInfo(0).ShortNameHash == s_grounded)
+            && Anim.GetCurrentAnimatorStateInfo(0).ShortNameHash == s_grounded
+            && !Anim.IsInTransition(0))
         {
             Anim.SetInteger(s_chosen, Rng.Range(0, 4));
             Anim.SetTrigger(s_punch);

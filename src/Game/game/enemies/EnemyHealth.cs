@@ -86,7 +86,6 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
     /// <summary>Seconds since the enemy was created (game time).</summary>
     public float RunningTimer => _runningTimer;
 
-    // made when the component comes to life: a system added from inside a physics callback would upset the loop
     private EnemyStats Stats => _stats ??= Scene.GetSystem<EnemyStats>();
 
     /// <inheritdoc />
@@ -106,9 +105,6 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
         _puppetMaster = GetComponentInChildren<PuppetMaster>(true);
         _aboutToDie = false;
         _fullHealth = _health;
-        _ = Stats;
-        // hits arrive in physics callbacks, where adding the tween system would upset the loop's walk over systems
-        Scene.GetSystem<TweenSystem>();
         ReportMissingParts();
     }
 

@@ -11,6 +11,8 @@ public partial class VfxRefController
     /// <summary>The scene's breakable-wall builder.</summary>
     public ModularWall? WallBuilder { get; set; }
 
+    partial void CheckMoreReferences(ref bool missing) => missing |= WallBuilder is null;
+
     /// <summary>
     /// Dissolves a broken wall's fragments: the shared material's <paramref name="shaderParam"/> rises from 0 to 1
     /// over <paramref name="totalTime"/> seconds of real time, then the fragments' common parent is destroyed and the

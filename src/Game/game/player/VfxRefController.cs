@@ -54,8 +54,16 @@ public partial class VfxRefController : Component
 
     protected internal override void OnDisabled() => _systemsTopic?.DeRegister(this);
 
+    /// <summary>Slow-motion ramps started.</summary>
+    public int SlowMotionRamps { get; private set; }
+
     /// <summary>Starts a slow-motion ramp as a routine of this controller; ramps that overlap each add their climb.</summary>
-    public Routine DoSlowMotion(float factor) => StartRoutine(TimeChange(factor));
+    /// <remarks>A negative or non-finite factor acts as 0: the time scale dips and is restored in the same frame.</remarks>
+    public Routine DoSlowMotion(float factor)
+    {
+        SlowMotionRamps++;
+        return StartRoutine(TimeChange(float.IsFinite(factor) && factor > 0f ? factor : 0f));
+    }
 
     private IEnumerator TimeChange(float factor)
     {

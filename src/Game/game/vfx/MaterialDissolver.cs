@@ -48,15 +48,10 @@ public sealed class MaterialDissolver : Component
     /// <summary>The end effect's particles while the dissolve runs.</summary>
     public ParticleSystem? EndParticles => _endParticles;
 
-    // made when the component comes to life: a system added from inside a physics callback would upset the loop
     private EnemyStats Stats => _stats ??= Scene.GetSystem<EnemyStats>();
 
     /// <inheritdoc />
-    protected internal override void OnCreated()
-    {
-        _renderers = GetComponentsInChildren<Renderer>().ToArray();
-        _ = Stats;
-    }
+    protected internal override void OnCreated() => _renderers = GetComponentsInChildren<Renderer>().ToArray();
 
     /// <summary>Starts the dissolve.</summary>
     public Routine StartDissolving()

@@ -23,7 +23,9 @@ namespace Playspace;
 /// </remarks>
 internal sealed class ConsoleKestrel : IAsyncDisposable
 {
-    public const int MaxConnections = 128;
+    // idle connections cost Kestrel a few kilobytes each; the cap only has to stop a flood, and slow heads are shed
+    // by the head timeout long before they could fill it
+    public const int MaxConnections = 512;
     public const int MaxHeaderLines = 100;
     public const int MaxRequestHeadBytes = 16 * 1024;
     public const int MaxRequestLineBytes = 4 * 1024;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Fracture;
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 
@@ -58,9 +60,12 @@ public sealed class MergeMeshes : Component
         (target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>()).Mesh = merged;
         (target.GetComponent<MeshRenderer>() ?? target.AddComponent<MeshRenderer>()).SharedMaterial = _mat;
         var collider = target.GetComponent<MeshCollider>() ?? target.AddComponent<MeshCollider>();
-        if (merged.VertexCount >= 4)
+        // a convex collider needs only the corners of the solid, not every vertex of every piece
+        var corners = Fracture.SolidCorners(merged);
+        if (corners.Length >= 4)
         {
-            collider.SetMesh(Inset(merged), merged.Triangles);
+            collider.Convex = true;
+            collider.SetMesh(Inset(corners, merged.Bounds), Array.Empty<int>());
         }
         else
         {
@@ -74,15 +79,13 @@ public sealed class MergeMeshes : Component
         return merged;
     }
 
-    /// <summary>The merged vertices pulled towards the middle of their box by <see cref="ColliderInset"/> on each axis.</summary>
-    private Vector3[] Inset(Mesh merged)
+    /// <summary>The points pulled towards the middle of <paramref name="bounds"/> by <see cref="ColliderInset"/> on each axis.</summary>
+    private Vector3[] Inset(Vector3[] vertices, Bounds bounds)
     {
-        var vertices = (Vector3[])merged.Vertices.Clone();
         if (ColliderInset <= 0f)
         {
             return vertices;
         }
-        var bounds = merged.Bounds;
         var centre = bounds.Center;
         var half = bounds.Extents;
         var factor = new Vector3(Shrink(half.X), Shrink(half.Y), Shrink(half.Z));

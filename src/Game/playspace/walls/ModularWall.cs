@@ -35,6 +35,7 @@ public sealed class ModularWall : Component
     private Rigidbody? _rb;
     private bool _calculated;
     private bool _broken;
+    private readonly List<SceneObject> _framesOnWall = new();
 
     public Template? BreakableFracturePrefab { get => _breakableFracturePrefab; set => _breakableFracturePrefab = value; }
 
@@ -53,6 +54,9 @@ public sealed class ModularWall : Component
     /// <summary>True: the pieces and the breakable wall stay hidden and inert until <see cref="EnablePieces"/>.</summary>
     public bool DelayEnabling { get => _delayEnabling; set => _delayEnabling = value; }
 
+    /// <summary>The scenery the scene shows behind a broken wall; the wall search of an enemy shows it at the hit wall.</summary>
+    public SceneObject? OutsideBackdrop { get; set; }
+
     /// <summary>The face being rebuilt.</summary>
     public Transform? ReferenceWall => _referenceWall;
 
@@ -61,6 +65,9 @@ public sealed class ModularWall : Component
 
     /// <summary>The real wall's anchor object, shown until the wall breaks.</summary>
     public SceneObject? ParentVisuals => _parentVisuals;
+
+    /// <summary>The door and window frames set in the rebuilt wall; they go with it when it breaks.</summary>
+    public IReadOnlyList<SceneObject> FramesOnWall => _framesOnWall;
 
     /// <summary>The breakable wall made from the pieces.</summary>
     public SceneObject? BreakableWall => _breakableWall;
@@ -92,6 +99,7 @@ public sealed class ModularWall : Component
         _parentVisuals.Transform.SetParent(null, true);
         Transform.SetPositionAndRotation(who.Position, who.Rotation);
         _allElements.Clear();
+        FindFramesOn(who, size);
         CalculateCrack(size.X, size.Y);
         _calculated = true;
     }
@@ -106,6 +114,14 @@ public sealed class ModularWall : Component
             return;
         }
         _parentVisuals?.SetActive(false);
+        // a frame's collider lies in the wall's slab: left standing, it would push the loose wall into the room
+        foreach (var frame in _framesOnWall)
+        {
+            if (!frame.IsDestroyed)
+            {
+                frame.SetActive(false);
+            }
+        }
         _breakableWall.SetActive(true);
         if (_rb is not null && !_rb.IsDestroyed)
         {
@@ -276,6 +292,34 @@ public sealed class ModularWall : Component
         if (_parentVisuals is not null && !_parentVisuals.IsDestroyed)
         {
             _parentVisuals.SetActive(true);
+        }
+        foreach (var frame in _framesOnWall)
+        {
+            if (!frame.IsDestroyed)
+            {
+                frame.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>Notes the door and window frames whose centre lies on the face, within its outline and a few centimetres of its plane.</summary>
+    private void FindFramesOn(Transform face, Vector3 size)
+    {
+        const float PlaneReach = 0.05f;
+        _framesOnWall.Clear();
+        foreach (var anchor in Scene.FindObjectsOfType<PlayspaceAnchor>())
+        {
+            if (!anchor.IsOfClass(PlayspaceClass.Label.DoorFrame) && !anchor.IsOfClass(PlayspaceClass.Label.WindowFrame))
+            {
+                continue;
+            }
+            var offset = anchor.Transform.Position - face.Position;
+            if (MathF.Abs(Vector3.Dot(offset, face.Forward)) <= PlaneReach
+                && MathF.Abs(Vector3.Dot(offset, face.Right)) <= size.X / 2f
+                && MathF.Abs(Vector3.Dot(offset, face.Up)) <= size.Y / 2f)
+            {
+                _framesOnWall.Add(anchor.SceneObject);
+            }
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class WallBreakingFx : Component
     /// <summary>Name of the container the fracture makes for the breakable wall's instance.</summary>
     public const string FragmentsName = "BreakableWall(Clone)Fragments";
 
+    private const float ExplosionLifetime = 3f;
+
     private SceneSystemsTopic? _systemsTopic;
     private Template? _explosionParticles;
     private float _explosionRadius = 2f;
@@ -67,7 +69,8 @@ public sealed class WallBreakingFx : Component
         }
         if (_explosionParticles is not null)
         {
-            Instantiate(_explosionParticles, _pos, Quaternion.Identity);
+            // a one-off burst: its object goes once the dust has settled
+            Destroy(Instantiate(_explosionParticles, _pos, Quaternion.Identity), ExplosionLifetime);
         }
         _systemsTopic?.GetManager()?.FragmentsFx(_dissolvingTime, _dissolvingParam, material, fragments);
     }

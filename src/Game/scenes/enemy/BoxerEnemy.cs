@@ -11,6 +11,7 @@ using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Boxer;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Player;
+using RoomBoxer.Game.Scenes.Walls;
 using RoomBoxer.Game.Vfx;
 
 namespace RoomBoxer.Game.Scenes.Enemy;
@@ -24,7 +25,7 @@ namespace RoomBoxer.Game.Scenes.Enemy;
 public static class BoxerEnemy
 {
     /// <summary>Metres in front of the player's head where the boxer stops: a punch from there reaches an unguarded head.</summary>
-    public const float AttackDistance = 0.75f;
+    public const float AttackDistance = 0.7f;
 
     /// <summary>Damage of a counted hit on a lit area of each height (a head hit makes the enemy stumble).</summary>
     public const int BellyDamage = 10, TorsoDamage = 10, HeadDamage = 15;
@@ -35,7 +36,6 @@ public static class BoxerEnemy
     /// <summary>Name of the character object (the one with the animator) under the root.</summary>
     public const string CharacterName = "Boxer";
 
-    private static readonly Color s_skin = new(0.42f, 0.47f, 0.6f);
     private static readonly Color s_lit = new(1f, 0.78f, 0.1f);
 
     // the nine areas in the character's rest space: side (x), height (y) and the ragdoll body they ride on
@@ -47,16 +47,15 @@ public static class BoxerEnemy
     };
 
     /// <summary>Settings wired to the game's channels, with the built-in grunt.</summary>
-    public static BoxerEnemySettings Settings(GameChannels channels, string? entryState = null) => new()
+    public static BoxerEnemySettings Settings(GameChannels channels, string? entryState = null, SceneObject? wallBackdrop = null) => new()
     {
         Beat = channels.Beat,
         Enemies = channels.Enemy,
         Hits = channels.HitDetection,
         Systems = channels.SceneSystems,
         EntryState = entryState ?? BoxerAnimatorController.GroundedDirectional,
-        // the scene has no breakable walls yet: a beaten enemy dies and dissolves instead of waiting dizzy for a throw
-        WallThrow = false,
         LandingGrunt = Content.Sounds.BuiltInSounds.EnemyGrunts[0],
+        WallBackdrop = wallBackdrop,
     };
 
     /// <summary>A template of the enemy with these settings.</summary>
@@ -76,7 +75,7 @@ public static class BoxerEnemy
         // the ragdoll takes the character's layer
         character.Layer = GameLayers.Enemy;
 
-        var skin = new Material(ShaderKind.BodyHighlight, "Enemy Skin") { Color = s_skin };
+        var skin = new Material(ShaderKind.BodyHighlight, "Enemy Skin") { Color = settings.SkinColor };
         // the resting colour each beat fades the lit area back to: dimmer, so it pulses but never goes out
         skin.SetColor("_BodyHighlight", s_lit with { a = 0.75f });
         var boxer = BoxerCharacter.Build(character, CreateController(settings), withPuppet: true, skinMaterial: skin);
@@ -104,15 +103,23 @@ public static class BoxerEnemy
         });
         character.AddComponent(new MaterialDissolver
         {
-            MaterialWithAlpha = new Material(ShaderKind.Dissolve, "Enemy Dissolve") { Color = s_skin },
+            MaterialWithAlpha = new Material(ShaderKind.Dissolve, "Enemy Dissolve") { Color = settings.SkinColor },
             SkMeshReference = boxer.Skin,
             DissolveTime = 1.2f,
             EndVfx = Sparks("Dissolve Sparks", new Color(1f, 0.55f, 0.15f), 120f),
         });
         if (settings.WallThrow)
         {
-            character.AddComponent<WallDetector>();
+            character.AddComponent(new WallDetector
+            {
+                SystemsTopic = settings.Systems,
+                LayerMaskWalls = WallScene.WallSearchLayers,
+                // without one of its own, the scenery the scene's wall builder keeps for its broken wall
+                OutsideLogo = settings.WallBackdrop ?? settings.Systems.GetManager()?.WallBuilder?.OutsideBackdrop,
+            });
         }
+        // the shadow disc lives under the root, which neither turns nor walks, and goes with it
+        BlobShadow.Attach(character, WallScene.WallSearchLayers).BlobShadow!.SetParent(root.Transform, true);
         var health = character.AddComponent(new EnemyHealth { HitTopic = settings.Hits, EnemyTopic = settings.Enemies, SystemsTopic = settings.Systems });
         character.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 1f });
 
@@ -143,9 +150,10 @@ public static class BoxerEnemy
         var detector = character.Scene.CreateObject("Detector", character.Transform);
         // out of the aim rays' way, so a punch aimed through it flies on to the body
         detector.Layer = Layers.IgnoreRaycast;
-        // a volume before the chest: a glove that comes this near is about to land
-        detector.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.45f);
-        detector.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.3f });
+        // a volume just before the chest: a glove that comes this near is about to land. It stays short of the
+        // player's gloves at rest (about 0.45 m before the head), or every sway would count as a punch coming in
+        detector.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.2f);
+        detector.AddComponent(new SphereCollider { IsTrigger = true, Radius = 0.14f });
         detector.AddComponent(new EnemyDetectionTrigger
         {
             LayerMask = LayerMask.FromLayers(GameLayers.Hands),

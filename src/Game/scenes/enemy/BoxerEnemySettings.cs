@@ -1,3 +1,4 @@
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Game.Channels;
 
@@ -23,6 +24,12 @@ public sealed record BoxerEnemySettings
 
     /// <summary>Give the enemy the wall throw (its final blow flings it into the wall behind it).</summary>
     public bool WallThrow { get; init; } = true;
+
+    /// <summary>Shown at the wall a thrown enemy breaks, so the hole shows a scene; optional.</summary>
+    public Engine.Core.SceneObject? WallBackdrop { get; init; }
+
+    /// <summary>The skin's colour: the look that tells one enemy from the next.</summary>
+    public Color SkinColor { get; init; } = new(0.42f, 0.47f, 0.6f);
 
     /// <summary>The grunt of the landing jump; none: silent.</summary>
     public AudioClip? LandingGrunt { get; init; }

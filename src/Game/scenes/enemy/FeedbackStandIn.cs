@@ -9,26 +9,65 @@ using RoomBoxer.Game.Player;
 namespace RoomBoxer.Game.Scenes.Enemy;
 
 /// <summary>
-/// The scene's shared feedback objects for a scene that has none yet: the effects controller with a damage number,
-/// hit particles, an attack marker, a hit timer and the hit sounds, so the enemies can be seen and heard fighting.
+/// The shared feedback objects the enemies need that the scene does not have yet (the effects controller itself,
+/// a damage number, hit particles, an attack marker, a hit timer, the hit sounds), so the enemies can be seen and
+/// heard fighting; what the scene has is left as it is.
 /// </summary>
 internal static class FeedbackStandIn
 {
-    public static VfxRefController Build(Scene scene, BoxerEnemySettings settings)
+    public static VfxRefController Fill(Scene scene, BoxerEnemySettings settings)
     {
-        var root = scene.CreateObject("Scene Effects");
-        root.SetActive(false);
-        var vfx = root.AddComponent(new VfxRefController
+        SceneObject? made = null;
+        Transform Root() => (made ??= scene.CreateObject("Enemy Feedback")).Transform;
+        var vfx = settings.Systems.GetManager();
+        if (vfx is null || vfx.IsDestroyed)
         {
-            SystemsTopic = settings.Systems,
-            FixedTimeStep = scene.Time.FixedDeltaTime,
-            MusicController = scene.FindFirstObjectOfType<JustBeatsToFx>(),
-        });
-        vfx.HealthFeedback = scene.CreateObject("Damage Number", root.Transform);
-        vfx.HealthFeedback.AddComponent(new TextLabel { Color = new Color(1f, 0.9f, 0.2f), Size = 0.12f });
-        vfx.HealthFeedback.Transform.LocalScale = default;
-        vfx.HitReactionParticle = scene.CreateObject("Hit Particles", root.Transform);
-        var hit = vfx.HitReactionParticle.AddComponent(new ParticleSystem
+            var root = Root().SceneObject;
+            root.SetActive(false);
+            vfx = root.AddComponent(new VfxRefController
+            {
+                SystemsTopic = settings.Systems,
+                FixedTimeStep = scene.Time.FixedDeltaTime,
+                MusicController = scene.FindFirstObjectOfType<JustBeatsToFx>(),
+            });
+            root.SetActive(true);
+        }
+        if (vfx.HealthFeedback is null)
+        {
+            vfx.HealthFeedback = scene.CreateObject("Damage Number", Root());
+            vfx.HealthFeedback.AddComponent(new TextLabel { Color = new Color(1f, 0.9f, 0.2f), Size = 0.12f });
+            vfx.HealthFeedback.Transform.LocalScale = default;
+        }
+        if (vfx.HitReactionParticle is null)
+        {
+            vfx.HitReactionParticle = scene.CreateObject("Hit Particles", Root());
+            HitParticles(vfx.HitReactionParticle);
+        }
+        if (vfx.AttackPointMarker is null)
+        {
+            vfx.AttackPointMarker = scene.CreateObject("Attack Marker", Root());
+            Marker(vfx.AttackPointMarker);
+        }
+        if (vfx.PunchCanvas is null)
+        {
+            vfx.PunchCanvas = scene.CreateObject("Hit Timer", Root());
+            vfx.PunchCanvas.AddComponent(new UiHitTimer { HitTopic = settings.Hits });
+        }
+        if (vfx.AudioHitsManager is null)
+        {
+            var sounds = scene.CreateObject("Hit Sounds", Root());
+            sounds.AddComponent(new AudioSource { PlayOnAwake = false });
+            var audio = sounds.AddComponent<HitsAudio>();
+            audio.BasicHitReactions.AddRange(BuiltInSounds.Hits);
+            audio.PowerfullReactions.AddRange(BuiltInSounds.StrongHits);
+            vfx.AudioHitsManager = audio;
+        }
+        return vfx;
+    }
+
+    private static void HitParticles(SceneObject obj)
+    {
+        var hit = obj.AddComponent(new ParticleSystem
         {
             PlayOnAwake = false,
             Loop = false,
@@ -44,8 +83,11 @@ internal static class FeedbackStandIn
             SimulationSpace = ParticleSimulationSpace.World,
         });
         hit.Bursts.Add(new ParticleBurst(0f, 40));
-        vfx.AttackPointMarker = scene.CreateObject("Attack Marker", root.Transform);
-        var marker = vfx.AttackPointMarker.AddComponent(new ParticleSystem
+    }
+
+    private static void Marker(SceneObject obj)
+    {
+        var marker = obj.AddComponent(new ParticleSystem
         {
             PlayOnAwake = false,
             Loop = false,
@@ -60,15 +102,5 @@ internal static class FeedbackStandIn
             SimulationSpace = ParticleSimulationSpace.World,
         });
         marker.Bursts.Add(new ParticleBurst(0f, 30));
-        vfx.PunchCanvas = scene.CreateObject("Hit Timer", root.Transform);
-        vfx.PunchCanvas.AddComponent(new UiHitTimer { HitTopic = settings.Hits });
-        var sounds = scene.CreateObject("Hit Sounds", root.Transform);
-        sounds.AddComponent(new AudioSource { PlayOnAwake = false });
-        var audio = sounds.AddComponent<HitsAudio>();
-        audio.BasicHitReactions.AddRange(BuiltInSounds.Hits);
-        audio.PowerfullReactions.AddRange(BuiltInSounds.StrongHits);
-        vfx.AudioHitsManager = audio;
-        root.SetActive(true);
-        return vfx;
     }
 }

@@ -84,10 +84,7 @@ public sealed class SandboxEnemy : Component, IPlayspaceMapSubscriber, IEnemyTop
         {
             return;
         }
-        if (Settings.Systems.GetManager() is null)
-        {
-            FeedbackStandIn.Build(Scene, Settings);
-        }
+        FeedbackStandIn.Fill(Scene, Settings);
         _template ??= BoxerEnemy.CreateTemplate(Settings);
         var camera = Camera.Main?.Transform;
         var facing = SandboxLayout.Facing(region, camera);

@@ -33,8 +33,13 @@ public static class FightFlowGame
         {
             var hologram = new Material(ShaderKind.Hologram, "Glove Hologram") { Color = new Color(0.45f, 0.85f, 1f) };
             var done = DoneBurst();
-            foreach (var glove in new[] { player.LeftGauntlet.SceneObject, player.RightGauntlet.SceneObject })
+            foreach (var follower in new[] { player.LeftGauntlet, player.RightGauntlet })
             {
+                if (follower is null)
+                {
+                    continue;
+                }
+                var glove = follower.SceneObject;
                 glove.AddComponent(new MaterialReplacer { HologramMaterial = hologram, DoneFxPrefab = done, DoneFxTimeout = 0.8f });
                 gauntlets.Add(glove);
             }
@@ -58,7 +63,9 @@ public static class FightFlowGame
         var settings = BoxerEnemy.Settings(channels, entryState);
         return new Template(name, root =>
         {
-            var character = BoxerEnemy.Build(root, settings);
+            // a scene with a breakable wall throws its beaten enemies at it; one without lets them die
+            bool walls = channels.SceneSystems.GetManager() is { WallBuilder: not null };
+            var character = BoxerEnemy.Build(root, settings with { WallThrow = walls });
             if (character.GetComponentInChildren<SkinnedMeshRenderer>() is { SharedMaterial: { } skin })
             {
                 skin.Color = look;

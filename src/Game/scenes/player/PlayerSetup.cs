@@ -1,9 +1,12 @@
 using System.Numerics;
+using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Channels;
+using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Music;
 using RoomBoxer.Game.Player;
 
@@ -25,7 +28,7 @@ public static class PlayerSetup
     /// <summary>Near plane of the head camera: a guard glove 20 cm from the eye is never clipped.</summary>
     public const float CameraNearPlane = 0.01f;
 
-    public static PlayerParts Build(Scene scene, XrRig rig, GameChannels channels, JustBeatsToFx? music)
+    public static PlayerParts Build(Scene scene, XrRig rig, GameChannels channels, JustBeatsToFx? music, bool gauntlets = true)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(rig);
@@ -37,19 +40,30 @@ public static class PlayerSetup
             camera.NearClipPlane = CameraNearPlane;
         }
 
-        var left = GauntletTemplate.Spawn(scene, XrHand.Left, rig.LeftHand!, channels.HitDetection);
-        var right = GauntletTemplate.Spawn(scene, XrHand.Right, rig.RightHand!, channels.HitDetection);
-        var effects = BuildEffects(scene, channels, music);
-        return new PlayerParts { LeftGauntlet = left, RightGauntlet = right, Effects = effects };
+        var left = gauntlets ? GauntletTemplate.Spawn(scene, XrHand.Left, rig.LeftHand!, channels.HitDetection) : null;
+        var right = gauntlets ? GauntletTemplate.Spawn(scene, XrHand.Right, rig.RightHand!, channels.HitDetection) : null;
+        var body = PlayerBody.Build(rig.Head!, channels);
+        var effects = BuildEffects(scene, channels.SceneSystems, channels.HitDetection, music, body.Health);
+        return new PlayerParts { LeftGauntlet = left, RightGauntlet = right, Body = body, Effects = effects };
     }
 
-    private static VfxRefController BuildEffects(Scene scene, GameChannels channels, JustBeatsToFx? music)
+    /// <summary>
+    /// The scene's effects controller and the shared feedback objects every enemy reuses: attack marker, damage
+    /// number, hit timer, hit particles, hit sounds and the player's health.
+    /// </summary>
+    public static VfxRefController BuildEffects(Scene scene, SceneSystemsTopic systems, HitDetectionTopic hits, JustBeatsToFx? music, PlayerHealth? playerHealth)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(hits);
         var root = scene.CreateObject("Shared Feedback");
+        // the controller checks its references when it is created: everything is in place before it goes live
+        root.SetActive(false);
         var particles = scene.CreateObject("Hit Reaction Particle", root.Transform);
-        particles.AddComponent(new ParticleSystem
+        var hit = particles.AddComponent(new ParticleSystem
         {
             PlayOnAwake = false,
+            Loop = false,
+            RateOverTime = 0f,
             Shape = ParticleShape.Sphere,
             ShapeRadius = 0.03f,
             StartSpeed = 1.5f,
@@ -59,19 +73,48 @@ public static class PlayerSetup
             GravityModifier = 0.5f,
             SimulationSpace = ParticleSimulationSpace.World,
         });
+        hit.Bursts.Add(new ParticleBurst(0f, 40));
+        var marker = scene.CreateObject("Attack Point Marker", root.Transform);
+        var markerParticles = marker.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            Loop = false,
+            Duration = 0.3f,
+            RateOverTime = 0f,
+            Shape = ParticleShape.Sphere,
+            ShapeRadius = 0.08f,
+            StartSpeed = 0.3f,
+            StartLifetime = 0.6f,
+            StartSize = 0.03f,
+            StartColor = new Color(1f, 0.5f, 0.1f),
+            SimulationSpace = ParticleSimulationSpace.World,
+        });
+        markerParticles.Bursts.Add(new ParticleBurst(0f, 30));
         var number = scene.CreateObject("Health Feedback", root.Transform);
         number.AddComponent(new TextLabel { Color = Color.Yellow, Size = 0.07f });
+        var timer = HitTimerDisplay.Build(scene, root.Transform, hits);
+        var sounds = scene.CreateObject("Hits Audio", root.Transform);
+        sounds.AddComponent(new AudioSource { PlayOnAwake = false });
+        var audio = sounds.AddComponent<HitsAudio>();
+        audio.BasicHitReactions.AddRange(BuiltInSounds.Hits);
+        audio.PowerfullReactions.AddRange(BuiltInSounds.StrongHits);
 
-        var effects = new VfxRefController
+        var effects = root.AddComponent(new VfxRefController
         {
-            SystemsTopic = channels.SceneSystems,
+            SystemsTopic = systems,
             MusicController = music,
             // the ramp's end restores exactly the scene's step
             FixedTimeStep = scene.Time.FixedDeltaTime,
-            HitReactionParticle = particles,
+            AttackPointMarker = marker,
             HealthFeedback = number,
-        };
-        root.AddComponent(effects);
+            PunchCanvas = timer.SceneObject,
+            HitReactionParticle = particles,
+            AudioHitsManager = audio,
+            PlayerHealth = playerHealth,
+            // made before the controller comes alive, so its check of the references finds it
+            WallBuilder = Walls.WallScene.AddBuilder(scene, systems),
+        });
+        root.SetActive(true);
         return effects;
     }
 }

@@ -8,6 +8,13 @@ public static class PlayerStats
     {
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(stats);
+        if (parts.Player is { } player)
+        {
+            stats["player_hits_taken"] = player.Body.Health.HitsTaken;
+            stats["player_health"] = player.Body.Health.CurrentHealth;
+            stats["shield_raises"] = player.Body.Shield.Raises;
+            stats["slow_motion_ramps"] = player.Effects.SlowMotionRamps;
+        }
         if (parts.HitFeedback is { } hits)
         {
             stats["hits_published"] = hits.HitsPublished;

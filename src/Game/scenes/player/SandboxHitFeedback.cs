@@ -40,7 +40,13 @@ public sealed class SandboxHitFeedback : Component, IHitTopicSubscriber
     public string LastShown { get; private set; } = "";
 
     /// <summary>The gloves whose fist shows the feedback (the nearer one to the struck thing).</summary>
-    public void AddGlove(PhysicsFollower glove) => _gloves.Add(glove);
+    public void AddGlove(PhysicsFollower? glove)
+    {
+        if (glove is not null)
+        {
+            _gloves.Add(glove);
+        }
+    }
 
     protected internal override void OnEnabled() => HitTopic?.Register(this);
 

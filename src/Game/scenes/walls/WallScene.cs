@@ -1,6 +1,7 @@
 using Playspace;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Content.Walls;
 using RoomBoxer.Game.Player;
@@ -14,9 +15,34 @@ public static class WallScene
     public const int WallSearchLayers = 1 << 0;
 
     /// <summary>
-    /// Adds the scene's one wall builder (with its impact sound) and the outside backdrop, and makes the builder the
-    /// effects controller's <see cref="VfxRefController.WallBuilder"/>. Uses the controller registered on
-    /// <paramref name="channels"/>, or adds one when the scene has none yet.
+    /// The scene's one wall builder (with its impact sound) and, as its <see cref="ModularWall.OutsideBackdrop"/>, the
+    /// outside scenery. Make it before the effects controller is created, so the controller's check finds it.
+    /// </summary>
+    public static ModularWall AddBuilder(Scene scene, SceneSystemsTopic systems)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(systems);
+        var pieces = WallTemplates.PieceMaterial();
+        var rim = WallTemplates.RimMaterial();
+        var builderObj = scene.CreateObject("Wall Builder");
+        var builder = builderObj.AddComponent(new ModularWall
+        {
+            BreakableFracturePrefab = WallTemplates.BreakableWall(systems, WallTemplates.Explosion()),
+            PrefabCorner = WallTemplates.CrackPieces(CrackPieceKind.Corner, pieces, rim),
+            PrefabBorder = WallTemplates.CrackPieces(CrackPieceKind.Border, pieces, rim),
+            PrefabMiddle = WallTemplates.CrackPieces(CrackPieceKind.Middle, pieces, rim),
+        });
+        var impacts = BuiltInSounds.WallImpacts;
+        builderObj.AddComponent(new AudioSource { Clip = impacts.Count > 0 ? impacts[0] : null, PlayOnAwake = false });
+        var backdrop = WallBackdrop.Create(scene);
+        backdrop.SetActive(false);
+        builder.OutsideBackdrop = backdrop;
+        return builder;
+    }
+
+    /// <summary>
+    /// The scene's wall parts: the effects controller registered on <paramref name="channels"/> (one is added when
+    /// the scene has none yet) and its <see cref="VfxRefController.WallBuilder"/>, made here when it has none.
     /// </summary>
     public static WallSetup Add(Scene scene, GameChannels channels)
     {
@@ -25,28 +51,20 @@ public static class WallScene
         var controller = channels.SceneSystems.GetManager();
         if (controller is null || controller.IsDestroyed || !ReferenceEquals(controller.Scene, scene))
         {
+            var builder = AddBuilder(scene, channels.SceneSystems);
             controller = scene.CreateObject("Effects Controller").AddComponent(new VfxRefController
             {
                 SystemsTopic = channels.SceneSystems,
                 FixedTimeStep = scene.Time.FixedDeltaTime,
+                WallBuilder = builder,
             });
         }
-        var pieces = WallTemplates.PieceMaterial();
-        var rim = WallTemplates.RimMaterial();
-        var builderObj = scene.CreateObject("Wall Builder");
-        var builder = builderObj.AddComponent(new ModularWall
+        if (controller.WallBuilder is not { IsDestroyed: false })
         {
-            BreakableFracturePrefab = WallTemplates.BreakableWall(channels.SceneSystems, WallTemplates.Explosion()),
-            PrefabCorner = WallTemplates.CrackPieces(CrackPieceKind.Corner, pieces, rim),
-            PrefabBorder = WallTemplates.CrackPieces(CrackPieceKind.Border, pieces, rim),
-            PrefabMiddle = WallTemplates.CrackPieces(CrackPieceKind.Middle, pieces, rim),
-        });
-        var impacts = BuiltInSounds.WallImpacts;
-        builderObj.AddComponent(new AudioSource { Clip = impacts.Count > 0 ? impacts[0] : null, PlayOnAwake = false });
-        controller.WallBuilder = builder;
-        var backdrop = WallBackdrop.Create(scene);
-        backdrop.SetActive(false);
-        return new WallSetup(builder, controller, backdrop);
+            controller.WallBuilder = AddBuilder(scene, channels.SceneSystems);
+        }
+        var wall = controller.WallBuilder;
+        return new WallSetup(wall, controller, wall.OutsideBackdrop!);
     }
 
     /// <summary>Gives an enemy the wall search that its final blow runs (<see cref="WallDetector.MakeHimFly"/>).</summary>

@@ -50,6 +50,7 @@ public static class WallTemplates
         for (int look = 0; look < CrackPieceMeshes.Looks; look++)
         {
             int l = look;
+            // pieces wait hidden until the impact: made inactive, they skip being switched on and off again
             templates.Add(new Template($"{kind} Crack {look}", root =>
             {
                 var faceObj = root.Scene.CreateObject("Face", root.Transform);
@@ -62,7 +63,7 @@ public static class WallTemplates
                     rimObj.AddComponent<MeshFilter>().Mesh = CrackPieceMeshes.Rim(kind, l);
                     rimObj.AddComponent<MeshRenderer>().SharedMaterial = rim;
                 }
-            }));
+            }) { StartsActive = false });
         }
         return templates;
     }

@@ -9,7 +9,7 @@ namespace TovikGames.Useful;
 /// Copies chosen world position axes and Euler angles of a target, with offsets, directly or through the rigid
 /// body's velocity (so the object still collides on the way).
 /// </summary>
-public sealed class Follow : Component
+public sealed class Follow : StepInModeComponent
 {
     private bool _warned;
 
@@ -39,6 +39,12 @@ public sealed class Follow : Component
     public bool RotZ;
     public bool InverseRot;
     public Rigidbody? rb;
+
+    /// <inheritdoc />
+    protected override int StepMode => (int)updateMode;
+
+    /// <inheritdoc />
+    protected override void Step() => doStuff();
 
     /// <summary>One follow step.</summary>
     public void doStuff()
@@ -75,43 +81,11 @@ public sealed class Follow : Component
         }
     }
 
-    protected internal override void OnCreated()
-    {
-        if (updateMode == mode.OnCreate)
-        {
-            doStuff();
-        }
-    }
-
     protected internal override void OnStarted()
     {
         if (byPhysicsPos)
         {
             rb = GetComponent<Rigidbody>() ?? SceneObject.AddComponent(new Rigidbody());
-        }
-    }
-
-    protected internal override void OnFrame()
-    {
-        if (updateMode == mode.EveryFrame)
-        {
-            doStuff();
-        }
-    }
-
-    protected internal override void OnPhysicsStep()
-    {
-        if (updateMode == mode.EveryPhysicsStep)
-        {
-            doStuff();
-        }
-    }
-
-    protected internal override void OnAfterAnimation()
-    {
-        if (updateMode == mode.AfterFrame)
-        {
-            doStuff();
         }
     }
 }

@@ -5,7 +5,7 @@ using RoomBoxer.Engine.Mathematics;
 namespace TovikGames.Useful;
 
 /// <summary>Puts its object at a fraction of the way between two points and turns it by one of a few rules.</summary>
-public sealed class placeBetwen : Component
+public sealed class placeBetwen : StepInModeComponent
 {
     private bool _warned;
 
@@ -52,6 +52,12 @@ public sealed class placeBetwen : Component
     public relativeTypes relativeToUp = relativeTypes.Transform;
     public Transform? relativeTransform;
 
+    /// <inheritdoc />
+    protected override int StepMode => (int)updateMode;
+
+    /// <inheritdoc />
+    protected override void Step() => Place();
+
     /// <summary>One placement step.</summary>
     public void Place()
     {
@@ -90,38 +96,6 @@ public sealed class placeBetwen : Component
         var u = Axis(relativeToUp, forward: false);
         Transform.Rotation = Rotation.LookRotation(f, u);
         Transform.Position += p1.Right * relativeOffset.X + p1.Up * relativeOffset.Y + p1.Forward * relativeOffset.Z;
-    }
-
-    protected internal override void OnCreated()
-    {
-        if (updateMode == mode.OnCreate)
-        {
-            Place();
-        }
-    }
-
-    protected internal override void OnFrame()
-    {
-        if (updateMode == mode.EveryFrame)
-        {
-            Place();
-        }
-    }
-
-    protected internal override void OnPhysicsStep()
-    {
-        if (updateMode == mode.EveryPhysicsStep)
-        {
-            Place();
-        }
-    }
-
-    protected internal override void OnAfterAnimation()
-    {
-        if (updateMode == mode.AfterFrame)
-        {
-            Place();
-        }
     }
 
     private Vector3 Axis(relativeTypes type, bool forward)

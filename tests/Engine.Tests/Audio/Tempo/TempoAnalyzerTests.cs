@@ -28,6 +28,9 @@ public class TempoAnalyzerTests
     [InlineData(150, "K.......K.......", "....S.......S...", "h...h...h...h...")]
     [InlineData(96, "K.......K.K.....", "....S.......S...", "h.h.h.h.h.h.h.h.")]
     [InlineData(140, "K.....K...K.....", "....S.......S...", "h.h.h.h.h.h.h.h.")]
+    // slow songs whose hats run in sixteenths: the backbeat of the slow level keeps them from reading double
+    [InlineData(66, "K.........K.....", "....S.......S...", "hhhhhhhhhhhhhhhh")]
+    [InlineData(76, "K.........K.....", "....S.......S...", "hhhhhhhhhhhhhhhh")]
     public void FindsTheTempoOfOtherPatterns(int bpm, string kick, string snare, string hat)
     {
         int? found = TempoAnalyzer.Analyze(DrumLoop.Make(bpm, 20, kick, snare, hat));

@@ -89,6 +89,10 @@ public class ModularWallTests
     {
         using var rig = new WallRig();
         var anchor = rig.WallAhead();
+        // a window set in the wall (its collider reaches into the wall's slab) and a door in another wall
+        var facing = anchor.Transform.Rotation;
+        var window = rig.Anchor("Window", new Vector3(0.5f, 1.5f, 2.99f), facing, new Vector3(1f, 0.8f, 1f), "WINDOW_FRAME");
+        var door = rig.Anchor("Door", new Vector3(0.5f, 1f, -2f), facing, new Vector3(0.9f, 2f, 1f), "DOOR_FRAME");
         Build(rig, anchor);
         rig.Step();
 
@@ -114,6 +118,8 @@ public class ModularWallTests
 
         rig.Builder.EnablePieces(Vector3.Zero);
         Assert.False(anchor.SceneObject.ActiveSelf);
+        Assert.False(window.SceneObject.ActiveSelf, "the window goes with its wall");
+        Assert.True(door.SceneObject.ActiveSelf);
         Assert.True(wall.ActiveSelf);
         Assert.False(wall.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.All(rig.Builder.AllElements.Values, p => Assert.True(p.ActiveSelf));
@@ -121,6 +127,7 @@ public class ModularWallTests
         var start = wall.Transform.Position;
         rig.Step(18);
         Assert.True(Vector3.Distance(start, wall.Transform.Position) < 0.015f, $"moved to {wall.Transform.Position}");
+        Assert.True(Quaternion.Dot(Quaternion.Identity, wall.Transform.Rotation) > 0.99999f, $"tipped to {wall.Transform.Rotation}");
         Assert.False(wall.GetComponent<Fracture>()!.IsFractured);
     }
 

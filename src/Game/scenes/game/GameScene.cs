@@ -1,0 +1,40 @@
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Game.Content.Sounds;
+using RoomBoxer.Game.Flow;
+using RoomBoxer.Game.Scenes.Flow;
+using RoomBoxer.Game.Scenes.Walls;
+
+namespace RoomBoxer.Game.Scenes.Game;
+
+/// <summary>
+/// The game: the room loads, the ceiling prop and the intro enemy are placed, the gaze intro puts on the gauntlets and
+/// starts the music, the intro enemy fights, then enemies come from the fight sequences, fight on the beat, and a final
+/// blow throws each into a wall that cracks and bursts before the next is released.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Fills <paramref name="scene"/> with the game; the room loads over the next frames.</summary>
+    public static GameSceneParts Build(Scene scene, GameChannels channels, GameSceneOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(channels);
+        options ??= new GameSceneOptions();
+        var fightMusic = options.Music ?? BuiltInSounds.FightMusic;
+        var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions
+        {
+            Room = options.Room,
+            Music = fightMusic,
+            ConsolePort = options.ConsolePort,
+            CaptureSeconds = options.CaptureSeconds,
+            SandboxProps = false,
+            SparringPartner = false,
+            SandboxEnemy = false,
+            FightFlow = true,
+        });
+        // the wall builder joins the effects controller before the first enemy is made, so enemies get the wall throw
+        var walls = WallScene.Add(scene, channels);
+        var flow = parts.Flow!;
+        var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, HitTopic = channels.HitDetection, Intro = flow.Intro });
+        return new GameSceneParts(parts, flow, walls, stats);
+    }
+}

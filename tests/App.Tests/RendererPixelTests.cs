@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using RoomBoxer.App.Rendering;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
+using static RoomBoxer.App.Rendering.RaylibConvert;
+
+namespace RoomBoxer.App.Tests;
+
+[Collection("Display")]
+public sealed class RendererPixelTests
+{
+    private const int Width = 480, Height = 320;
+
+    [GlFact]
+    public void ShadowsDarkenTheFloorUnderTheBoxAndAntiAliasingSoftensEdges()
+    {
+        using var session = OffscreenSession.Open(Width, Height, out string? error);
+        Assert.True(session is not null, error);
+        using var scene = ReferenceScene.Build();
+        scene.Step(1f / 90f);
+
+        var (high, highPoints) = Render(scene, RenderQuality.High);
+        var (low, _) = Render(scene, RenderQuality.Low);
+
+        // a floor patch the box hides from the lamp, against one as far from the lamp that it does not
+        float shaded = Luma(high, highPoints.Shaded), open = Luma(high, highPoints.Open);
+        Assert.True(shaded < 0.5f * open, $"shadowed floor {shaded:F1}, open floor {open:F1}");
+
+        // across the tilted box's edge a hard edge steps straight from wall to box; a smoothed one passes through in-between colours
+        int soft = Ramps(high, highPoints.Edge), hard = Ramps(low, highPoints.Edge);
+        Assert.True(soft >= hard + 8, $"in-between pixels along the edge: {soft} smoothed, {hard} without smoothing");
+    }
+
+    [GlFact]
+    public void AMissingOrDamagedFontFallsBackToTheBuiltInOneWithOneWarning()
+    {
+        using var session = OffscreenSession.Open(64, 64, out string? error);
+        Assert.True(session is not null, error);
+        var sink = new ListSink();
+        Log.AddSink(sink);
+        try
+        {
+            foreach (var bytes in new[] { null, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 } })
+            {
+                sink.Lines.Clear();
+                using var font = GameFont.Load(bytes, "Test.ttf");
+                Assert.True(font.IsFallback);
+                Assert.Single(sink.Lines, l => l.Contains("Test.ttf"));
+                Assert.True(font.Measure("+X", 20).X > 0f);
+            }
+            using var real = GameFont.Load(RoomBoxer.Game.Content.Fonts.BuiltInFonts.Read(RoomBoxer.Game.Content.Fonts.BuiltInFonts.Regular), "DejaVuSans.ttf");
+            Assert.False(real.IsFallback);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    private static (Color[] Pixels, Points Points) Render(Scene scene, RenderQuality quality)
+    {
+        using var features = RenderFeatures.Build(quality, out string? error);
+        Assert.True(features is not null, error);
+        Assert.Equal(quality, features!.Quality);
+        using var renderer = new SceneRenderer(features) { LampPosition = ReferenceScene.Lamp };
+        Color[] pixels = Array.Empty<Color>();
+        // the second frame is read: the first uploads meshes and textures
+        for (int frame = 0; frame < 2; frame++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, Width, Height);
+            pixels = OffscreenSession.ReadScreen(out _, out _);
+            Raylib.EndDrawing();
+        }
+        var cam = scene.FindSystem<RenderWorld>()!.MainCamera!;
+        var view = new Camera3D(ToRaylib(cam.Transform.Position), ToRaylib(cam.Transform.Position + cam.Transform.Forward), ToRaylib(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
+        Vector2 At(Vector3 world) => Raylib.GetWorldToScreenEx(ToRaylib(world), view, Width, Height);
+        var points = new Points(At(new Vector3(0f, 0f, -0.31f)), At(new Vector3(0.52f, 0f, 0.2f)), At(new Vector3(1.1f, 0.9f, 0.6f)));
+        return (pixels, points);
+    }
+
+    private readonly record struct Points(Vector2 Shaded, Vector2 Open, Vector2 Edge);
+
+    /// <summary>Mean brightness of a 5 × 5 patch round <paramref name="at"/>.</summary>
+    private static float Luma(Color[] pixels, Vector2 at)
+    {
+        float sum = 0f;
+        for (int dy = -2; dy <= 2; dy++)
+        {
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                var c = pixels[((int)at.Y + dy) * Width + (int)at.X + dx];
+                sum += 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+            }
+        }
+        return sum / 25f;
+    }
+
+    /// <summary>Pixels in rows round <paramref name="centre"/> whose brightness lies well between both neighbours': steps of an edge's ramp.</summary>
+    private static int Ramps(Color[] pixels, Vector2 centre)
+    {
+        int count = 0;
+        for (int y = (int)centre.Y - 40; y <= (int)centre.Y + 40; y++)
+        {
+            for (int x = (int)centre.X - 60; x <= (int)centre.X + 60; x++)
+            {
+                float l = L(pixels[y * Width + x - 1]), m = L(pixels[y * Width + x]), r = L(pixels[y * Width + x + 1]);
+                if ((m - l > 12f && r - m > 12f) || (l - m > 12f && m - r > 12f))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+
+        static float L(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+    }
+
+    private sealed class ListSink : ILogSink
+    {
+        public List<string> Lines { get; } = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Warning) Lines.Add(entry.Message);
+        }
+    }
+}
