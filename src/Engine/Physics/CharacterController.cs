@@ -14,7 +14,9 @@ namespace RoomBoxer.Engine.Physics;
 /// (its owner's ground and camera rays) pass through it unless <see cref="QueriesFromInsideHit"/> is set. Overlap
 /// queries always report it. Sizes are in metres and ignore the object's scale; turn the object about y only, as the
 /// moves sweep an upright capsule. Put it on an object without a <see cref="Rigidbody"/> above it, or the capsule becomes part of
-/// that body. Gravity is the caller's: add it to the motion given to <see cref="Move"/>.
+/// that body. Gravity is the caller's: add it to the motion given to <see cref="Move"/>. The controller pushes nothing:
+/// bodies and other controllers in its way stop it like walls. Its layer and <see cref="PhysicsWorld.IgnoreCollision"/>
+/// pairs decide what it collides with; triggers never stop it.
 /// </remarks>
 public sealed class CharacterController : Collider
 {

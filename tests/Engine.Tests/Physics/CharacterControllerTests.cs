@@ -145,6 +145,30 @@ public class CharacterControllerTests
         Assert.InRange(cc.Transform.Position.Y, 0f, 0.03f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CharactersBlockEachOtherUnlessTheirLayersIgnoreEachOther(bool ignored)
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var walker = Character(scene, new Vector3(0f, 0.05f, 0f), new Vector3(1.5f, 0f, 0f));
+        var standing = Character(scene, new Vector3(2f, 0.05f, 0f), Vector3.Zero);
+        standing.SceneObject.Layer = 5;
+        scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(0, 5, ignored);
+        scene.RunSeconds(2f);
+        float x = walker.Transform.Position.X;
+        if (ignored)
+        {
+            Assert.True(x > 2.8f, $"stopped at x = {x}");
+        }
+        else
+        {
+            Assert.InRange(x, 1.15f, 1.2f); // two radii short of the other
+            Assert.Equal(2f, standing.Transform.Position.X); // and pushes nothing
+        }
+    }
+
     [Fact]
     public void QueriesFromInsideTheCapsulePassThroughItButOthersFindIt()
     {
