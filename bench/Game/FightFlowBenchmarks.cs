@@ -57,8 +57,8 @@ public class FightFlowBenchmarks
         (_room, _) = LoadRoom(withPlacements: false);
         (_roomWaiting, _surface) = LoadRoom(withPlacements: true);
 
-        _enemy = Enemy(withRagdoll: true);
-        _enemyWithoutRagdoll = Enemy(withRagdoll: false);
+        _enemy = RoomBoxer.Game.Scenes.Enemy.BoxerEnemy.CreateTemplate(RoomBoxer.Game.Scenes.Enemy.BoxerEnemy.Settings(new GameChannels()));
+        _enemyWithoutRagdoll = EnemyWithoutRagdoll();
     }
 
     /// <summary>A head resting its gaze on the marked orb (its step taken), or the same scene without the gaze.</summary>
@@ -135,17 +135,18 @@ public class FightFlowBenchmarks
     [Benchmark]
     public void RoomFrameWithWaitingPlacements() => _roomWaiting.Step(Frame);
 
+    /// <summary>The game's boxer enemy, as the spawner creates one.</summary>
     [Benchmark]
     public void CreateEnemyFromTemplate() => _room.DestroyImmediate(_room.Instantiate(_enemy, new Vector3(0f, 0f, 1f)));
 
+    /// <summary>A boxer without its ragdoll: what the ragdoll's construction costs of the above.</summary>
     [Benchmark]
     public void CreateEnemyWithoutRagdollFromTemplate() => _room.DestroyImmediate(_room.Instantiate(_enemyWithoutRagdoll, new Vector3(0f, 0f, 1f)));
 
-    /// <summary>A boxer enemy as the spawner creates one: the ragdolled boxer, its agent, locomotion and health.</summary>
-    private static Template Enemy(bool withRagdoll) => new("Boxer Enemy", root =>
+    private static Template EnemyWithoutRagdoll() => new("Boxer Without Ragdoll", root =>
     {
         var character = root.Scene.CreateObject("Boxer", root.Transform);
-        BoxerCharacter.Build(character, withPuppet: withRagdoll);
+        BoxerCharacter.Build(character, withPuppet: false);
         character.AddComponent(new NavMeshAgent());
         character.AddComponent(new EnemyNavMeshPuppet { Detector = root.Scene.CreateObject("Detector", character.Transform) });
         character.AddComponent(new EnemyHealth());

@@ -32,6 +32,10 @@ public static class Program
         {
             return PackCommand.Run(args[1..], stdout, stderr);
         }
+        if (args.Length > 0 && args[0] == "arena")
+        {
+            return Arena.ArenaCommand.Run(args[1..], stdout, stderr);
+        }
         var words = args.Length > 0 && args[0] == "play" ? args[1..] : args;
         if (PlayCommandLine.WantsHelp(words))
         {

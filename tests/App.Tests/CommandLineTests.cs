@@ -41,6 +41,10 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "--screenshot", "shot.png", "--screenshot-frame", "5", "0" }, "--screenshot-frame" },
         { new[] { "--quality", "ultra" }, "ultra" },
         { new[] { "--show", "credits" }, "credits" },
+        { new[] { "arena", "--room", "LargeStudio" }, "--room" },
+        { new[] { "arena", "--music=song.ogg" }, "--music" },
+        { new[] { "arena", "--console-port", "9000" }, "--console-port" },
+        { new[] { "arena", "--frames", "0" }, "--frames" },
     };
 
     [Theory]

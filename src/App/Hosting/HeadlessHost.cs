@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using RoomBoxer.App.Cli;
-using RoomBoxer.App.Sandbox;
 
 namespace RoomBoxer.App.Hosting;
 
@@ -11,11 +10,11 @@ public static class HeadlessHost
     public const float FrameSeconds = 1f / 90f;
 
     /// <summary>Runs until the frame or time limit (or forever); returns the exit code.</summary>
-    public static int Run(SandboxWorld world, PlayOptions options, FrameStats stats, CancellationToken cancel)
+    internal static int Run(IHostedWorld world, PlayOptions options, FrameStats stats, CancellationToken cancel)
     {
         var pacer = options.Unpaced ? null : new Pacer(FrameSeconds);
         int frameLimit = Limit(options);
-        var replay = world.Replay;
+        var replay = (world as RoomBoxer.App.Sandbox.SandboxWorld)?.Replay;
         var watch = new Stopwatch();
         for (int frame = 1; frame <= frameLimit && !cancel.IsCancellationRequested && replay is not { IsFinished: true }; frame++)
         {

@@ -18,7 +18,7 @@ namespace RoomBoxer.App.Hosting;
 /// </summary>
 internal static class WindowHost
 {
-    public static int Run(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, TextWriter stderr, CancellationToken cancel)
+    public static int Run(IHostedWorld world, PlayOptions options, FrameStats stats, LogCounter log, TextWriter stderr, CancellationToken cancel)
     {
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -59,28 +59,28 @@ internal static class WindowHost
         }
     }
 
-    internal static bool ClickUi(SandboxWorld world, System.Numerics.Vector2 point)
+    internal static bool ClickUi(IHostedWorld world, System.Numerics.Vector2 point)
     {
-        if (world.Menu is { } menu && menu.IsActiveAndEnabled && menu.RenderMode == CanvasRenderMode.ScreenSpace)
+        if ((world as SandboxWorld)?.Menu is { } menu && menu.IsActiveAndEnabled && menu.RenderMode == CanvasRenderMode.ScreenSpace)
         {
             return menu.ClickAt(point);
         }
         return false;
     }
 
-    internal static string ImportDropped(SandboxWorld world)
+    internal static string ImportDropped(IHostedWorld world)
     {
         var files = Raylib.GetDroppedFiles();
         if (files.Length == 0)
         {
             return "Nothing was dropped";
         }
-        if (world.Import is null)
+        if ((world as SandboxWorld)?.Import is not { } import)
         {
             return "No music player to import into";
         }
         // dropped together: they join the playlist in this order and the first plays
-        _ = world.Import.Import(files);
+        _ = import.Import(files);
         return files.Length == 1 ? $"Importing {Path.GetFileName(files[0])}" : $"Importing {files.Length} files";
     }
 

@@ -20,7 +20,9 @@ internal sealed class WindowHostLoop
     private readonly RoomBoxer.Engine.Xr.DesktopInput _ignoredInput = new();
     private const float BeatFadePerSecond = 5f;
 
-    private readonly SandboxWorld _world;
+    private readonly IHostedWorld _world;
+    // the sandbox's music, menu, room and fight; other worlds have none of them
+    private readonly SandboxWorld? _sandbox;
     private readonly PlayOptions _options;
     private readonly FrameStats _stats;
     private readonly LogCounter _log;
@@ -40,32 +42,33 @@ internal sealed class WindowHostLoop
     private int _raylibShots;
     private int _raylibShotChecks;
 
-    public WindowHostLoop(SandboxWorld world, PlayOptions options, FrameStats stats, LogCounter log, SceneRenderer renderer, GameFont font)
+    public WindowHostLoop(IHostedWorld world, PlayOptions options, FrameStats stats, LogCounter log, SceneRenderer renderer, GameFont font)
     {
         _world = world;
+        _sandbox = world as SandboxWorld;
         _options = options;
         _stats = stats;
         _log = log;
         _renderer = renderer;
         _hud = new HudDrawer(font);
         _screens = new ScreenDrawer(font);
-        _beats = world.Music?.GetComponent<BeatMeter>();
+        _beats = _sandbox?.Music?.GetComponent<BeatMeter>();
         _device = world.Scene.GetSystem<XrDevice>();
-        _info.Room = world.RoomName;
-        _screens.RoomPage = $"Room: {world.RoomName}\nBuilt-in rooms: LivingRoomWithCouch, SmallBedroom, LShapedRoom,\nLargeStudio, SlantedRoom\nStart the game with --room NAME (or a room map file) to box in another";
+        _info.Room = _sandbox?.RoomName ?? "";
+        _screens.RoomPage = $"Room: {_info.Room}\nBuilt-in rooms: LivingRoomWithCouch, SmallBedroom, LShapedRoom,\nLargeStudio, SlantedRoom\nStart the game with --room NAME (or a room map file) to box in another";
     }
 
     public int Run(TextWriter stderr, CancellationToken cancel)
     {
         var enemies = new HudEnemyFeed(_model);
-        _world.Channels?.Enemy.Register(enemies);
+        _sandbox?.Channels?.Enemy.Register(enemies);
         try
         {
             return Frames(stderr, cancel);
         }
         finally
         {
-            _world.Channels?.Enemy.Deregister(enemies);
+            _sandbox?.Channels?.Enemy.Deregister(enemies);
         }
     }
 
@@ -87,7 +90,7 @@ internal sealed class WindowHostLoop
         int shotsTaken = 0;
         bool quit = false;
 
-        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose() && _world.Replay is not { IsFinished: true }; frame++)
+        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose() && _sandbox?.Replay is not { IsFinished: true }; frame++)
         {
             double now = clock.Elapsed.TotalSeconds;
             // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
@@ -95,10 +98,10 @@ internal sealed class WindowHostLoop
             float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.25);
             lastFrameStart = now;
             // a replay steps with the frame times it was recorded with, whatever this machine's clock says
-            dt = _world.Replay?.NextFrameSeconds ?? dt;
+            dt = _sandbox?.Replay?.NextFrameSeconds ?? dt;
 
             // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
-            _input.Read(_world.Bot is null && _world.Replay is null ? _world.Desktop.Input : _ignoredInput);
+            _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
             {
@@ -119,7 +122,7 @@ internal sealed class WindowHostLoop
             }
             shownProblem = _log.LastProblem;
 
-            if (pauseWhenLoaded && _world.RoomLoaded)
+            if (pauseWhenLoaded && RoomLoaded)
             {
                 // the room arrives on the game's clock: pausing before it is in would keep the loading view up
                 pauseWhenLoaded = false;
@@ -131,7 +134,7 @@ internal sealed class WindowHostLoop
             // the controller's start button mutes the music (the game's muter); the gamepad's select opens the menu
             if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
             {
-                _world.ToggleMenu();
+                _sandbox?.ToggleMenu();
             }
             double update = watch.Elapsed.TotalMilliseconds;
             _world.AfterFrame();
@@ -139,20 +142,20 @@ internal sealed class WindowHostLoop
             watch.Restart();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
-            bool loading = _world.Import is { IsLoading: true };
-            if (importing && !loading && _world.Import is { } done)
+            bool loading = _sandbox?.Import is { IsLoading: true };
+            if (importing && !loading && _sandbox?.Import is { } done)
             {
                 Show(done.Status, now, 6);
             }
             importing = loading;
             Fill(dt, loading, now);
-            if (!_world.RoomLoaded)
+            if (!RoomLoaded)
             {
                 _screens.DrawLoading(width, height, now);
             }
             else
             {
-                _renderer.LampPosition = _world.LampPosition;
+                _renderer.LampPosition = _sandbox?.LampPosition ?? _renderer.LampPosition;
                 _renderer.Pointer = _input.Captured ? null : Raylib.GetMousePosition();
                 _renderer.Draw(_world.Scene, width, height);
                 _info.DrawCalls = _renderer.DrawCalls;
@@ -220,7 +223,7 @@ internal sealed class WindowHostLoop
                 screenshot = true;
                 break;
             case KeyboardKey.Tab:
-                _world.ToggleMenu();
+                _sandbox?.ToggleMenu();
                 break;
             case KeyboardKey.Escape when _info.ShowHelp && !_menu.IsOpen:
                 _info.ShowHelp = false;
@@ -277,23 +280,23 @@ internal sealed class WindowHostLoop
 
     private void Fill(float dt, bool importing, double now)
     {
-        _model.PlayerHealth = _world.Health;
-        _model.PlayerMaxHealth = _world.MaxHealth > 0f ? _world.MaxHealth : _model.PlayerMaxHealth;
-        _model.IntroHint = _world.Flow?.Guide.Hint;
+        _model.PlayerHealth = _sandbox?.Health ?? _model.PlayerHealth;
+        _model.PlayerMaxHealth = _sandbox?.MaxHealth is > 0f and float max ? max : _model.PlayerMaxHealth;
+        _model.IntroHint = _sandbox?.Flow?.Guide.Hint;
         // the intro has started once the orb has been looked at (its first step is done)
-        _model.IntroStarted |= _world.Flow is null || _world.Flow.Intro.Number > 0;
-        _model.ShieldOn = _world.Player?.ShieldUp ?? _world.Desktop.Guarding;
-        _model.Music = _world.MusicName;
-        _model.Bpm = _world.Music?.Bpm ?? 0f;
+        _model.IntroStarted |= _sandbox?.Flow is not { } flow || flow.Intro.Number > 0;
+        _model.ShieldOn = _sandbox?.Player?.ShieldUp ?? _world.Desktop.Guarding;
+        _model.Music = _sandbox?.MusicName ?? "";
+        _model.Bpm = _sandbox?.Music?.Bpm ?? 0f;
         _model.TimeScale = _world.Scene.Time.TimeScale;
         int beats = _beats?.Beats ?? 0;
         _model.BeatPulse = beats != _beatsSeen ? 1f : MathF.Max(0f, _model.BeatPulse - BeatFadePerSecond * dt * _model.TimeScale);
         _beatsSeen = beats;
-        _model.Status = importing ? _world.Import!.Status : now < _messageUntil ? _message : null;
-        _model.Progress = importing ? _world.Import!.Progress : null;
-        _model.IntroHint = _world.Flow?.Guide.Hint;
+        _model.Status = importing ? _sandbox!.Import!.Status : now < _messageUntil ? _message : null;
+        _model.Progress = importing ? _sandbox!.Import!.Progress : null;
+        _model.IntroHint = _sandbox?.Flow?.Guide.Hint;
         // the game knows which enemy fights (not the one waiting) and counts the beaten ones itself
-        if (_world.Game is { } game && _world.Channels is { } channels)
+        if (_sandbox?.Game is { } game && _sandbox?.Channels is { } channels)
         {
             RoomBoxer.Game.Scenes.Game.GameHud.Fill(_model, game, channels);
         }
@@ -313,9 +316,13 @@ internal sealed class WindowHostLoop
         _info.HandTracking = _device.HandTracking;
         _info.Guarding = _world.Desktop.Guarding;
         _info.CursorCaptured = _input.Captured;
+        _info.WorldLines = _world.HudLines;
+        _info.WorldControls = _world.Controls;
     }
 
     private string? _musicPageFor;
+
+    private bool RoomLoaded => _sandbox?.RoomLoaded ?? true;
 
     /// <summary>
     /// raylib saves a picture of its own on F12 (screenshotNNN.png in the working folder, numbered from 0 each run);

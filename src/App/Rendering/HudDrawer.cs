@@ -84,22 +84,31 @@ internal sealed class HudDrawer
         {
             DrawDeveloper(info, model, now, height);
         }
+        for (int i = 0; i < info.WorldLines.Count; i++)
+        {
+            _font.Draw(info.WorldLines[i], new Vector2(26, 88 + i * 22), 18, Ink);
+        }
         if (info.ShowHelp)
         {
-            DrawHelp(width, height);
+            DrawHelp(width, height, info.WorldControls);
         }
     }
 
     /// <summary>The help overlay: the controls in a panel in the middle of the window.</summary>
-    public void DrawHelp(int width, int height)
+    public void DrawHelp(int width, int height, IReadOnlyList<string>? extra = null)
     {
-        int w = 720, h = 60 + Controls.Length * 26;
+        extra ??= Array.Empty<string>();
+        int w = 720, h = 60 + (Controls.Length + extra.Count) * 26;
         int x0 = (width - w) / 2, y0 = (height - h) / 2;
         Raylib.DrawRectangleRounded(new Rectangle(x0, y0, w, h), 0.04f, 6, new Color(8, 10, 16, 230));
         _font.Draw("Controls", new Vector2(x0 + 24, y0 + 14), 24, Ink);
         for (int i = 0; i < Controls.Length; i++)
         {
             _font.Draw(Controls[i], new Vector2(x0 + 24, y0 + 50 + i * 26), 17, Ink);
+        }
+        for (int i = 0; i < extra.Count; i++)
+        {
+            _font.Draw(extra[i], new Vector2(x0 + 24, y0 + 50 + (Controls.Length + i) * 26), 17, Accent);
         }
     }
 

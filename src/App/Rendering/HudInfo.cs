@@ -21,4 +21,6 @@ internal sealed class HudInfo
     public bool ShowDeveloper;
     public bool CursorCaptured;
     public string Room = "";
+    public IReadOnlyList<string> WorldLines = Array.Empty<string>();
+    public IReadOnlyList<string> WorldControls = Array.Empty<string>();
 }

@@ -360,19 +360,32 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (e is UiImage image)
                 {
-                    var r = e.Rect;
-                    var c = ToRaylib(HoverTint(image, null));
-                    var p0 = ToRaylib(canvas.CanvasToWorld(r.Min));
-                    var p1 = ToRaylib(canvas.CanvasToWorld(new Vector2(r.X + r.Width, r.Y)));
-                    var p2 = ToRaylib(canvas.CanvasToWorld(r.Max));
-                    var p3 = ToRaylib(canvas.CanvasToWorld(new Vector2(r.X, r.Y + r.Height)));
-                    Raylib.DrawTriangle3D(p0, p1, p2, c);
-                    Raylib.DrawTriangle3D(p0, p2, p3, c);
+                    DrawWorldRect(canvas, e.Rect, HoverTint(image, null));
+                }
+                else if (e is UiSlider slider)
+                {
+                    DrawWorldRect(canvas, slider.EmptyRect, slider.BackgroundColor);
+                    DrawWorldRect(canvas, slider.FillRect, slider.FillColor);
                 }
             }
         }
         Rlgl.DrawRenderBatchActive(); // the triangles are batched: draw them before culling comes back on
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawWorldRect(Canvas canvas, UiRect r, Engine.Mathematics.Color color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+        var c = ToRaylib(color);
+        var p0 = ToRaylib(canvas.CanvasToWorld(r.Min));
+        var p1 = ToRaylib(canvas.CanvasToWorld(new Vector2(r.X + r.Width, r.Y)));
+        var p2 = ToRaylib(canvas.CanvasToWorld(r.Max));
+        var p3 = ToRaylib(canvas.CanvasToWorld(new Vector2(r.X, r.Y + r.Height)));
+        Raylib.DrawTriangle3D(p0, p1, p2, c);
+        Raylib.DrawTriangle3D(p0, p2, p3, c);
     }
 
     /// <summary>
@@ -420,6 +433,12 @@ internal sealed class SceneRenderer : IDisposable
                 if (e is UiImage image)
                 {
                     Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, ToRaylib(HoverTint(image, Pointer)));
+                }
+                else if (e is UiSlider slider)
+                {
+                    var f = slider.FillRect;
+                    Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, ToRaylib(slider.BackgroundColor));
+                    Raylib.DrawRectangle((int)f.X, (int)f.Y, (int)f.Width, (int)f.Height, ToRaylib(slider.FillColor));
                 }
                 else if (e is UiText text && text.Text.Length > 0)
                 {

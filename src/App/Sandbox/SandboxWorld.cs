@@ -21,7 +21,7 @@ namespace RoomBoxer.App.Sandbox;
 /// The scene <c>play</c> shows until the game scene exists: the room from the room map, the player's rig driven
 /// by the desktop, a few physics bodies, effect materials, particles, labels, a menu and the music.
 /// </summary>
-public sealed class SandboxWorld : IDisposable
+public sealed class SandboxWorld : RoomBoxer.App.Hosting.IHostedWorld
 {
     private AudioClip? _startMusic;
     private RoomBoxer.Game.Channels.SceneSystemsTopic? _systems;
@@ -270,6 +270,12 @@ public sealed class SandboxWorld : IDisposable
             yield return new("character_distance_m", Math.Round(nav.DistanceMetres, 3));
         }
     }
+
+    /// <inheritdoc />
+    IReadOnlyList<string> RoomBoxer.App.Hosting.IHostedWorld.HudLines => Array.Empty<string>();
+
+    /// <inheritdoc />
+    IReadOnlyList<string> RoomBoxer.App.Hosting.IHostedWorld.Controls => Array.Empty<string>();
 
     /// <summary>The rig's head camera.</summary>
     public Camera? Camera => Rig.Head?.SceneObject.GetComponent<Camera>();

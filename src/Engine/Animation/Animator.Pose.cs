@@ -170,17 +170,33 @@ public sealed partial class Animator
             float time = clip.WrapTime(normalizedTime * clip.Length);
             var curves = clip.Curves;
             var indices = m.BoneIndices[ci];
+            bool mirrored = state.MirrorParameter >= 0 && _bools[state.MirrorParameter];
+            var mirrorBone = _compiled!.MirrorBone;
             for (int c = 0; c < curves.Count; c++)
             {
                 int b = indices[c];
                 var curve = curves[c];
                 if (curve.Rotation is not null)
                 {
-                    Accumulate(ref rotation[b], ref rotationWeight[b], curve.Rotation.Evaluate(time, clip.Loop), w);
+                    var q = curve.Rotation.Evaluate(time, clip.Loop);
+                    if (mirrored)
+                    {
+                        // mirrored across the body's left-right plane: the other side's bone turns the other way
+                        b = mirrorBone[b];
+                        q = new Quaternion(q.X, -q.Y, -q.Z, q.W);
+                    }
+                    Accumulate(ref rotation[b], ref rotationWeight[b], q, w);
+                    b = indices[c];
                 }
                 if (curve.Position is not null)
                 {
-                    position[b] += curve.Position.Evaluate(time, clip.Loop) * w;
+                    var p = curve.Position.Evaluate(time, clip.Loop);
+                    if (mirrored)
+                    {
+                        b = mirrorBone[b];
+                        p.X = -p.X;
+                    }
+                    position[b] += p * w;
                     positionWeight[b] += w;
                 }
             }

@@ -205,6 +205,18 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>The state's rate this frame: its speed times its speed parameter, if it has one.</summary>
+    private float StateSpeed(CompiledState state)
+    {
+        float speed = state.Speed;
+        if (state.SpeedParameter >= 0)
+        {
+            float p = _floats[state.SpeedParameter];
+            speed *= float.IsFinite(p) ? p : 0f;
+        }
+        return speed;
+    }
+
     private void AdvanceLayer(int layerIndex, float dt)
     {
         var l = _layers[layerIndex];
@@ -213,12 +225,12 @@ public sealed partial class Animator
 
         var current = cl.States[l.Current];
         l.PreviousCurrentTime = l.CurrentTime;
-        l.CurrentTime += dt * current.Speed / StateLength(current);
+        l.CurrentTime += dt * StateSpeed(current) / StateLength(current);
         if (l.Next >= 0)
         {
             var next = cl.States[l.Next];
             l.PreviousNextTime = l.NextTime;
-            l.NextTime += dt * next.Speed / StateLength(next);
+            l.NextTime += dt * StateSpeed(next) / StateLength(next);
             l.Elapsed += dt;
             if (l.Elapsed >= l.Duration)
             {

@@ -136,6 +136,8 @@ public sealed class AnimatorController : SharedAsset
                     FullPathHash = fullHash,
                     Motion = motion,
                     Speed = s.Speed,
+                    SpeedParameter = StateParameter(s.SpeedParameter, AnimatorControllerParameterType.Float, s.Name, byHash),
+                    MirrorParameter = StateParameter(s.MirrorParameter, AnimatorControllerParameterType.Bool, s.Name, byHash),
                     Transitions = transitions,
                     Behaviours = s.Behaviours.ToArray(),
                 };
@@ -153,6 +155,8 @@ public sealed class AnimatorController : SharedAsset
                 StateByHash = stateByHash,
             };
         }
+        // the partners join the bones before the bones are listed
+        var mirrorBone = MirrorBones(bones, boneIndex, _layers.Any(l => l.States.Any(st => st.MirrorParameter is not null)));
         return new CompiledController
         {
             Parameters = _parameters.ToArray(),
@@ -160,6 +164,7 @@ public sealed class AnimatorController : SharedAsset
             BoneNames = bones.ToArray(),
             Layers = layers,
             MaxBlendChildren = maxChildren,
+            MirrorBone = mirrorBone,
         };
     }
 
@@ -223,6 +228,51 @@ public sealed class AnimatorController : SharedAsset
             HasRootMotion = clips.Any(c => c.HasRootMotion),
         };
     }
+
+    private int StateParameter(string? name, AnimatorControllerParameterType type, string state, Dictionary<int, int> parameters)
+    {
+        if (name is null)
+        {
+            return -1;
+        }
+        if (!parameters.TryGetValue(Animator.StringToHash(name), out int p) || _parameters[p].Type != type)
+        {
+            throw Fail($"state \"{state}\" needs a {type} parameter \"{name}\", which the controller does not have");
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// Each bone's partner of the other side. A controller that mirrors also drives the partners its clips do not
+    /// key, so that a mirrored state has a bone to move; one that never mirrors drives only what its clips key.
+    /// </summary>
+    private static int[] MirrorBones(List<string> bones, Dictionary<string, int> boneIndex, bool mirrors)
+    {
+        if (mirrors)
+        {
+            int keyed = bones.Count;
+            for (int i = 0; i < keyed; i++)
+            {
+                string other = Partner(bones[i]);
+                if (!boneIndex.ContainsKey(other))
+                {
+                    boneIndex[other] = bones.Count;
+                    bones.Add(other);
+                }
+            }
+        }
+        var mirror = new int[bones.Count];
+        for (int i = 0; i < bones.Count; i++)
+        {
+            mirror[i] = boneIndex.TryGetValue(Partner(bones[i]), out int j) ? j : i;
+        }
+        return mirror;
+    }
+
+    private static string Partner(string name) =>
+        name.Contains("Left", StringComparison.Ordinal) ? name.Replace("Left", "Right", StringComparison.Ordinal)
+        : name.Contains("Right", StringComparison.Ordinal) ? name.Replace("Right", "Left", StringComparison.Ordinal)
+        : name;
 
     private int BlendParameter(BlendTree blend, string name, string owner, Dictionary<int, int> parameters)
     {

@@ -21,6 +21,12 @@ public sealed class AnimatorState
     /// <summary>Playback rate of the state.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>A float parameter that multiplies <see cref="Speed"/> every frame (a walk that follows the agent's speed); null: none.</summary>
+    public string? SpeedParameter { get; set; }
+
+    /// <summary>A bool parameter that, while true, plays the state mirrored: left and right bones swap and turn the other way; null: never.</summary>
+    public string? MirrorParameter { get; set; }
+
     /// <summary>Transitions leaving this state, tried in order.</summary>
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 

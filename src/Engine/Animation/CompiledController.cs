@@ -8,6 +8,9 @@ internal sealed class CompiledController
     public required string[] BoneNames { get; init; }
     public required CompiledLayer[] Layers { get; init; }
     public required int MaxBlendChildren { get; init; }
+
+    /// <summary>Per bone: the bone of the other side ("Left…" and "Right…" by name), or itself.</summary>
+    public required int[] MirrorBone { get; init; }
 }
 
 internal sealed class CompiledLayer
@@ -27,6 +30,12 @@ internal sealed class CompiledState
     public required int FullPathHash { get; init; }
     public required CompiledMotion? Motion { get; init; }
     public required float Speed { get; init; }
+
+    /// <summary>The float parameter multiplying the speed, or −1.</summary>
+    public required int SpeedParameter { get; init; }
+
+    /// <summary>The bool parameter that mirrors the state, or −1.</summary>
+    public required int MirrorParameter { get; init; }
     public required CompiledTransition[] Transitions { get; init; }
     public required StateMachineBehaviour[] Behaviours { get; init; }
 }

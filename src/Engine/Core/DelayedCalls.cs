@@ -5,9 +5,9 @@ public sealed class DelayedCalls
 {
     private sealed class Entry
     {
-        public required Component Owner;
-        public required string Name;
-        public required Action Action;
+        public Component Owner = null!;
+        public string Name = "";
+        public Action Action = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -15,6 +15,9 @@ public sealed class DelayedCalls
     }
 
     private readonly List<Entry> _entries = new();
+    // finished entries are kept for the next call: agents reload and retry all the time, and each call would
+    // otherwise cost an allocation
+    private readonly Stack<Entry> _free = new();
     private readonly Scene _scene;
 
     internal DelayedCalls(Scene scene) => _scene = scene;
@@ -28,15 +31,15 @@ public sealed class DelayedCalls
             // a destroyed component never runs again, so nothing is left pending for it
             return;
         }
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = name,
-            Action = action,
-            Due = _scene.Time.TimeSinceStart + Math.Max(0f, float.IsNaN(delay) ? 0f : delay),
-            Repeat = repeat,
-            ScheduledFrame = _scene.Time.FrameCount,
-        });
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Name = name;
+        entry.Action = action;
+        entry.Due = _scene.Time.TimeSinceStart + Math.Max(0f, float.IsNaN(delay) ? 0f : delay);
+        entry.Repeat = repeat;
+        entry.Cancelled = false;
+        entry.ScheduledFrame = _scene.Time.FrameCount;
+        _entries.Add(entry);
     }
 
     internal void Cancel(Component owner, string? name)
@@ -100,6 +103,22 @@ public sealed class DelayedCalls
                 Log.Exception(ex);
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled)
+            {
+                // nothing else holds an entry, so it can serve the next call once its references are dropped
+                e.Owner = null!;
+                e.Action = null!;
+                _free.Push(e);
+            }
+            else
+            {
+                _entries[kept++] = e;
+            }
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 }

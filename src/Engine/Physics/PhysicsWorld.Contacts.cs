@@ -365,6 +365,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SetAsideDormant()
     {
+        // a callback may have changed something just now: pairs set aside before that are looked at again first
+        RestoreDormant();
         _dormantScratch.Clear();
         foreach (var (key, pair) in _contactPairs)
         {

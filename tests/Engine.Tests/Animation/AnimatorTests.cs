@@ -145,6 +145,30 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ARelayPassesTheRootMotionToTheRootAboveTheAnimatedBody()
+    {
+        var walk = new AnimationClip("walk", 1f, true).SetRootPosition((0f, Vector3.Zero), (1f, new Vector3(0f, 0f, 1f)));
+        var c = new AnimatorController("Walk");
+        c.AddLayer("Base").AddState("Walk", walk);
+        var (scene, animator, _) = Rig(c);
+        animator.ApplyRootMotion = true;
+        var agentRoot = scene.CreateObject("Agent");
+        animator.Transform.SetParent(agentRoot.Transform);
+        var agent = agentRoot.AddComponent<MoveRecorder>();
+        var relay = animator.SceneObject.AddComponent(new RootMotionRelay { Target = agent });
+        scene.Run(90, Frame);
+        Assert.Equal(1f, agent.Total.Z, 2);
+        Assert.Equal(Vector3.Zero, animator.Transform.Position);
+
+        // a disabled receiver gets nothing, and the body still stays where the agent put it
+        agent.Enabled = false;
+        scene.Run(45, Frame);
+        Assert.Equal(1f, agent.Total.Z, 2);
+        Assert.Equal(Vector3.Zero, animator.Transform.Position);
+        Assert.NotNull(relay);
+    }
+
+    [Fact]
     public void UnknownNamesWarnOnceAndChangeNothing()
     {
         var (scene, animator, _) = Rig(PunchController());

@@ -68,6 +68,37 @@ public class ContactTests
         Assert.True(box.IsSleeping());
     }
 
+    /// <summary>Once armed, gives another object a contact recorder from inside its own contact callback.</summary>
+    private sealed class ListenerGiver : RoomBoxer.Engine.Core.Component
+    {
+        public RoomBoxer.Engine.Core.SceneObject? Target;
+        public PhysicsRecorder? Given;
+
+        protected internal override void OnContactStay(Collision collision)
+        {
+            if (Target is not null && Given is null)
+            {
+                Given = Target.AddComponent<PhysicsRecorder>();
+            }
+        }
+    }
+
+    [Fact]
+    public void AListenerAddedFromAContactCallbackToAnUnheardSleepingPairHearsItStay()
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var quiet = Box(scene, new Vector3(-2f, 0.25f, 0f), new Vector3(0.5f), name: "Quiet");
+        var heard = Box(scene, new Vector3(2f, 0.25f, 0f), new Vector3(0.5f), name: "Heard");
+        var giver = heard.SceneObject.AddComponent<ListenerGiver>();
+        Assert.True(scene.RunUntil(() => quiet.IsSleeping() && heard.IsSleeping(), 600));
+        scene.RunSeconds(0.2f);
+        giver.Target = quiet.SceneObject;
+        scene.RunSeconds(0.2f);
+        Assert.NotNull(giver.Given);
+        Assert.InRange(giver.Given.Stays, 16, 18);
+    }
+
     [Fact]
     public void AListenerAddedToASleepingUnheardPairHearsItStayAndEnd()
     {

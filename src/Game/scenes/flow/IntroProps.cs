@@ -67,7 +67,7 @@ public static class IntroProps
         return charger;
     }
 
-    /// <summary>The stream from the charger to the player while the gloves build.</summary>
+    /// <summary>The stream from the charger to the player while the gloves build (the pedestal faces the player).</summary>
     public static SceneObject TransferParticles(Scene scene, Transform pedestal)
     {
         var stream = scene.CreateObject("Glove Transfer", pedestal);
@@ -75,12 +75,13 @@ public static class IntroProps
         stream.AddComponent(new ParticleSystem
         {
             StartColor = new Color(0.4f, 0.85f, 1f),
-            StartSpeed = 1.5f,
-            StartLifetime = 1.2f,
-            RateOverTime = 60f,
-            StartSize = 0.03f,
-            Shape = ParticleShape.Sphere,
-            ShapeRadius = 0.08f,
+            StartSpeed = 1.2f,
+            StartLifetime = 1.1f,
+            RateOverTime = 45f,
+            StartSize = 0.018f,
+            Shape = ParticleShape.Cone,
+            ShapeAngle = 12f,
+            ShapeRadius = 0.05f,
         });
         return stream;
     }

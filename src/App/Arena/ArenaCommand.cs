@@ -1,0 +1,89 @@
+using RoomBoxer.App.Cli;
+using RoomBoxer.App.Hosting;
+using RoomBoxer.Engine.Core;
+
+namespace RoomBoxer.App.Arena;
+
+/// <summary><c>roomboxer arena</c>: the combat-AI arena, in the window or headless, with play's options but the room, music and console ones.</summary>
+internal static class ArenaCommand
+{
+    private static readonly string[] s_refused = { "--room", "--music", "--console-port" };
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (PlayCommandLine.WantsHelp(args))
+        {
+            stdout.WriteLine("roomboxer arena: the combat-AI arena (dummies, crates, a barrel and a turret). Options as play's, without --room, --music and --console-port:");
+            PlayCommandLine.PrintHelp(stdout);
+            return ExitCodes.Ok;
+        }
+        foreach (var word in args)
+        {
+            foreach (var refused in s_refused)
+            {
+                if (word == refused || word.StartsWith(refused + "=", StringComparison.Ordinal))
+                {
+                    stderr.WriteLine($"roomboxer: {refused} is not an option of arena");
+                    return ExitCodes.BadInput;
+                }
+            }
+        }
+        var options = PlayCommandLine.Parse(args, out string? error);
+        if (options is null)
+        {
+            stderr.WriteLine($"roomboxer: arena: {error}");
+            return ExitCodes.BadInput;
+        }
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.Failed;
+        }
+
+        var counter = new LogCounter();
+        var console = new ConsoleLogSink { MinimumLevel = options.Stats ? LogLevel.Warning : LogLevel.Info };
+        Log.AddSink(counter);
+        Log.AddSink(console);
+        var stats = new FrameStats();
+        var figures = new Dictionary<string, double>();
+        int code;
+        try
+        {
+            using var world = ArenaWorld.Build(options.Seed);
+            using var cancel = new CancellationTokenSource();
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                cancel.Cancel();
+            };
+            Console.CancelKeyPress += onCancel;
+            try
+            {
+                code = options.Headless
+                    ? HeadlessHost.Run(world, options, stats, cancel.Token)
+                    : WindowHost.Run(world, options, stats, counter, stderr, cancel.Token);
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+                world.Scene.Quit();
+            }
+            foreach (var (key, value) in world.SceneStats())
+            {
+                figures[key] = value;
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(counter);
+        }
+        if (options.Stats)
+        {
+            stats.LogErrors = counter.Errors;
+            stats.LogWarnings = counter.Warnings;
+            stdout.WriteLine(stats.ToJson(figures));
+        }
+        return code;
+    }
+}

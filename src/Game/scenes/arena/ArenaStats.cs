@@ -1,0 +1,36 @@
+using TovikGames.TovikAISystem.Systems.Main;
+
+namespace RoomBoxer.Game.Scenes.Arena;
+
+/// <summary>What happened in the arena: the damage its healths took and how many of them died.</summary>
+public sealed class ArenaStats
+{
+    private readonly List<(HealthHandeler Health, float Start)> _tracked = new();
+
+    /// <summary>Counts <paramref name="health"/> from its current value.</summary>
+    public void Track(HealthHandeler health)
+    {
+        ArgumentNullException.ThrowIfNull(health);
+        _tracked.Add((health, health.health));
+    }
+
+    /// <summary>Health taken from every tracked health so far (a death counts what was left, not the overkill).</summary>
+    public double DamageDealt
+    {
+        get
+        {
+            double sum = 0;
+            foreach (var (h, start) in _tracked)
+            {
+                sum += start - Math.Max(h.health, 0f);
+            }
+            return sum;
+        }
+    }
+
+    /// <summary>Tracked healths that died.</summary>
+    public int Deaths => _tracked.Count(t => t.Health.killed);
+
+    /// <summary>Tracked healths still alive.</summary>
+    public int Standing(Func<HealthHandeler, bool>? which = null) => _tracked.Count(t => !t.Health.killed && (which?.Invoke(t.Health) ?? true));
+}
