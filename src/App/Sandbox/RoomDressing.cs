@@ -16,14 +16,27 @@ namespace RoomBoxer.App.Sandbox;
 /// </summary>
 public sealed class RoomDressing : Component
 {
+    /// <summary>
+    /// How many vertices the room's surfaces may have in all, cut into the grid that shows baked occlusion. A built-in
+    /// room has 4,000 to 9,000; a map at the anchor limit could have millions, and its bake would take minutes. The
+    /// surfaces past the budget are plain boxes (one mesh per distinct size), still occluding the others.
+    /// </summary>
+    public const int BakedVertexBudget = 50_000;
+
     private readonly HashSet<PlayspaceAnchor> _dressed = new();
-    private readonly List<(MeshFilter Filter, Vector3 Size)> _surfaces = new();
+    private readonly List<(MeshFilter Filter, Vector3 Size, bool Baked)> _surfaces = new();
+    private readonly Dictionary<Vector3, Mesh> _plainBoxes = new();
+    private int _bakedVertices;
+    private bool _overBudgetLogged;
 
     /// <summary>The room channel whose anchors are dressed.</summary>
     public PlayspaceTopic? Topic { get; set; }
 
     /// <summary>Called once when the floor has been dressed, with its world bounds.</summary>
     public Action<Bounds>? FloorDressed { get; set; }
+
+    // the size of a baked surface's grid cells, in metres
+    private const float Cell = 0.25f;
 
     /// <inheritdoc />
     protected override void OnFrame()
@@ -51,13 +64,17 @@ public sealed class RoomDressing : Component
     private void BakeOcclusion()
     {
         var occluders = new List<AmbientOcclusionBaker.Occluder>(_surfaces.Count);
-        foreach (var (filter, size) in _surfaces)
+        foreach (var (filter, size, _) in _surfaces)
         {
             occluders.Add(new(filter.Transform.LocalToWorldMatrix, size * 0.5f));
         }
-        foreach (var (filter, _) in _surfaces)
+        var grid = new OccluderGrid(occluders);
+        foreach (var (filter, _, baked) in _surfaces)
         {
-            AmbientOcclusionBaker.Bake(filter.Mesh!, filter.Transform.LocalToWorldMatrix, occluders);
+            if (baked)
+            {
+                AmbientOcclusionBaker.Bake(filter.Mesh!, filter.Transform.LocalToWorldMatrix, grid);
+            }
         }
     }
 
@@ -95,10 +112,35 @@ public sealed class RoomDressing : Component
         obj.Transform.LocalPosition = centre;
         bool frame = label is PlayspaceClass.Label.DoorFrame or PlayspaceClass.Label.WindowFrame;
         var filter = obj.AddComponent<MeshFilter>();
-        filter.Mesh = frame ? Primitives.Box(size) : RoomSurfaceMesh.Box(size, 0.25f, obj.Transform.LossyScale);
-        if (!frame)
+        if (frame)
         {
-            _surfaces.Add((filter, size));
+            filter.Mesh = Primitives.Box(size);
+        }
+        else
+        {
+            var lossy = obj.Transform.LossyScale;
+            bool baked = _bakedVertices + RoomSurfaceMesh.VertexCount(size, Cell, lossy) <= BakedVertexBudget;
+            if (baked)
+            {
+                filter.Mesh = RoomSurfaceMesh.Box(size, Cell, lossy);
+                _bakedVertices += filter.Mesh.VertexCount;
+            }
+            else
+            {
+                if (!_overBudgetLogged)
+                {
+                    _overBudgetLogged = true;
+                    Log.WarningFormat("RoomDressing: the room's surfaces pass {0} vertices; later ones get no baked occlusion", BakedVertexBudget);
+                }
+                // a plain box is never baked, so every surface of one size can draw the same mesh
+                if (!_plainBoxes.TryGetValue(size, out var plain))
+                {
+                    plain = RoomSurfaceMesh.Box(size, float.PositiveInfinity);
+                    _plainBoxes.Add(size, plain);
+                }
+                filter.SharedMesh = plain;
+            }
+            _surfaces.Add((filter, size, baked));
         }
         obj.AddComponent<MeshRenderer>().SharedMaterial = material;
         if (label is not (PlayspaceClass.Label.DoorFrame or PlayspaceClass.Label.WindowFrame))

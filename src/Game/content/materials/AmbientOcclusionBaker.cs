@@ -17,35 +17,117 @@ public static class AmbientOcclusionBaker
     /// <summary>How dark a fully closed-in vertex gets (0 black, 1 no darkening).</summary>
     public const float Floor = 0.35f;
 
+    /// <summary>
+    /// How many of the boxes within reach a vertex looks at, nearest first. A room's vertex has a handful (the floor,
+    /// a wall or two, a piece of furniture); a crowded or doubly scanned map can put hundreds around one, and those
+    /// past the nearest hide behind them while costing a ray test each in every direction.
+    /// </summary>
+    public const int MaxOccludersPerVertex = 8;
+
     private static readonly Vector3[] s_directions = Directions(24);
 
     /// <summary>An occluding box: its local-to-world matrix and its half size in local units.</summary>
     public readonly record struct Occluder(Matrix4x4 LocalToWorld, Vector3 HalfSize);
 
     /// <summary>Writes the occlusion of every vertex of <paramref name="mesh"/>, placed by <paramref name="localToWorld"/>, into its vertex colours (rgb; alpha stays 1).</summary>
-    public static void Bake(Mesh mesh, Matrix4x4 localToWorld, IReadOnlyList<Occluder> occluders)
+    public static void Bake(Mesh mesh, Matrix4x4 localToWorld, IReadOnlyList<Occluder> occluders) =>
+        Bake(mesh, localToWorld, new OccluderGrid(occluders));
+
+    /// <summary>As <see cref="Bake(Mesh, Matrix4x4, IReadOnlyList{Occluder})"/>, with the occluders filed once for many meshes.</summary>
+    public static void Bake(Mesh mesh, Matrix4x4 localToWorld, OccluderGrid occluders)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(occluders);
-        var boxes = new (Matrix4x4 ToLocal, Vector3 Half)[occluders.Count];
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            boxes[i] = (Matrix4x4.Invert(occluders[i].LocalToWorld, out var inv) ? inv : Matrix4x4.Identity, occluders[i].HalfSize);
-        }
         var normalMatrix = Matrix4x4.Invert(localToWorld, out var invWorld) ? Matrix4x4.Transpose(invWorld) : localToWorld;
         var colours = mesh.Colors.Length == mesh.VertexCount ? mesh.Colors : new Color[mesh.VertexCount];
-        for (int v = 0; v < mesh.VertexCount; v++)
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : null;
+        void One(int v, (Matrix4x4 ToLocal, Vector3 Half)[] near, float[] distances)
         {
-            var p = Vector3.Transform(mesh.Vertices[v], localToWorld);
-            var n = mesh.Normals.Length == mesh.VertexCount ? Vectors.SafeNormalize(Vector3.TransformNormal(mesh.Normals[v], normalMatrix)) : Vector3.UnitY;
-            float a = Occlusion(p, n, boxes);
+            var p = Vector3.Transform(vertices[v], localToWorld);
+            var n = normals is null ? Vector3.UnitY : Vectors.SafeNormalize(Vector3.TransformNormal(normals[v], normalMatrix));
+            int count = Nearest(p, n, occluders, near, distances);
+            float a = Occlusion(p, n, near.AsSpan(0, count));
             colours[v] = new Color(a, a, a, 1f);
+        }
+        // every vertex is independent, so large meshes share the cores and the result stays the same
+        if (vertices.Length < 2048)
+        {
+            var near = new (Matrix4x4, Vector3)[MaxOccludersPerVertex];
+            var distances = new float[MaxOccludersPerVertex];
+            for (int v = 0; v < vertices.Length; v++)
+            {
+                One(v, near, distances);
+            }
+        }
+        else
+        {
+            Parallel.For(0, (vertices.Length + 1023) / 1024, chunk =>
+            {
+                var near = new (Matrix4x4, Vector3)[MaxOccludersPerVertex];
+                var distances = new float[MaxOccludersPerVertex];
+                for (int v = chunk * 1024, end = Math.Min(v + 1024, vertices.Length); v < end; v++)
+                {
+                    One(v, near, distances);
+                }
+            });
         }
         mesh.Colors = colours;
     }
 
+    /// <summary>
+    /// Gathers into <paramref name="near"/> the boxes that a ray from <paramref name="p"/> over its hemisphere could
+    /// hit within reach, at most <see cref="MaxOccludersPerVertex"/> of them by the distance to their bounds.
+    /// </summary>
+    private static int Nearest(Vector3 p, Vector3 n, OccluderGrid grid, (Matrix4x4 ToLocal, Vector3 Half)[] near, float[] distances)
+    {
+        var origin = p + n * 0.01f;
+        var absN = Vector3.Abs(n);
+        int count = 0;
+        foreach (int i in grid.Near(origin))
+        {
+            var min = grid.Min[i];
+            var max = grid.Max[i];
+            var gap = Vector3.Max(Vector3.Max(min - origin, origin - max), Vector3.Zero);
+            float distance = gap.LengthSquared();
+            if (!(distance < Reach * Reach))
+            {
+                continue;
+            }
+            // bounds wholly below the vertex's tangent plane: no ray of the hemisphere reaches them
+            var centre = (min + max) * 0.5f;
+            if (Vector3.Dot(centre - origin, n) + Vector3.Dot((max - min) * 0.5f, absN) < 0f)
+            {
+                continue;
+            }
+            // keep the list sorted by distance, in the grid's order among equals, so the cap keeps the nearest
+            int at = count;
+            if (count == near.Length)
+            {
+                if (distance >= distances[count - 1])
+                {
+                    continue;
+                }
+                at--;
+            }
+            else
+            {
+                count++;
+            }
+            while (at > 0 && distances[at - 1] > distance)
+            {
+                distances[at] = distances[at - 1];
+                near[at] = near[at - 1];
+                at--;
+            }
+            distances[at] = distance;
+            near[at] = grid.Boxes[i];
+        }
+        return count;
+    }
+
     /// <summary>The light share (1 open, <see cref="Floor"/> closed in) of a point with normal <paramref name="n"/>.</summary>
-    internal static float Occlusion(Vector3 p, Vector3 n, (Matrix4x4 ToLocal, Vector3 Half)[] boxes)
+    internal static float Occlusion(Vector3 p, Vector3 n, ReadOnlySpan<(Matrix4x4 ToLocal, Vector3 Half)> boxes)
     {
         var t = MathF.Abs(n.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY)) : Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX));
         var b = Vector3.Cross(n, t);

@@ -17,17 +17,14 @@ public static class RoomSurfaceMesh
     public static Mesh Box(Vector3 size, float cell = 0.25f, Vector3? scale = null)
     {
         var drawn = scale ?? Vector3.One;
-        var s = size * 0.5f;
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uv = new List<Vector2>();
         var triangles = new List<int>();
-        void Face(Vector3 normal, Vector3 u, Vector3 v)
+        foreach (var (normal, u, v) in Faces(size * 0.5f))
         {
-            // u and v are the face's half extents; the face winds clockwise seen from outside
-            int nu = Math.Clamp((int)MathF.Ceiling(2f * (u * drawn).Length() / cell), 1, 64);
-            int nv = Math.Clamp((int)MathF.Ceiling(2f * (v * drawn).Length() / cell), 1, 64);
-            var centre = normal * Vector3.Dot(Vector3.Abs(normal), s);
+            int nu = Cuts(u, drawn, cell), nv = Cuts(v, drawn, cell);
+            var centre = normal * Vector3.Dot(Vector3.Abs(normal), size * 0.5f);
             int first = vertices.Count;
             for (int j = 0; j <= nv; j++)
             {
@@ -48,17 +45,37 @@ public static class RoomSurfaceMesh
                 }
             }
         }
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            // the same frame as the engine's primitive box: u along a fixed axis, v = normal × u
-            var uAxis = MathF.Abs(n.X) > 0.5f ? Vector3.UnitZ : Vector3.UnitX;
-            var vAxis = Vector3.Cross(n, uAxis);
-            Face(n, uAxis * Vector3.Dot(uAxis, s), vAxis * MathF.Abs(Vector3.Dot(vAxis, s)));
-        }
         var mesh = new Mesh("Room Surface");
         var colours = new Color[vertices.Count];
         Array.Fill(colours, Color.White);
         mesh.Set(vertices.ToArray(), triangles.ToArray(), normals.ToArray(), uv.ToArray(), colours);
         return mesh;
     }
+
+    /// <summary>How many vertices <see cref="Box"/> makes for these arguments, without making them.</summary>
+    public static int VertexCount(Vector3 size, float cell = 0.25f, Vector3? scale = null)
+    {
+        var drawn = scale ?? Vector3.One;
+        int count = 0;
+        foreach (var (_, u, v) in Faces(size * 0.5f))
+        {
+            count += (Cuts(u, drawn, cell) + 1) * (Cuts(v, drawn, cell) + 1);
+        }
+        return count;
+    }
+
+    /// <summary>The six faces' normals and half extents; each face winds clockwise seen from outside.</summary>
+    private static IEnumerable<(Vector3 Normal, Vector3 U, Vector3 V)> Faces(Vector3 half)
+    {
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            // the same frame as the engine's primitive box: u along a fixed axis, v = normal × u
+            var uAxis = MathF.Abs(n.X) > 0.5f ? Vector3.UnitZ : Vector3.UnitX;
+            var vAxis = Vector3.Cross(n, uAxis);
+            yield return (n, uAxis * Vector3.Dot(uAxis, half), vAxis * MathF.Abs(Vector3.Dot(vAxis, half)));
+        }
+    }
+
+    private static int Cuts(Vector3 halfExtent, Vector3 drawn, float cell) =>
+        Math.Clamp((int)MathF.Ceiling(2f * (halfExtent * drawn).Length() / cell), 1, 64);
 }

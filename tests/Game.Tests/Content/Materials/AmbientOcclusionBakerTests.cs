@@ -1,4 +1,6 @@
 using System.Numerics;
+using Playspace;
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Materials;
 
@@ -34,5 +36,39 @@ public class AmbientOcclusionBakerTests
         // the underside faces only the slab's own inside: the bake does not count the surface itself
         int bottom = Array.FindIndex(floor.Vertices, v => v.Y < 0f && MathF.Abs(v.X + 0.5f) < 0.01f && MathF.Abs(v.Z - 1.5f) < 0.01f);
         Assert.Equal(1f, floor.Colors[bottom].r, 3);
+    }
+
+    public static TheoryData<string> Rooms => new(BuiltInRooms.Names);
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void TheIndexedBakeOfABuiltInRoomEqualsTheBakeAgainstEveryBox(string room)
+    {
+        // every anchor as a box: a plane as a 4 cm slab behind its surface, a volume as its scaled unit box
+        var surfaces = BuiltInRooms.Load(room).anchors.Select(a =>
+        {
+            var rotation = RoomMapJson.UnitRotation(a.rotation);
+            return a.isPlane
+                ? (At: Matrix4x4.CreateTranslation(0f, 0f, -0.02f) * Matrix4x4Extensions.TRS(a.position, rotation, Vector3.One), Size: new Vector3(a.childScale.X, a.childScale.Y, 0.04f), Scale: Vector3.One)
+                : (At: Matrix4x4Extensions.TRS(a.position, rotation, a.childScale), Size: Vector3.One, Scale: a.childScale);
+        }).ToList();
+        var occluders = surfaces.Select(s => new AmbientOcclusionBaker.Occluder(s.At, s.Size * 0.5f)).ToList();
+        var grid = new OccluderGrid(occluders);
+        int darkened = 0;
+        foreach (var (at, size, scale) in surfaces)
+        {
+            var mesh = RoomSurfaceMesh.Box(size, 0.25f, scale);
+            AmbientOcclusionBaker.Bake(mesh, at, grid);
+            var normalMatrix = Matrix4x4.Transpose(Matrix4x4.Invert(at, out var inv) ? inv : at);
+            for (int v = 0; v < mesh.VertexCount; v++)
+            {
+                var p = Vector3.Transform(mesh.Vertices[v], at);
+                var n = Vectors.SafeNormalize(Vector3.TransformNormal(mesh.Normals[v], normalMatrix));
+                float expected = AmbientOcclusionBaker.Occlusion(p, n, grid.Boxes);
+                Assert.True(expected == mesh.Colors[v].r, $"{room}: vertex {v} at {p}: {mesh.Colors[v].r} against {expected}");
+                darkened += expected < 0.99f ? 1 : 0;
+            }
+        }
+        Assert.True(darkened > 100, $"{room}: only {darkened} vertices darkened");
     }
 }
