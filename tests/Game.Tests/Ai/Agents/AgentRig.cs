@@ -44,8 +44,8 @@ internal sealed class AgentRig : IDisposable
         }
     }
 
-    /// <summary>The agent at <paramref name="at"/> facing +z, its eye 1.6 m up.</summary>
-    public EnemyBehaviour Build(Vector3 at, Action<EnemyBehaviour>? configure = null)
+    /// <summary>The agent at <paramref name="at"/> facing +z, its eye 1.6 m up, with a health of <paramref name="health"/> when given.</summary>
+    public EnemyBehaviour Build(Vector3 at, Action<EnemyBehaviour>? configure = null, float? health = null)
     {
         var root = Scene.CreateObject("brawler");
         var body = Scene.CreateObject("base", root.Transform);
@@ -55,6 +55,10 @@ internal sealed class AgentRig : IDisposable
         eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         var controller = root.AddComponent(new NavMeshAgentController());
         Base = body.Transform;
+        if (health is { } h)
+        {
+            root.AddComponent(new HealthHandeler { health = h });
+        }
         var agent = new EnemyBehaviour { AIBehaviorProfile = Profile, NavMeshBase = body.Transform, agentHold = controller, target = Target };
         configure?.Invoke(agent);
         Agent = root.AddComponent(agent);

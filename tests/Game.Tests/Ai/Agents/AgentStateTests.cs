@@ -126,4 +126,21 @@ public class AgentStateTests
         rig.Scene.Run(1);
         Assert.Equal(3.4028235e38f, rig.Agent.getToTargetDistance());
     }
+
+    [Fact]
+    public void TheHealthHandsHitsToItsAgentAndItsDeathTakesTheAgentDown()
+    {
+        using var rig = new AgentRig(p => p.agroMode = agroM.tillStopChasing, build: false);
+        var agent = rig.Build(Vector3.Zero, health: 100f);
+        rig.Scene.Run(2);
+        var health = agent.healthHandeler!;
+        Assert.Same(agent, health.getBehaviour());
+
+        health.Damage(10f, null);
+        Assert.True(agent.wantAttackTarget);
+        health.Damage(200f, null);
+        rig.Scene.Run(1);
+        Assert.True(agent.IsDestroyed);
+        Assert.Null(agent.SceneObject.GetComponent<TovikGames.TovikAISystem.Shared.IAgent>());
+    }
 }
