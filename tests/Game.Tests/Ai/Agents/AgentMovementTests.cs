@@ -1,6 +1,9 @@
 using System.Numerics;
+using RoomBoxer.Engine.Animation;
+using RoomBoxer.Engine.Animation.Rig;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Game.Content.Fighters;
 using TovikGames.TovikAISystem.Shared;
 using static TovikGames.TovikAISystem.Systems.Main.EnemyBehaviour;
 
@@ -109,9 +112,15 @@ public class AgentMovementTests
     }
 
     [Fact]
-    public void AStuckChaserStandsAtTheEndOfItsShortPath()
+    public void AStuckChaserStandsAtTheEndOfItsShortPathPlayingIdle()
     {
-        using var rig = new AgentRig(p => p.maxIncompleatePathLengh = 100f);
+        using var rig = new AgentRig(p => p.maxIncompleatePathLengh = 100f, build: false);
+        rig.Build(Vector3.Zero, a =>
+        {
+            var fighter = rig.Scene.CreateObject("fighter");
+            HumanoidRigBuilder.Build(fighter.Transform);
+            a.animator = fighter.AddComponent(new Animator { Controller = FighterAnimatorController.Create() });
+        });
         rig.Target.Position = new Vector3(0f, 1.6f, 9f);
         rig.Scene.Run(2);
         rig.Profile.chasingSightRange = 100f;
@@ -120,5 +129,8 @@ public class AgentMovementTests
         rig.Scene.RunSeconds(8f);
         Assert.True(rig.Agent.chasing);
         Assert.True(rig.Agent.incompleatePathDifficulty);
+        var animator = rig.Agent.animator!;
+        var playing = animator.IsInTransition(0) ? animator.GetNextAnimatorStateInfo(0) : animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(playing.IsName("Idle"));
     }
 }
