@@ -26,7 +26,8 @@ public sealed partial class EnemyBehaviour
         }
         if (now < nextSightUpdateOnTime)
         {
-            if (seeTarget && targetMissing)
+            // a destroyed target is dropped at once, not at the next sight test
+            if ((seeTarget || chasing) && targetMissing)
             {
                 dropTarget();
             }

@@ -184,7 +184,10 @@ public sealed partial class EnemyBehaviour : ISwitchable
             return;
         }
         changedAction = true;
-        resetAngularSpeed();
+        if (currentAction != actions.additionalAction)
+        {
+            resetAngularSpeed();
+        }
         if (profile.destinationSetMode is desMode.OnChangePerformant or desMode.OnChangeContionous)
         {
             setDestinationEmmidiate();
@@ -273,18 +276,23 @@ public sealed partial class EnemyBehaviour : ISwitchable
             return;
         }
         var s = Rng.Range(0, 2) == 0 ? 1f : -1f;
-        foreach (var side in new[] { s, -s })
+        if (!fleeSideways(f, s) && !fleeSideways(f, -s))
         {
-            var turned = Vector3.Transform(f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 2f));
-            if (agent.samplePosition(body.Position + turned, 6.99f) is { } point)
-            {
-                destination = point;
-                currentMovementAction = movementAction.forward;
-                return;
-            }
+            destination = body.Position;
+            currentMovementAction = movementAction.standing;
         }
-        destination = body.Position;
-        currentMovementAction = movementAction.standing;
+    }
+
+    private bool fleeSideways(Vector3 f, float side)
+    {
+        var turned = Vector3.Transform(f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 2f));
+        if (agent.samplePosition(body.Position + turned, 6.99f) is not { } point)
+        {
+            return false;
+        }
+        destination = point;
+        currentMovementAction = movementAction.forward;
+        return true;
     }
 
     public void startChase()
@@ -362,6 +370,10 @@ public sealed partial class EnemyBehaviour : ISwitchable
 
     public info Disable(bool withAgent, bool withVisuals)
     {
+        if (!_ready)
+        {
+            return new info(false, target, currentWayPoint);
+        }
         var lookingForAWhile = IsInvoking(nameof(wantAttackTargetFalse));
         CancelInvoke(nameof(IEnable));
         CancelInvoke();
@@ -467,7 +479,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
     }
 
     public float getToTargetDistance() =>
-        target == null || target == NavMeshBase || NavMeshBase == null ? float.MaxValue : Vector3.Distance(body.Position, target.Position);
+        targetMissing || target == NavMeshBase || NavMeshBase == null ? float.MaxValue : Vector3.Distance(body.Position, target!.Position);
 
     public bool isActive() => Enabled;
 

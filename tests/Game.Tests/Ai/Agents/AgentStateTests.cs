@@ -120,11 +120,20 @@ public class AgentStateTests
     }
 
     [Fact]
-    public void AnAgentWithoutTargetIsInfinitelyFarFromIt()
+    public void ADestroyedTargetIsDroppedAndLeavesTheAgentInfinitelyFarFromAny()
     {
-        using var rig = new AgentRig(p => p.targetDetectionType = targetDetection.dynamic);
-        rig.Scene.Run(1);
+        using var rig = new AgentRig(p => p.sightRefreshTimeStamps = 5f);
+        rig.Target.Position = new Vector3(0f, 1.6f, 4f);
+        rig.Scene.Run(2);
+        Assert.True(rig.Agent.chasing);
+
+        // between two sight tests
+        rig.Scene.Destroy(rig.Target.SceneObject);
+        rig.Scene.Run(2);
+        Assert.False(rig.Agent.chasing);
+        Assert.Same(rig.Base, rig.Agent.target);
         Assert.Equal(3.4028235e38f, rig.Agent.getToTargetDistance());
+        Assert.Equal(actions.patrolInvestigationMove, rig.Agent.currentAction);
     }
 
     [Fact]
