@@ -131,24 +131,7 @@ public static class Program
             using var recorder = recordFile is null ? null : ReplaySession.Record(world, recordFile, recordHeader!);
             // The console's own log line is filtered out under --stats; its address is still worth a line.
             world.ConsoleAnnouncement = options.Stats ? stdout : null;
-            using var cancel = new CancellationTokenSource();
-            ConsoleCancelEventHandler onCancel = (_, e) =>
-            {
-                e.Cancel = true;
-                cancel.Cancel();
-            };
-            Console.CancelKeyPress += onCancel;
-            try
-            {
-                code = options.Headless
-                    ? HeadlessHost.Run(world, options, stats, cancel.Token)
-                    : WindowHost.Run(world, options, stats, counter, stderr, cancel.Token);
-            }
-            finally
-            {
-                Console.CancelKeyPress -= onCancel;
-                world.Scene.Quit();
-            }
+            code = HostedRun.Run(world, options, stats, counter, stderr);
             if (world.Music?.GetComponent<RoomBoxer.Game.Music.BeatMeter>() is { } meter)
             {
                 // what the music did: a headless run shows whether the beat clock started and at what tempo

@@ -50,24 +50,7 @@ internal static class ArenaCommand
         try
         {
             using var world = ArenaWorld.Build(options.Seed);
-            using var cancel = new CancellationTokenSource();
-            ConsoleCancelEventHandler onCancel = (_, e) =>
-            {
-                e.Cancel = true;
-                cancel.Cancel();
-            };
-            Console.CancelKeyPress += onCancel;
-            try
-            {
-                code = options.Headless
-                    ? HeadlessHost.Run(world, options, stats, cancel.Token)
-                    : WindowHost.Run(world, options, stats, counter, stderr, cancel.Token);
-            }
-            finally
-            {
-                Console.CancelKeyPress -= onCancel;
-                world.Scene.Quit();
-            }
+            code = HostedRun.Run(world, options, stats, counter, stderr);
             foreach (var (key, value) in world.SceneStats())
             {
                 figures[key] = value;

@@ -41,12 +41,12 @@ internal static class FeedbackStandIn
         if (vfx.HitReactionParticle is null)
         {
             vfx.HitReactionParticle = scene.CreateObject("Hit Particles", Root());
-            HitParticles(vfx.HitReactionParticle);
+            Player.FeedbackParticles.AddHitSparks(vfx.HitReactionParticle);
         }
         if (vfx.AttackPointMarker is null)
         {
             vfx.AttackPointMarker = scene.CreateObject("Attack Marker", Root());
-            Marker(vfx.AttackPointMarker);
+            Player.FeedbackParticles.AddAttackMarker(vfx.AttackPointMarker);
         }
         if (vfx.PunchCanvas is null)
         {
@@ -63,44 +63,5 @@ internal static class FeedbackStandIn
             vfx.AudioHitsManager = audio;
         }
         return vfx;
-    }
-
-    private static void HitParticles(SceneObject obj)
-    {
-        var hit = obj.AddComponent(new ParticleSystem
-        {
-            PlayOnAwake = false,
-            Loop = false,
-            Duration = 0.1f,
-            RateOverTime = 0f,
-            Shape = ParticleShape.Sphere,
-            ShapeRadius = 0.05f,
-            StartSpeed = 2f,
-            StartLifetime = 0.35f,
-            StartSize = 0.025f,
-            StartColor = new Color(1f, 0.85f, 0.3f),
-            GravityModifier = 0.5f,
-            SimulationSpace = ParticleSimulationSpace.World,
-        });
-        hit.Bursts.Add(new ParticleBurst(0f, 40));
-    }
-
-    private static void Marker(SceneObject obj)
-    {
-        var marker = obj.AddComponent(new ParticleSystem
-        {
-            PlayOnAwake = false,
-            Loop = false,
-            Duration = 0.3f,
-            RateOverTime = 0f,
-            Shape = ParticleShape.Sphere,
-            ShapeRadius = 0.08f,
-            StartSpeed = 0.3f,
-            StartLifetime = 0.6f,
-            StartSize = 0.03f,
-            StartColor = new Color(1f, 0.5f, 0.1f),
-            SimulationSpace = ParticleSimulationSpace.World,
-        });
-        marker.Bursts.Add(new ParticleBurst(0f, 30));
     }
 }

@@ -59,37 +59,9 @@ public static class PlayerSetup
         // the controller checks its references when it is created: everything is in place before it goes live
         root.SetActive(false);
         var particles = scene.CreateObject("Hit Reaction Particle", root.Transform);
-        var hit = particles.AddComponent(new ParticleSystem
-        {
-            PlayOnAwake = false,
-            Loop = false,
-            RateOverTime = 0f,
-            Shape = ParticleShape.Sphere,
-            ShapeRadius = 0.03f,
-            StartSpeed = 1.5f,
-            StartLifetime = 0.35f,
-            StartSize = 0.02f,
-            StartColor = new Color(1f, 0.85f, 0.3f),
-            GravityModifier = 0.5f,
-            SimulationSpace = ParticleSimulationSpace.World,
-        });
-        hit.Bursts.Add(new ParticleBurst(0f, 40));
+        FeedbackParticles.AddHitSparks(particles);
         var marker = scene.CreateObject("Attack Point Marker", root.Transform);
-        var markerParticles = marker.AddComponent(new ParticleSystem
-        {
-            PlayOnAwake = false,
-            Loop = false,
-            Duration = 0.3f,
-            RateOverTime = 0f,
-            Shape = ParticleShape.Sphere,
-            ShapeRadius = 0.08f,
-            StartSpeed = 0.3f,
-            StartLifetime = 0.6f,
-            StartSize = 0.03f,
-            StartColor = new Color(1f, 0.5f, 0.1f),
-            SimulationSpace = ParticleSimulationSpace.World,
-        });
-        markerParticles.Bursts.Add(new ParticleBurst(0f, 30));
+        FeedbackParticles.AddAttackMarker(marker);
         var number = scene.CreateObject("Health Feedback", root.Transform);
         number.AddComponent(new TextLabel { Color = Color.Yellow, Size = 0.07f });
         var timer = HitTimerDisplay.Build(scene, root.Transform, hits);
