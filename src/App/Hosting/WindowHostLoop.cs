@@ -74,7 +74,11 @@ internal sealed class WindowHostLoop
 
     private int Frames(TextWriter stderr, CancellationToken cancel)
     {
-        _input.Capture();
+        _cursorWish = _world.Desktop.CursorLocked;
+        if (_cursorWish)
+        {
+            _input.Capture();
+        }
         _model.IntroStarted = _options.Show is not null;
         _info.ShowHelp = _options.Show == "help";
         _info.ShowDeveloper = _options.Show == "developer";
@@ -101,6 +105,7 @@ internal sealed class WindowHostLoop
             dt = _sandbox?.Replay?.NextFrameSeconds ?? dt;
 
             // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
+            FollowCursorLock();
             _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
@@ -251,11 +256,35 @@ internal sealed class WindowHostLoop
         }
         if (!WindowHost.ClickUi(_world, click))
         {
-            _input.Capture();
+            if (_world.Desktop.CursorLocked)
+            {
+                _input.Capture();
+            }
             // the intro needs the player's attention first: until it says it has begun, a click starts it
             _model.IntroStarted = true;
         }
         return false;
+    }
+
+    private bool _cursorWish;
+
+    /// <summary>Locks or frees the cursor when game code changes its wish (Esc and clicks still work as before).</summary>
+    private void FollowCursorLock()
+    {
+        bool wish = _world.Desktop.CursorLocked;
+        if (wish == _cursorWish)
+        {
+            return;
+        }
+        _cursorWish = wish;
+        if (!wish)
+        {
+            _input.Release();
+        }
+        else if (!_menu.IsOpen)
+        {
+            _input.Capture();
+        }
     }
 
     /// <summary>Freezes or thaws the game for the menu and passes a quit on.</summary>
@@ -271,7 +300,10 @@ internal sealed class WindowHostLoop
         else if (choice == PauseMenu.Choice.Resume)
         {
             time.TimeScale = _scaleBeforePause;
-            _input.Capture();
+            if (_world.Desktop.CursorLocked)
+            {
+                _input.Capture();
+            }
         }
         return choice == PauseMenu.Choice.Quit;
     }

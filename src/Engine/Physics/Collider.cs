@@ -33,6 +33,8 @@ public abstract class Collider : Component
     internal Transform? SyncedParent;
     internal Vector3 PoseInBody;
     internal Quaternion RotationInBody = Quaternion.Identity;
+    // a switched-off trigger on a body: its shapes stay on the body, unmapped, until it is switched on again
+    internal bool Parked;
 
     /// <summary>When true, overlaps are reported through the trigger callbacks and nothing pushes back.</summary>
     public bool IsTrigger
@@ -61,14 +63,14 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider moves with, or null for static geometry (also while the collider is not live).</summary>
-    public Rigidbody? AttachedRigidbody => World is null ? null : Body;
+    public Rigidbody? AttachedRigidbody => World is null || Parked ? null : Body;
 
     /// <summary>World-space box around the collider; a zero-sized box at the transform while the collider is not live.</summary>
     public Bounds Bounds
     {
         get
         {
-            if (World is null || Shapes.Count == 0)
+            if (World is null || Parked || Shapes.Count == 0)
             {
                 return new Bounds(IsAttached ? Transform.Position : Vector3.Zero, Vector3.Zero);
             }
@@ -87,7 +89,7 @@ public abstract class Collider : Component
     public Vector3 ClosestPoint(Vector3 position)
     {
         PhysicsValidation.RequireFinite(position, nameof(position));
-        if (World is null || Shapes.Count == 0)
+        if (World is null || Parked || Shapes.Count == 0)
         {
             return IsAttached ? Transform.Position : Vector3.Zero;
         }
@@ -157,5 +159,10 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     /// <remarks>Pairs ignored with <see cref="PhysicsWorld.IgnoreCollision"/> outlive a disable, not the collider.</remarks>
-    protected internal sealed override void OnDestroyed() => Scene.FindSystem<PhysicsWorld>()?.ForgetIgnoredPairs(this);
+    protected internal sealed override void OnDestroyed()
+    {
+        var world = Scene.FindSystem<PhysicsWorld>();
+        world?.DropParked(this);
+        world?.ForgetIgnoredPairs(this);
+    }
 }

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _dispatchScratch = new();
     private readonly List<long> _endedScratch = new();
     private readonly List<IDynamicTreeProxy> _overlapScratch = new();
+    private (ulong Key1, ulong Key2, int Index)[] _contactOrder = [];
     private long _stamp;
     private long _sleepEpoch;
     private long _subStamp;
@@ -91,13 +92,27 @@ public sealed partial class PhysicsWorld
         _subStamp++;
         // sleeping contacts do not change: their pairs are carried forward when the step's callbacks are sent
         var contacts = _world.RawData.ActiveContacts;
+        // Jitter's contact buffer is in an order that differs from process to process (its deterministic solve
+        // sorts for itself); read in that order, a pair's summed impulse and point list, and the order in which
+        // pairs first touch and so get their callbacks, would too, and one seed would give different games in two
+        // processes. The pairs are read in arbiter-key order instead.
+        if (_contactOrder.Length < contacts.Length)
+        {
+            Array.Resize(ref _contactOrder, Math.Max(contacts.Length, _contactOrder.Length * 2));
+        }
+        int used = 0;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & 0xFu) == 0)
+            if ((cd.UsageMask & 0xFu) != 0)
             {
-                continue;
+                _contactOrder[used++] = (cd.Key.Key1, cd.Key.Key2, i);
             }
+        }
+        Array.Sort(_contactOrder, 0, used);
+        for (int k = 0; k < used; k++)
+        {
+            ref var cd = ref contacts[_contactOrder[k].Index];
             var c1 = ColliderOf(cd.Key.Key1);
             var c2 = ColliderOf(cd.Key.Key2);
             if (c1 is null || c2 is null)

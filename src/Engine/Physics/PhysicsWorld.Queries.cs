@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private float _queryMaxDistance;
+    private Vector3 _queryOrigin;
 
     /// <summary>The closest collider hit by a ray, ignoring colliders that contain the origin.</summary>
     /// <param name="origin">Start of the ray in world space.</param>
@@ -183,6 +184,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         direction /= length;
+        _queryOrigin = origin;
         _queryMask = layerMask;
         _queryTriggers = HitsTriggers(queryTriggers);
         _queryMaxDistance = maxDistance;
@@ -200,9 +202,10 @@ public sealed partial class PhysicsWorld
 
     private bool Accepts(Collider? c) => c is not null && (_queryMask & (1 << c.SceneObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
 
-    private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+    // a character controller's own ground and camera rays start inside its capsule and must pass through it
+    private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy) && !IsOwnCharacter(ColliderOf((RigidBodyShape)proxy), _queryOrigin);
 
-    private bool SweepPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+    private bool SweepPre(IDynamicTreeProxy proxy) => Accepts(proxy) && !IsOwnCharacter(ColliderOf((RigidBodyShape)proxy), _queryOrigin);
 
     private void CollectRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggers)
     {

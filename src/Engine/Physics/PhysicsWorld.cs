@@ -170,7 +170,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         // colliders below the new body that now belong to it (nearest body wins)
         foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
         {
-            if (c.World is not null && FindBody(c) == rb)
+            if (c.Parked)
+            {
+                DropParked(c);
+            }
+            else if (c.World is not null && FindBody(c) == rb)
             {
                 Detach(c);
                 Attach(c);
@@ -194,7 +198,14 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         var colliders = rb.Colliders.ToArray();
         foreach (var c in colliders)
         {
-            Detach(c);
+            if (c.Parked)
+            {
+                DropParked(c);
+            }
+            else
+            {
+                Detach(c);
+            }
         }
         _world.Remove(rb.JBody);
         rb.JBody = null;
@@ -202,7 +213,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _bodies.Remove(rb);
         foreach (var c in colliders)
         {
-            Attach(c);
+            if (c.World is not null)
+            {
+                Attach(c);
+            }
         }
         JointsChanged();
     }
@@ -315,7 +329,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             foreach (var s in c.Shapes)
             {
                 _shapeScratch.Add(s);
-                _colliderByShape[s.ShapeId] = c;
+                if (!c.Parked)
+                {
+                    _colliderByShape[s.ShapeId] = c;
+                }
                 if (!c.IsTrigger && TryMass(s, out var I, out _, out float m))
                 {
                     inertia = JitterMath.Add(inertia, I);
@@ -403,6 +420,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void AddCollider(Collider c)
     {
+        if (c.Parked && TryUnpark(c))
+        {
+            return;
+        }
         if (c.World is not null)
         {
             return;
@@ -416,8 +437,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
-        if (c.World != this)
+        if (c.World != this || c.Parked)
         {
+            return;
+        }
+        if (c.IsTrigger && c.Body is not null)
+        {
+            Park(c);
             return;
         }
         Detach(c);
@@ -433,6 +459,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             return;
         }
+        if (c.Parked)
+        {
+            // reshaped while switched off: it is built afresh when switched on
+            DropParked(c);
+            return;
+        }
         // the collider keeps its id, so pairs that still touch after the rebuild carry on instead of ending and
         // beginning again; bodies resting on it are woken, or a sleeping one would never find the new shape
         WakeTouching(c.StaticBody ?? c.Body?.JBody);
@@ -445,6 +477,57 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         Detach(c);
         Attach(c);
         WakeTouching(c.StaticBody ?? c.Body?.JBody);
+    }
+
+    // Body-area triggers are switched off and on every beat. Taking the shapes off a body rebuilds all of its
+    // shapes, so a trigger on a body that is switched off keeps its shapes there, unmapped: queries, contacts and
+    // trigger overlaps pass over a shape with no collider, and its pairs end in the next step as for any removal.
+
+    private void Park(Collider c)
+    {
+        SleepingPairsChanged();
+        foreach (var s in c.Shapes)
+        {
+            _colliderByShape.Remove(s.ShapeId);
+        }
+        _triggers.Remove(c);
+        c.Parked = true;
+    }
+
+    /// <summary>Switches a parked trigger on again where its shapes still fit; false after dropping it when they do not.</summary>
+    private bool TryUnpark(Collider c)
+    {
+        var rb = c.Body;
+        if (c.World != this || rb is null || rb.World != this || !c.IsTrigger || !ReferenceEquals(c.Transform.Parent, c.SyncedParent)
+            || !ReferenceEquals(FindBody(c), rb) || MovedInBody(c, rb))
+        {
+            DropParked(c);
+            return false;
+        }
+        SleepingPairsChanged();
+        c.Parked = false;
+        // a fresh id, as a collider switched on again always gets
+        c.Id = _nextColliderId++;
+        c.CachedLayer = c.SceneObject.Layer;
+        foreach (var s in c.Shapes)
+        {
+            _colliderByShape[s.ShapeId] = c;
+        }
+        _triggers.Add(c);
+        return true;
+    }
+
+    /// <summary>Takes a parked trigger's shapes off its body for good (it was destroyed, reshaped or moved).</summary>
+    internal void DropParked(Collider c)
+    {
+        if (!c.Parked || c.World != this)
+        {
+            return;
+        }
+        c.Parked = false;
+        Detach(c);
+        c.World = null;
+        c.Body = null;
     }
 
     /// <summary>Gives a static collider new shapes on the body it has.</summary>

@@ -71,8 +71,10 @@ public sealed class SkinnedMeshRenderer : Renderer
         _weights = weights;
         _bones = (Transform[])bones.Clone();
         _skinMatrices = new Matrix4x4[bones.Length];
-        _skinned = bindMesh.Clone();
-        _skinned.Name = bindMesh.Name;
+        // skinning moves only positions and normals: triangles, uv and colours stay the bind mesh's arrays, so
+        // renderers that share one bind mesh copy only what they write
+        _skinned = new Mesh(bindMesh.Name);
+        _skinned.Set((Vector3[])bindMesh.Vertices.Clone(), bindMesh.Triangles, (Vector3[])bindMesh.Normals.Clone(), bindMesh.Uv, bindMesh.Colors);
         _skinnedFrame = -1;
     }
 

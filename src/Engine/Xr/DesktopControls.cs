@@ -10,7 +10,25 @@ namespace RoomBoxer.Engine.Xr;
 /// <remarks>With no current scene, or a headset fed by something else, every key reads as released and the mouse as still.</remarks>
 public static class DesktopControls
 {
-    private static DesktopState? State => (Scene.Current?.FindSystem<XrDevice>()?.Source as DesktopRig)?.State;
+    private static DesktopRig? Rig => Scene.Current?.FindSystem<XrDevice>()?.Source as DesktopRig;
+
+    private static DesktopState? State => Rig?.State;
+
+    /// <summary>
+    /// Whether the cursor should be locked and hidden for mouse look (see <see cref="DesktopRig.CursorLocked"/>); the
+    /// window honours it, a headless run ignores it. With no desktop rig it reads false and setting it does nothing.
+    /// </summary>
+    public static bool CursorLocked
+    {
+        get => Rig?.CursorLocked ?? false;
+        set
+        {
+            if (Rig is { } rig)
+            {
+                rig.CursorLocked = value;
+            }
+        }
+    }
 
     /// <summary>True while <paramref name="key"/> is held.</summary>
     public static bool GetKey(DesktopKey key) => State?.GetKey(key) ?? false;

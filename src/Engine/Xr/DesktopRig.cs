@@ -35,6 +35,13 @@ public sealed class DesktopRig : IXrInputSource
     /// <summary>This frame's keys and mouse as game code sees them (kept for the whole frame).</summary>
     public DesktopState State { get; } = new();
 
+    /// <summary>
+    /// Whether game code wants the cursor locked and hidden for mouse look (true by default). A window honours it:
+    /// Esc still frees the cursor and a click captures it again while this stays true; false frees it and keeps
+    /// clicks for the pointer. A headless run has no cursor and ignores it.
+    /// </summary>
+    public bool CursorLocked { get; set; } = true;
+
     /// <summary>Head height above the floor in metres.</summary>
     public float HeadHeight { get; set; } = 1.6f;
 

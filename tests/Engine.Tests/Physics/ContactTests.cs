@@ -216,6 +216,53 @@ public class ContactTests
         Assert.Equal(1, zoneLog.Exits);
     }
 
+    [Fact]
+    public void ATriggerOnABodySwitchedOffAndOnEndsAndBeginsItsOverlapsWhereItNowStands()
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        var body = Box(scene, new Vector3(0f, 0f, 0f), new Vector3(0.2f));
+        var area = scene.CreateObject("Area", body.Transform);
+        area.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var trigger = area.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(0.4f);
+        var log = area.AddComponent<PhysicsRecorder>();
+        var ball = scene.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(1f, 0f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        scene.Step(Step);
+        Assert.Equal(1, log.Enters);
+
+        trigger.Enabled = false;
+        scene.Run(3);
+        Assert.Equal(1, log.Exits);
+        Assert.Null(trigger.AttachedRigidbody);
+        Assert.Equal(Vector3.Zero, trigger.Bounds.Size);
+        Assert.False(scene.GetSystem<PhysicsWorld>().Raycast(new Vector3(1f, 2f, 0.15f), -Vector3.UnitY, out _, 5f, RoomBoxer.Engine.Physics.Physics.AllLayers, QueryTriggerInteraction.Collide));
+
+        trigger.Enabled = true;
+        scene.Step(Step);
+        Assert.Equal(2, log.Enters);
+        Assert.Same(body, trigger.AttachedRigidbody);
+
+        // moved on its body while off, it is switched on where it stands now, away from the ball
+        trigger.Enabled = false;
+        area.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+        trigger.Enabled = true;
+        scene.Run(3);
+        Assert.Equal((2, 2), (log.Enters, log.Exits));
+        Assert.True(trigger.Bounds.Center.X < -0.5f);
+
+        // destroyed while off, it leaves the body for good
+        int shapes = body.JBody!.Shapes.Count;
+        trigger.Enabled = false;
+        scene.Destroy(area);
+        scene.Step(Step);
+        Assert.DoesNotContain(trigger, body.AttachedColliders);
+        Assert.Equal(shapes - 1, body.JBody!.Shapes.Count);
+    }
+
     private sealed class ImpulseProbe : RoomBoxer.Engine.Core.Component
     {
         public Vector3 Last;

@@ -225,5 +225,11 @@ public class DesktopRigTests
         Assert.Equal(0f, probe.Horizontal);
         Assert.Equal(0f, DesktopControls.GetAxisRaw("Mouse X"));
         Assert.Throws<ArgumentException>(() => DesktopControls.GetAxisRaw("Jump"));
+
+        // game code frees or locks the cursor of the rig the window reads
+        DesktopControls.CursorLocked = false;
+        Assert.False(desktop.CursorLocked);
+        DesktopControls.CursorLocked = true;
+        Assert.True(desktop.CursorLocked);
     }
 }

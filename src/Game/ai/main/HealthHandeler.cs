@@ -84,6 +84,10 @@ public sealed class HealthHandeler : Component, IHealth
             return;
         }
         hitPos = from;
+        if (behaviour != null && behaviour.Enabled)
+        {
+            behaviour.OnHit(from);
+        }
         invokeEach(hit);
         onHit.Invoke();
     }

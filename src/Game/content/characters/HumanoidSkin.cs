@@ -27,7 +27,7 @@ public static class HumanoidSkin
         ArgumentNullException.ThrowIfNull(rig);
         var skin = rig.Root.SceneObject.GetComponent<SkinnedMeshRenderer>() ?? rig.Root.SceneObject.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMaterial = material ?? new Material(ShaderKind.Lit, "Boxer Skin");
-        var (mesh, weights) = Build(rig);
+        var (mesh, weights) = Shared(rig);
         var bones = new Transform[HumanoidRig.AllBones.Count];
         foreach (var b in HumanoidRig.AllBones)
         {
@@ -35,6 +35,44 @@ public static class HumanoidSkin
         }
         skin.SetSkin(mesh, weights, bones);
         return skin;
+    }
+
+    // bind meshes already made, by proportions and rest pose: every enemy of one build shares one (skinning only
+    // reads it; each renderer skins into a mesh of its own), so a new enemy does not loft its body again
+    private const int SharedLimit = 8;
+    private static readonly List<(HumanoidProportions Proportions, Vector3[] Pose, Mesh Mesh, BoneWeight[] Weights)> s_shared = new();
+
+    /// <summary>The bind mesh and weights for <paramref name="rig"/>, shared with every rig of the same proportions standing in the same pose.</summary>
+    /// <remarks>The mesh is shared: read it, never change it.</remarks>
+    public static (Mesh Mesh, BoneWeight[] Weights) Shared(HumanoidRig rig)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        var toRoot = Matrix4x4.Invert(rig.Root.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        var rest = new Vector3[HumanoidRig.AllBones.Count];
+        foreach (var b in HumanoidRig.AllBones)
+        {
+            rest[(int)b] = Vector3.Transform(rig[b].Position, toRoot);
+        }
+        lock (s_shared)
+        {
+            foreach (var e in s_shared)
+            {
+                if (ReferenceEquals(e.Proportions, rig.Proportions) && e.Pose.AsSpan().SequenceEqual(rest))
+                {
+                    return (e.Mesh, e.Weights);
+                }
+            }
+        }
+        var built = Build(rig);
+        lock (s_shared)
+        {
+            if (s_shared.Count == SharedLimit)
+            {
+                s_shared.RemoveAt(0);
+            }
+            s_shared.Add((rig.Proportions, rest, built.Mesh, built.Weights));
+        }
+        return built;
     }
 
     /// <summary>The bind mesh in the rig root's space and a weight per vertex (bone indices are <see cref="HumanBone"/> values).</summary>

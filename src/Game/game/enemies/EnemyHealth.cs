@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Animation;
@@ -194,7 +193,7 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
         _health -= damage;
         if (_feedbackText is not null)
         {
-            _feedbackText.Text = damage.ToString(CultureInfo.InvariantCulture);
+            _feedbackText.Text = DamageNumbers.Text(damage);
         }
         EnemyTopic?.UpdateHealth(this, _fullHealth, _health);
         Stats.BodyTargetsHit++;

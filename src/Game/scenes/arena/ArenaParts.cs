@@ -11,6 +11,9 @@ public sealed record ArenaParts(XrRig Rig, ArenaStats Stats, NavMeshSurface Navi
     /// <summary>The training dummies' healths.</summary>
     public List<HealthHandeler> Dummies { get; } = new();
 
+    /// <summary>The combat agents.</summary>
+    public List<EnemyBehaviour> Agents { get; } = new();
+
     /// <summary>The red barrel's health and blast.</summary>
     public HealthHandeler? Barrel { get; init; }
 

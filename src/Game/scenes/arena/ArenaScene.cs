@@ -76,6 +76,7 @@ public static class ArenaScene
 
         var parts = new ArenaParts(rig, stats, navigation) { Barrel = barrel, Blast = blast, Turret = turret, Thrower = thrower };
         parts.Dummies.AddRange(new[] { dummyA.Health, dummyB.Health, dummyC.Health });
+        parts.Agents.AddRange(ArenaAgents.AddBrawlers(scene, stats, rig.Head!, s_obstacles, LayerMask.FromLayers(Layers.Default, GameLayers.Walls)));
         return parts;
     }
 

@@ -7,6 +7,17 @@ public sealed class ArenaStats
 {
     private readonly List<(HealthHandeler Health, float Start)> _tracked = new();
 
+    /// <summary>Chases started by the tracked agents.</summary>
+    public int AgentsAlerted { get; private set; }
+
+    /// <summary>Counts every chase <paramref name="agent"/> starts.</summary>
+    public void TrackAlerts(EnemyBehaviour agent)
+    {
+        ArgumentNullException.ThrowIfNull(agent);
+        agent.onStartChase ??= new RoomBoxer.Engine.Core.BoundEvent();
+        agent.onStartChase.AddListener(() => AgentsAlerted++);
+    }
+
     /// <summary>Counts <paramref name="health"/> from its current value.</summary>
     public void Track(HealthHandeler health)
     {

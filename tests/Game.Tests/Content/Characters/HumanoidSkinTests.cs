@@ -59,4 +59,32 @@ public class HumanoidSkinTests
         Assert.True(chest >= 0);
         Assert.Equal(BodyAreas.Paint(BodyAreas.Side.Right, BodyAreas.Band.Torso), mesh.Uv[chest]);
     }
+
+    [Fact]
+    public void RigsOfOneBuildShareTheBindMeshYetDeformApart()
+    {
+        using var scene = new Scene();
+        // enemies are built at their template's origin and placed afterwards
+        HumanoidRig Rig() => HumanoidRigBuilder.Build(scene.CreateObject("boxer").Transform);
+        var (a, b) = (Rig(), Rig());
+        var skinA = HumanoidSkin.Attach(a);
+        var skinB = HumanoidSkin.Attach(b);
+        Assert.Same(skinA.BindMesh, skinB.BindMesh);
+        var bind = skinA.BindMesh!.Vertices.ToArray();
+
+        // one boxer drops its left arm; the other's skin and the shared bind mesh stay as they were
+        a[HumanBone.LeftUpperArm].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f);
+        scene.Step(1f / 90f);
+        Assert.True(skinA.TryGetPart(0, out var meshA, out _));
+        Assert.True(skinB.TryGetPart(0, out var meshB, out _));
+        int fist = Array.IndexOf(bind, bind.MinBy(v => v.X));
+        Assert.True(Vector3.Distance(bind[fist], meshA.Vertices[fist]) > 0.3f);
+        Assert.Equal(bind[fist], meshB.Vertices[fist]);
+        Assert.Equal(bind, skinA.BindMesh.Vertices);
+
+        // a rig that stands differently when the skin goes on gets a mesh of its own
+        var c = Rig();
+        c[HumanBone.LeftUpperArm].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        Assert.NotSame(skinA.BindMesh, HumanoidSkin.Attach(c).BindMesh);
+    }
 }
