@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Playspace;
+using RoomBoxer.App.Sandbox;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Game.Scenes;
 using static Playspace.PlayspaceLoader;
@@ -10,7 +11,8 @@ namespace RoomBoxer.Benchmarks.Playspace;
 /// <summary>
 /// The game in a room map at the 4,096-anchor limit: the large studio with its walls repeated (a few millimetres
 /// apart, as a bad scan gives them) or with small furniture pieces along the walls.
-/// Targets: a frame under 5 ms once loaded, and the load (anchors made, room processed, navigation built) under 2 s.
+/// Targets: a frame under 5 ms once loaded, and the load (anchors made, room processed, navigation built) under 2 s,
+/// also with the program's dressing (the room's boxes, their colliders and baked occlusion) made on top.
 /// </summary>
 [MemoryDiagnoser]
 public class LargeRoomBenchmark
@@ -41,10 +43,25 @@ public class LargeRoomBenchmark
     [Benchmark]
     public void LoadAndProcess() => Load(_map).Dispose();
 
-    private static Scene Load(SerializedRoomMap map)
+    [Benchmark]
+    public void LoadAndDress()
+    {
+        var channels = new GameChannels();
+        using var scene = Load(_map, channels);
+        var dressing = scene.CreateObject("Room Dressing").AddComponent(new RoomDressing { Topic = channels.Playspace });
+        bool dressed = false;
+        dressing.FloorDressed = _ => dressed = true;
+        scene.Step(Frame);
+        if (!dressed)
+        {
+            throw new InvalidOperationException("the large room was not dressed");
+        }
+    }
+
+    private static Scene Load(SerializedRoomMap map, GameChannels? channels = null)
     {
         var scene = new Scene("Large room");
-        var channels = new GameChannels();
+        channels ??= new GameChannels();
         DefaultScene.Build(scene, channels, new DefaultSceneOptions { Room = map, CaptureSeconds = 0f });
         for (int i = 0; i < 60 && channels.Playspace.Manager?.PrimaryFloorRegion is null; i++)
         {

@@ -145,7 +145,8 @@ public sealed class RoomDressing : Component
         obj.AddComponent<MeshRenderer>().SharedMaterial = material;
         if (label is not (PlayspaceClass.Label.DoorFrame or PlayspaceClass.Label.WindowFrame))
         {
-            obj.AddComponent<BoxCollider>().Size = size;
+            // sized before it is added, so the collider is paired in the broad phase once
+            obj.AddComponent(new BoxCollider { Size = size });
         }
         if (label == PlayspaceClass.Label.Floor)
         {

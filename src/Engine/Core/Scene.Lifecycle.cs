@@ -40,7 +40,22 @@ public sealed partial class Scene
     /// <param name="rotation">World rotation of the root; the parent's rotation when omitted.</param>
     /// <param name="parent">Parent of the new root, or null for the scene root.</param>
     /// <exception cref="ArgumentNullException"><paramref name="template"/> is null.</exception>
-    public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
+        Instantiate(template, position, rotation, parent, null);
+
+    /// <summary>
+    /// Instantiates <paramref name="template"/> at a pose and lets <paramref name="prepare"/> finish the hierarchy (add
+    /// components, scale children) before anything in it is created or enabled, so that a collider first enters the
+    /// physics world at its final size instead of being paired at the template's and again at the real one.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="template"/> or <paramref name="prepare"/> is null.</exception>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Action<SceneObject> prepare)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        return Instantiate(template, position, rotation, null, prepare);
+    }
+
+    private SceneObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent, Action<SceneObject>? prepare)
     {
         ArgumentNullException.ThrowIfNull(template);
         ThrowIfDisposed();
@@ -62,6 +77,7 @@ public sealed partial class Scene
             {
                 root.Transform.Rotation = r;
             }
+            prepare?.Invoke(root);
             if (!template.StartsActive)
             {
                 root.SetActive(false);

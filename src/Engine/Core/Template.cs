@@ -6,7 +6,7 @@ namespace RoomBoxer.Engine.Core;
 /// <remarks>
 /// The build delegate fills a fresh root object (components, field values, child objects) for every instance.
 /// While it runs no lifecycle call is made; when it returns the instance is created and enabled exactly as an
-/// editor-placed object would be, before <see cref="Scene.Instantiate"/> returns.
+/// editor-placed object would be, before <see cref="Scene.Instantiate(Template, System.Numerics.Vector3?, System.Numerics.Quaternion?, Transform?)"/> returns.
 /// </remarks>
 public sealed class Template
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Physics;
 
 namespace RoomBoxer.Engine.Tests.Core;
 
@@ -71,5 +72,30 @@ public class TemplateTests
         Assert.Throws<ArgumentNullException>(() => scene.Instantiate(null!));
         Assert.Throws<InvalidOperationException>(() => scene.Instantiate(new Template("bad", _ => throw new InvalidOperationException("no"))));
         Assert.Empty(scene.Roots);
+    }
+
+    [Fact]
+    public void APreparedInstanceIsFinishedBeforeAnythingInItIsCreatedSoItsColliderStartsAtItsRealSize()
+    {
+        using var scene = new Scene();
+        var journal = new List<string>();
+        var template = new Template("Anchor", root =>
+        {
+            var child = root.Scene.CreateObject("Box", root.Transform);
+            child.AddComponent<BoxCollider>();
+        });
+
+        var anchor = scene.Instantiate(template, new Vector3(1, 0, 0), Quaternion.Identity, root =>
+        {
+            root.AddComponent(new Recorder { Journal = journal, Label = "root" });
+            root.Transform.GetChild(0).LocalScale = new Vector3(4, 1, 1);
+            Assert.Empty(journal);
+        });
+
+        Assert.Equal(new[] { "root.created", "root.enabled" }, journal);
+        var bounds = anchor.Transform.GetChild(0).SceneObject.GetComponent<BoxCollider>()!.Bounds;
+        Assert.Equal(4f, bounds.Size.X, 3);
+        Assert.Equal(1f, bounds.Center.X, 3);
+        Assert.Throws<ArgumentNullException>(() => scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, null!));
     }
 }

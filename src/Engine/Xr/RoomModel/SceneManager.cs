@@ -141,24 +141,28 @@ public sealed class SceneManager : Component
             float lengthSquared = anchor.Rotation.LengthSquared();
             var rotation = lengthSquared <= 0f ? Quaternion.Identity
                 : MathF.Abs(lengthSquared - 1f) > 1e-5f ? Quaternion.Normalize(anchor.Rotation) : anchor.Rotation;
-            var o = Scene.Instantiate(template, anchor.Position, rotation);
-            o.Name = anchor.Name;
-            (o.GetComponent<SemanticClassification>() ?? o.AddComponent<SemanticClassification>()).SetLabels(anchor.Labels);
-            Vector3 childScale;
-            if (anchor.IsPlane)
+            // the anchor is finished (labels, size, its child scaled) before it is enabled, so its collider enters
+            // the physics world once, at its real size
+            var o = Scene.Instantiate(template, anchor.Position, rotation, o =>
             {
-                (o.GetComponent<ScenePlane>() ?? o.AddComponent<ScenePlane>()).Dimensions = new Vector2(anchor.Size.X, anchor.Size.Y);
-                childScale = new Vector3(anchor.Size.X, anchor.Size.Y, 1f);
-            }
-            else
-            {
-                (o.GetComponent<SceneVolume>() ?? o.AddComponent<SceneVolume>()).Dimensions = anchor.Size;
-                childScale = anchor.Size;
-            }
-            if (o.Transform.ChildCount > 0)
-            {
-                o.Transform.GetChild(0).LocalScale = childScale;
-            }
+                o.Name = anchor.Name;
+                (o.GetComponent<SemanticClassification>() ?? o.AddComponent<SemanticClassification>()).SetLabels(anchor.Labels);
+                Vector3 childScale;
+                if (anchor.IsPlane)
+                {
+                    (o.GetComponent<ScenePlane>() ?? o.AddComponent<ScenePlane>()).Dimensions = new Vector2(anchor.Size.X, anchor.Size.Y);
+                    childScale = new Vector3(anchor.Size.X, anchor.Size.Y, 1f);
+                }
+                else
+                {
+                    (o.GetComponent<SceneVolume>() ?? o.AddComponent<SceneVolume>()).Dimensions = anchor.Size;
+                    childScale = anchor.Size;
+                }
+                if (o.Transform.ChildCount > 0)
+                {
+                    o.Transform.GetChild(0).LocalScale = childScale;
+                }
+            });
             _anchors.Add(o);
         }
     }
