@@ -94,7 +94,7 @@ public sealed partial class EnemyBehaviour
                 }
                 break;
             case movementAction.attack:
-                playAnimationField(profile.fightIdle);
+                playAttackStep(runningStep());
                 break;
             case movementAction.crouch:
                 playAnimationField(profile.hide);

@@ -171,6 +171,10 @@ public sealed partial class EnemyBehaviour : ISwitchable
         {
             runawayAction();
         }
+        else if (currentAction == actions.attack)
+        {
+            attackActions();
+        }
         else
         {
             agroActions();
@@ -235,28 +239,6 @@ public sealed partial class EnemyBehaviour : ISwitchable
         else
         {
             setState(actions.patrolStand, movementAction.standing);
-        }
-    }
-
-    private void agroActions()
-    {
-        var d = Vector3.Distance(body.Position, noYTarget);
-        // attacks come with their own part of the agent; until then every agent keeps its fighting distance
-        if (d <= profile.minMaxDesiredDistance.X)
-        {
-            currentAction = actions.backOff;
-            backOff();
-        }
-        else if (d <= profile.minMaxDesiredDistance.Y)
-        {
-            setState(actions.fightStand, movementAction.standing);
-            lookAtTarget(profile.standingAngularSpeed);
-            destination = body.Position;
-        }
-        else
-        {
-            currentAction = actions.chase;
-            chaseTarget();
         }
     }
 

@@ -9,6 +9,7 @@ using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Characters;
 using RoomBoxer.Game.Content.Fighters;
 using TovikGames.TovikAISystem.Profiles;
+using TovikGames.TovikAISystem.Shared;
 using TovikGames.TovikAISystem.Systems.Addons;
 using TovikGames.TovikAISystem.Systems.Integrations;
 using TovikGames.TovikAISystem.Systems.Main;
@@ -49,6 +50,12 @@ public static class ArenaAgents
         return agents;
     }
 
+    /// <summary>A standing jab: one 0.6 s step.</summary>
+    private static attackProfile Jab() => new()
+    {
+        sequences = new[] { new attackSequence { time = 0.6f, animationFiled = new animation("Jab") } },
+    };
+
     private static EnemyBehaviour Brawler(Scene scene, string name, behaviourProfile profile, Transform target, Color color, params EnemyBehaviour.WayPoint[] route)
     {
         var root = scene.CreateObject(name);
@@ -75,8 +82,7 @@ public static class ArenaAgents
             animator = animator,
             target = target,
             wayPoints = route.ToList(),
-            // the jab waits for the attacks to be wired; until then a brawler keeps its fighting distance
-            attacks = new[] { new EnemyBehaviour.EnemyAttacks { weight = 1f, profile = new attackProfile() } },
+            attacks = new[] { new EnemyBehaviour.EnemyAttacks { weight = 1f, profile = Jab() } },
         });
     }
 }

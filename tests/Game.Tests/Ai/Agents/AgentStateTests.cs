@@ -32,6 +32,9 @@ public class AgentStateTests
     {
         using var rig = new AgentRig(p => p.investigationTime = 6f);
         rig.Target.Position = new Vector3(0f, 1.6f, 8f);
+        rig.Scene.Run(1);
+        // a reloading agent keeps the desired band instead of closing to its reach
+        rig.Agent.canAttack = false;
         rig.Scene.RunSeconds(0.5f);
         Assert.True(rig.Agent.chasing);
         Assert.Equal(actions.chase, rig.Agent.currentAction);
