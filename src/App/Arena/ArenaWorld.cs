@@ -72,6 +72,7 @@ internal sealed class ArenaWorld : IHostedWorld
         yield return new("damage_dealt", Math.Round(Parts.Stats.DamageDealt, 3));
         yield return new("deaths", Parts.Stats.Deaths);
         yield return new("agents_alerted", Parts.Stats.AgentsAlerted);
+        yield return new("attacks_made", Parts.Stats.AttacksMade);
         yield return new("turret_shots", Parts.Turret?.shots ?? 0);
         yield return new("balls_thrown", Parts.Thrower?.Thrown ?? 0);
     }

@@ -6,14 +6,19 @@ namespace RoomBoxer.Game.Scenes.Arena;
 public sealed class ArenaStats
 {
     private readonly List<(HealthHandeler Health, float Start)> _tracked = new();
+    private readonly List<EnemyBehaviour> _agents = new();
 
     /// <summary>Chases started by the tracked agents.</summary>
     public int AgentsAlerted { get; private set; }
 
-    /// <summary>Counts every chase <paramref name="agent"/> starts.</summary>
+    /// <summary>Attacks performed by the tracked agents.</summary>
+    public int AttacksMade => _agents.Sum(a => a.attacksMade);
+
+    /// <summary>Counts every chase <paramref name="agent"/> starts and every attack it makes.</summary>
     public void TrackAlerts(EnemyBehaviour agent)
     {
         ArgumentNullException.ThrowIfNull(agent);
+        _agents.Add(agent);
         agent.onStartChase ??= new RoomBoxer.Engine.Core.BoundEvent();
         agent.onStartChase.AddListener(() => AgentsAlerted++);
     }

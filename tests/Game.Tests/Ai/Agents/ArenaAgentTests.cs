@@ -23,6 +23,7 @@ public class ArenaAgentTests
         var d = Vector2.Distance(new Vector2(chaser.getBase().Position.X, chaser.getBase().Position.Z), new Vector2(head.X, head.Z));
         Assert.InRange(d, 1.5f, 2.6f);
         Assert.Equal(actions.fightStand, chaser.currentAction);
+        Assert.True(parts.Stats.AttacksMade > 0, "the chaser never attacked");
         Assert.True(parts.Agents.Single(a => a != chaser).currentAction is actions.patroling or actions.patrolStand);
         Assert.Empty(log.Of(LogLevel.Error));
     }
