@@ -305,7 +305,15 @@ public sealed partial class EnemyBehaviour
         sameQueAttack = isAttackMovement = false;
         currentAttackSequence = 0;
         usedAttacksFromReload = 0;
-        resetAction();
+        if (profile.onReload.time > 0f)
+        {
+            forceStopAdditionalAction();
+            doAdditonalAction(profile.onReload);
+        }
+        else
+        {
+            resetAction();
+        }
         CancelInvoke(nameof(allowForLooseSightA));
         Invoke(nameof(allowForLooseSightA), _allowForLooseSightA ??= allowForLooseSightA, profile.afterAttackAdditionalChaseTime);
         aim?.endAim();

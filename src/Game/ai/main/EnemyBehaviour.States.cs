@@ -142,6 +142,10 @@ public sealed partial class EnemyBehaviour : ISwitchable
     {
         FindVisibleTargets();
         targetPosCopy();
+        if (currentAction is not (actions.AlertCheck or actions.AlertLook or actions.attack or actions.additionalAction))
+        {
+            checkForSecondAdditionalActions();
+        }
         decideAction();
     }
 

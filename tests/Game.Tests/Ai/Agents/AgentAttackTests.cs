@@ -113,3 +113,28 @@ public class AgentAttackTests
         Assert.InRange(firstChosen / (float)draws, expected - 0.03f, expected + 0.03f);
     }
 }
+
+public class AgentAdditionalActionTests
+{
+    [Fact]
+    public void AReferencesFailedChanceDelaysOnlyItselfNotTheOneShuffledIntoItsPlace()
+    {
+        var standing = actions.patrolStand;
+        var never = new AARef(standing) { tryChance = 0f, additionalAction = new additionalActionsSettings { time = 0.2f } };
+        var always = new AARef(standing) { tryChance = 100f, additionalAction = new additionalActionsSettings { time = 0.2f } };
+        for (var seed = 1; seed <= 6; seed++)
+        {
+            using var rig = new AgentRig(p => p.additonalActionsReferences = new[] { never });
+            Rng.Seed(seed);
+            rig.Scene.Run(1);
+            Assert.Equal(standing, rig.Agent.currentAction);
+            // a second reference arrives that failed a moment ago and waits half a second; the first keeps failing meanwhile
+            rig.Profile.additonalActionsReferences = new[] { never, always };
+            rig.Agent.tryAAOnTime = new[] { 0f, rig.Scene.Time.Now + 0.5f };
+            var start = rig.Scene.Time.Now;
+            Assert.True(rig.Scene.RunUntil(() => rig.Agent.currentAction == actions.additionalAction, 90 * 3));
+            Assert.InRange(rig.Scene.Time.Now - start, 0.49f, 0.53f);
+            Assert.False(rig.Agent.canLooseSightAA);
+        }
+    }
+}

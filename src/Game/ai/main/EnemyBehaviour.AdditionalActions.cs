@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using TovikGames.TovikAISystem.Shared;
+
+namespace TovikGames.TovikAISystem.Systems.Main;
+
+/// <summary>The agent's additional actions: short scripted moves started at random, on a reload or by other parts.</summary>
+public sealed partial class EnemyBehaviour
+{
+    public Routine? curAAIE;
+
+    private Action? _stopAdditionalAction, _allowForLooseSightAA;
+    private int[] _aaOrder = Array.Empty<int>();
+    private int[] _aaKeys = Array.Empty<int>();
+
+    public void doAdditonalAction(additionalActionsSettings am)
+    {
+        var sx = am.randomizeXDir && Rng.Range(0, 2) != 1 ? -1f : 1f;
+        var sz = am.randomizeZDir && Rng.Range(0, 2) != 1 ? -1f : 1f;
+        var d = new Vector2(sx * am.distanceXZ.X, sz * am.distanceXZ.Y);
+        destination = relativeDestination(d);
+        setDestinationEmmidiate();
+        agent.velocity = Vector3.Zero;
+        currentAction = actions.additionalAction;
+        if (am.animationName.hasAnimation())
+        {
+            playAnimationField(am.animationName);
+            currentMovementAction = movementAction.untracked;
+        }
+        else
+        {
+            currentMovementAction = pickMovementActionFromDir(d);
+        }
+        changedAction = true;
+        agent.speed = am.speed;
+        angularSpeed = 0f;
+        canLooseSightAA = false;
+        if (am.updateDestination || am.lookAtTarget || am.autoEndMode != additionalActionsSettings.autoEndM.none)
+        {
+            StopRoutine(curAAIE);
+            curAAIE = StartRoutine(additionalActionUpdates(am, d));
+        }
+        else
+        {
+            Invoke(nameof(stopAdditionalAction), _stopAdditionalAction ??= stopAdditionalAction, am.time);
+            Invoke(nameof(allowForLooseSightAA), _allowForLooseSightAA ??= allowForLooseSightAA, am.time + am.sightLooseBlockTime);
+        }
+    }
+
+    public IEnumerator additionalActionUpdates(additionalActionsSettings am, Vector2 distances)
+    {
+        var elapsed = 0f;
+        while (true)
+        {
+            if (currentAction != actions.additionalAction)
+            {
+                // another part of the machine took over
+                resetAngularSpeed();
+                canLooseSightAA = true;
+                yield break;
+            }
+            elapsed += Time.DeltaTime;
+            if (elapsed >= am.time || autoEnded(am))
+            {
+                break;
+            }
+            if (am.lookAtTarget)
+            {
+                lookAtTarget(profile.otherActionAngularSpeed);
+            }
+            if (am.updateDestination)
+            {
+                destination = relativeDestination(distances);
+            }
+            yield return Wait.NextFrame;
+        }
+        stopAdditionalAction();
+        if (am.sightLooseBlockTime > 0f)
+        {
+            Invoke(nameof(allowForLooseSightAA), _allowForLooseSightAA ??= allowForLooseSightAA, am.sightLooseBlockTime + am.time);
+        }
+        else
+        {
+            canLooseSightAA = true;
+        }
+    }
+
+    /// <summary>Whether the action may end before its time because the agent stands where its path ends.</summary>
+    private bool autoEnded(additionalActionsSettings am)
+    {
+        switch (am.autoEndMode)
+        {
+            case additionalActionsSettings.autoEndM.none:
+                return false;
+            case additionalActionsSettings.autoEndM.oneTry:
+                return atPathEnd();
+            case additionalActionsSettings.autoEndM.doubleTry:
+                if (!atPathEnd())
+                {
+                    return false;
+                }
+                setDestinationEmmidiate();
+                return atPathEnd();
+            default:
+                Log.Error("detected a problem with auto ending AA. message this assets dev on this");
+                return false;
+        }
+    }
+
+    private bool atPathEnd()
+    {
+        var d = agent.getPathEndPos() - body.Position;
+        return flat(d).LengthSquared() < 1e-10f && MathF.Abs(d.Y) < 0.33f;
+    }
+
+    public void stopAdditionalAction()
+    {
+        destination = body.Position;
+        resetAction();
+        curAAIE = null;
+    }
+
+    public void forceStopAdditionalAction()
+    {
+        if (currentAction != actions.additionalAction)
+        {
+            return;
+        }
+        StopRoutine(curAAIE);
+        CancelInvoke(nameof(allowForLooseSightAA));
+        canLooseSightAA = true;
+        CancelInvoke(nameof(stopAdditionalAction));
+        resetAngularSpeed();
+        curAAIE = null;
+    }
+
+    public void allowForLooseSightAA() => canLooseSightAA = true;
+
+    /// <summary>
+    /// Gives the per-second references of the current state their chance in a shuffled order. A failed reference
+    /// waits a second before its next chance; the wait belongs to the reference, wherever the shuffle puts it.
+    /// </summary>
+    public bool checkForSecondAdditionalActions()
+    {
+        var refs = profile.additonalActionsReferences;
+        if (refs.Length == 0)
+        {
+            return false;
+        }
+        if (tryAAOnTime.Length != refs.Length)
+        {
+            Array.Resize(ref tryAAOnTime, refs.Length);
+        }
+        if (_aaOrder.Length != refs.Length)
+        {
+            _aaOrder = new int[refs.Length];
+            _aaKeys = new int[refs.Length];
+        }
+        var n = 0;
+        for (var i = 0; i < refs.Length; i++)
+        {
+            if (refs[i].GiveChanceWhen == AARef.whenChance.PerSecond && refs[i].onAction == currentAction)
+            {
+                // insertion by key keeps equal keys in their listed order
+                var key = Rng.Range(0, 31);
+                var at = n;
+                while (at > 0 && _aaKeys[at - 1] > key)
+                {
+                    _aaKeys[at] = _aaKeys[at - 1];
+                    _aaOrder[at] = _aaOrder[at - 1];
+                    at--;
+                }
+                _aaKeys[at] = key;
+                _aaOrder[at] = i;
+                n++;
+            }
+        }
+        for (var k = 0; k < n; k++)
+        {
+            var r = _aaOrder[k];
+            if (now < tryAAOnTime[r])
+            {
+                continue;
+            }
+            if (!giveChance(refs[r].tryChance))
+            {
+                tryAAOnTime[r] = now + 1f;
+                continue;
+            }
+            doAdditonalAction(refs[r].additionalAction);
+            return true;
+        }
+        return false;
+    }
+}
