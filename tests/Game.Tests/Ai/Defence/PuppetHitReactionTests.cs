@@ -1,7 +1,6 @@
 using System.Numerics;
 using RoomBoxer.Engine.Animation.Ragdoll;
 using RoomBoxer.Engine.Core;
-using TovikGames.TovikAISystem.Shared;
 using TovikGames.TovikAISystem.Systems.Integrations;
 using TovikGames.TovikAISystem.Systems.Main;
 
@@ -9,30 +8,6 @@ namespace RoomBoxer.Game.Tests.Ai.Defence;
 
 public class PuppetHitReactionTests
 {
-    /// <summary>Stands in for the agent: counts how often it is switched off and on.</summary>
-    private sealed class FakeAgent : Component, ISwitchable
-    {
-        public int Disables, Enables;
-
-        public info Disable(bool withAgent, bool withVisuals)
-        {
-            Disables++;
-            return default;
-        }
-
-        public void Enable(info? i) => Enables++;
-
-        public void killEnemy() { }
-
-        public float getToTargetDistance() => 0f;
-
-        public bool isActive() => Disables == Enables;
-
-        public Transform getBase() => Transform;
-
-        public ISwitchable[] getLowerSwitchers() => Array.Empty<ISwitchable>();
-    }
-
     private sealed record Rig(Scene Scene, PuppetMaster Puppet, BehaviourPuppet Balance, FakeAgent Agent, HealthHandeler Health,
         PuppetBehaviourController Controller, PuppetDamageTaker Taker);
 
