@@ -24,7 +24,7 @@ public static class ApplicationPaths
     /// <summary>The base data folder for an <c>XDG_DATA_HOME</c> value and a home folder.</summary>
     internal static string DataHome(string? xdgDataHome, string home)
     {
-        // the base directory specification ignores relative values
+        // XDG ignores a relative XDG_DATA_HOME
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
         {
             return xdgDataHome;
