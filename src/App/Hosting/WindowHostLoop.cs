@@ -60,15 +60,18 @@ internal sealed class WindowHostLoop
 
     public int Run(TextWriter stderr, CancellationToken cancel)
     {
-        var enemies = new HudEnemyFeed(_model);
-        _sandbox?.Channels?.Enemy.Register(enemies);
+        // the game fills the enemy figures itself each frame (the fighting enemy, never a waiting one); other scenes
+        // follow the enemy channel
+        var enemies = _sandbox?.Game is null ? _sandbox?.Channels?.Enemy : null;
+        var feed = new HudEnemyFeed(_model);
+        enemies?.Register(feed);
         try
         {
             return Frames(stderr, cancel);
         }
         finally
         {
-            _sandbox?.Channels?.Enemy.Deregister(enemies);
+            enemies?.Deregister(feed);
         }
     }
 
@@ -326,7 +329,6 @@ internal sealed class WindowHostLoop
         _beatsSeen = beats;
         _model.Status = importing ? _sandbox!.Import!.Status : now < _messageUntil ? _message : null;
         _model.Progress = importing ? _sandbox!.Import!.Progress : null;
-        _model.IntroHint = _sandbox?.Flow?.Guide.Hint;
         // the game knows which enemy fights (not the one waiting) and counts the beaten ones itself
         if (_sandbox?.Game is { } game && _sandbox?.Channels is { } channels)
         {

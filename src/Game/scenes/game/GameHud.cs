@@ -2,7 +2,7 @@ using RoomBoxer.Game.Enemies;
 
 namespace RoomBoxer.Game.Scenes.Game;
 
-/// <summary>Fills the player's HUD from the game: the fighting enemy's health, enemies beaten and the intro's next step.</summary>
+/// <summary>Fills the player's HUD from the game: the fighting enemy's health and the enemies beaten.</summary>
 public static class GameHud
 {
     /// <summary>Writes the game's part of <paramref name="model"/>.</summary>
@@ -14,8 +14,5 @@ public static class GameHud
         var enemy = FightingEnemy.Find(channels.Enemy);
         model.EnemyHealthFraction = enemy is { FullHealth: > 0 } ? Math.Clamp(enemy.Health / (float)enemy.FullHealth, 0f, 1f) : null;
         model.EnemiesBeaten = game.Stats.EnemiesDefeated;
-        model.IntroHint = game.Flow.Guide.Hint;
-        // the start screen gives way once the player has looked at the orb
-        model.IntroStarted |= game.Flow.Intro.Number > 0;
     }
 }
