@@ -345,7 +345,15 @@ public sealed partial class EnemyBehaviour : ISwitchable
             case interuptionA.chase:
                 startChase();
                 break;
-            case interuptionA.look when !wantAttackTarget:
+            case interuptionA.look:
+                if (from is { } hitFrom)
+                {
+                    reciveLookAlert(hitFrom);
+                }
+                if (wantAttackTarget)
+                {
+                    break;
+                }
                 // a short while of looking for whoever hit it
                 wantAttackTarget = true;
                 var look = MathF.Max(profile.moveAngularSpeed, MathF.Max(profile.standingAngularSpeed, profile.otherActionAngularSpeed)) / 180f;
