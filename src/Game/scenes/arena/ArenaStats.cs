@@ -8,19 +8,21 @@ public sealed class ArenaStats
     private readonly List<(HealthHandeler Health, float Start)> _tracked = new();
     private readonly List<EnemyBehaviour> _agents = new();
 
-    /// <summary>Chases started by the tracked agents.</summary>
+    /// <summary>Chases started and look, check and chase alerts taken by the tracked agents.</summary>
     public int AgentsAlerted { get; private set; }
 
     /// <summary>Attacks performed by the tracked agents.</summary>
     public int AttacksMade => _agents.Sum(a => a.attacksMade);
 
-    /// <summary>Counts every chase <paramref name="agent"/> starts and every attack it makes.</summary>
+    /// <summary>Counts every chase <paramref name="agent"/> starts, every alert it takes and every attack it makes.</summary>
     public void TrackAlerts(EnemyBehaviour agent)
     {
         ArgumentNullException.ThrowIfNull(agent);
         _agents.Add(agent);
         agent.onStartChase ??= new RoomBoxer.Engine.Core.BoundEvent();
         agent.onStartChase.AddListener(() => AgentsAlerted++);
+        agent.onRegularAlert ??= new RoomBoxer.Engine.Core.BoundEvent();
+        agent.onRegularAlert.AddListener(() => AgentsAlerted++);
     }
 
     /// <summary>Counts <paramref name="health"/> from its current value.</summary>
