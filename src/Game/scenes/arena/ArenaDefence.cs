@@ -193,7 +193,12 @@ public static class ArenaDefence
         }
         var puppet = HumanoidPuppetBuilder.Build(rig);
         var balance = body.GetComponent<BehaviourPuppet>()!;
-        balance.OnLoseBalance.AddListener(() => stats.Knockdowns++);
+        balance.OnLoseBalance.AddListener(() =>
+        {
+            stats.Knockdowns++;
+            // a fallen guard has nothing to hold up; the next fighting state raises it again
+            agent.dynamicBlock?.disableHeightBlock();
+        });
         var controller = agent.SceneObject.AddComponent(new PuppetBehaviourController { puppet = puppet, puppetBehaviour = balance, healthHandeler = health });
         foreach (var muscle in puppet.Muscles)
         {
