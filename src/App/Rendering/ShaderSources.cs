@@ -7,8 +7,10 @@ namespace RoomBoxer.App.Rendering;
 /// <remarks>
 /// Lighting runs in linear space: material and vertex colours are sRGB and are squared into linear light, the
 /// lamp and the ambient term are added there, and the sum is tone mapped and gamma encoded on the way out.
-/// The library prepends the version line and <c>SHADOW_TAPS</c> (0 no shadows, 1 one hard tap, 4 a bilinear
-/// 2 × 2 filter, 9 a 3 × 3 filter).
+/// The library prepends the version line, <c>SHADOW_TAPS</c> (0 no shadows, 1 one hard tap, 4 a bilinear
+/// 2 × 2 filter, 9 a 3 × 3 filter) and <c>NEAR_FADE</c> (1: surfaces at the eye dissolve; 0: the variant for
+/// what is surely farther away, whose pixels a software GL can then depth-test before shading them, as a
+/// program that may discard must shade every pixel first).
 /// </remarks>
 internal static class ShaderSources
 {
@@ -20,16 +22,25 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
+        out vec4 fragShadow;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
+        #if SHADOW_TAPS > 0
+            // the lamp's clip position, pushed out along the normal against acne; clip coordinates are linear in
+            // the world, so the interpolated value is exact and each pixel saves a matrix product
+            fragShadow = lightVP * vec4(fragPosition + fragNormal * 0.012, 1.0);
+        #else
+            fragShadow = vec4(0.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -39,6 +50,7 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
+        in vec4 fragShadow;
         uniform vec4 baseColor;
         uniform vec3 lightPos;
         uniform vec3 lampColor;
@@ -47,7 +59,6 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform float texTile;
         uniform sampler2D shadowMap;
-        uniform mat4 lightVP;
         uniform float shadowTexel;
         uniform vec3 eyePos;
         uniform float nearFade;
@@ -57,12 +68,14 @@ internal static class ShaderSources
         // from inside (an enemy's fist at the player's face); the player's own gloves (nearFade 0) never fade
         void fadeNearEye()
         {
+        #if NEAR_FADE
             float d = distance(fragPosition, eyePos);
             if (d < 0.12 * nearFade)
             {
                 float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
                 if (noise > (d - 0.06) / 0.06) discard;
             }
+        #endif
         }
 
         vec3 toLinear(vec3 c) { return c * c; }
@@ -97,7 +110,7 @@ internal static class ShaderSources
         #if SHADOW_TAPS == 0
             return 1.0;
         #else
-            vec4 clip = lightVP * vec4(fragPosition + n * 0.012, 1.0);
+            vec4 clip = fragShadow;
             if (clip.w <= 0.0) return 1.0;
             vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
