@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using RoomBoxer.App.Hosting;
 
@@ -11,7 +10,7 @@ namespace RoomBoxer.App.Rendering;
 /// on its own threads and only finishes at a swap, so each mark waits for the GL to finish (glFinish): that
 /// serialises the frame and makes it a little slower, which is why it only runs when ROOMBOXER_PASS_TIMES is set.
 /// </summary>
-internal sealed partial class PassTimes
+internal sealed class PassTimes
 {
     /// <summary>The passes, in the order they run.</summary>
     public enum Pass
@@ -79,9 +78,6 @@ internal sealed partial class PassTimes
     private static void Finish()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        GlFinish();
+        GlNative.Finish();
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void GlFinish();
 }

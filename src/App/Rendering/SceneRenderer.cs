@@ -39,6 +39,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<Canvas> _canvases = new();
     private readonly WorldTextDrawer _texts = new();
+    private readonly StaticCasters _casters = new();
     private readonly EngineMaterial _fallback = new(ShaderKind.Lit, "Default");
     private int _frame;
     private GameFont? _font;
@@ -67,6 +68,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Times each pass when a developer measures the renderer; null otherwise.</summary>
     public PassTimes? Profile { get; set; }
+
+    /// <summary>Times the cached shadows of the still casters were drawn again.</summary>
+    public int CacheRebuilds { get; private set; }
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -165,6 +169,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         DrawScreenCanvases(world, viewport);
         _meshes.Sweep(_frame);
+        _casters.Sweep(_frame);
         _textures.Sweep(_frame);
         _texts.Sweep(_frame);
     }
@@ -178,6 +183,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _blended.Clear();
         _opaque.Clear();
+        _casters.BeginFrame(ToRaylib(LampPosition));
         EngineMaterial? overlay = null;
         var renderers = world.Renderers;
         for (int n = 0; n < renderers.Count; n++)
@@ -198,7 +204,9 @@ internal sealed class SceneRenderer : IDisposable
                 var bounds = WorldBounds(mesh.Bounds, matrix);
                 bool visible = InViewCone(bounds, eye, forward, coneHalfAngle);
                 bool fades = r.SceneObject.Layer != RoomBoxer.Game.Scenes.GameLayers.Hands && bounds.SqrDistance(eye) < FadeReach * FadeReach;
-                var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation), visible, fades);
+                // only opaque parts go into the cached shadows: a dissolving one changes every frame
+                bool still = !m.IsBlended && _features.Shadows is not null && _casters.Observe(r, i, mesh, matrix, _frame);
+                var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation), visible, fades, still, i);
                 (m.IsBlended ? _blended : _opaque).Add(item);
             }
         }
@@ -215,10 +223,24 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
+        if (_casters.NeedsRebuild)
+        {
+            _casters.BeginRebuild();
+            shadows.BeginCache(lamp);
+            foreach (var item in _opaque)
+            {
+                if (item.Still && _meshes.TryGet(item.Mesh, _frame, out var gpu))
+                {
+                    shadows.Draw(gpu, ModelMatrix(item.Matrix));
+                    _casters.MarkCached(item.Renderer, item.Part);
+                }
+            }
+            CacheRebuilds++;
+        }
         shadows.Begin(lamp);
         foreach (var item in _opaque)
         {
-            if (_meshes.TryGet(item.Mesh, _frame, out var gpu))
+            if (!item.Still && _meshes.TryGet(item.Mesh, _frame, out var gpu))
             {
                 shadows.Draw(gpu, ModelMatrix(item.Matrix));
             }
@@ -542,7 +564,7 @@ internal sealed class SceneRenderer : IDisposable
         return new Bounds(c, extents * 2f);
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, bool Visible, bool Fades);
+    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, bool Visible, bool Fades, bool Still, int Part);
 
     private sealed class NearFirstComparer : IComparer<DrawItem>
     {
