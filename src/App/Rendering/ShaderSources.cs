@@ -58,7 +58,7 @@ internal static class ShaderSources
         uniform float musicEffect;
         uniform sampler2D texture0;
         uniform float texTile;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform vec3 eyePos;
         uniform float nearFade;
@@ -105,6 +105,8 @@ internal static class ShaderSources
             return c;
         }
 
+        // The map compares in the sampler: one lookup gives the lit share, hard with nearest filtering, a bilinear
+        // 2 × 2 filter (soft and without steps) with linear filtering, as the map was made for the quality level.
         float shadowAt(vec3 n, vec3 l)
         {
         #if SHADOW_TAPS == 0
@@ -116,23 +118,13 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             float bias = 0.00004 + 0.00012 * (1.0 - max(dot(n, l), 0.0));
             float ref = p.z - bias;
-        #if SHADOW_TAPS == 1
-            return texture(shadowMap, p.xy).r < ref ? 0.0 : 1.0;
-        #elif SHADOW_TAPS == 4
-            // a 2 × 2 tap filter weighted by the sample position inside the texel: soft and without steps
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * shadowTexel;
-            float a = texture(shadowMap, base).r < ref ? 0.0 : 1.0;
-            float b = texture(shadowMap, base + vec2(shadowTexel, 0.0)).r < ref ? 0.0 : 1.0;
-            float c = texture(shadowMap, base + vec2(0.0, shadowTexel)).r < ref ? 0.0 : 1.0;
-            float d = texture(shadowMap, base + vec2(shadowTexel)).r < ref ? 0.0 : 1.0;
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        #if SHADOW_TAPS <= 4
+            return texture(shadowMap, vec3(p.xy, ref));
         #else
             float sum = 0.0;
             for (int i = -1; i <= 1; i++)
                 for (int j = -1; j <= 1; j++)
-                    sum += texture(shadowMap, p.xy + vec2(i, j) * shadowTexel * 1.5).r < ref ? 0.0 : 1.0;
+                    sum += texture(shadowMap, vec3(p.xy + vec2(i, j) * shadowTexel * 1.5, ref));
             return sum / 9.0;
         #endif
         #endif

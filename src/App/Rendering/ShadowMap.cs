@@ -41,8 +41,11 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>The lamp's view-projection matrix (raylib space, raylib's layout) of the last <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Makes a map of <paramref name="size"/> texels; null with the reason when the GL cannot.</summary>
-    public static ShadowMap? Create(int size, out string? error)
+    /// <summary>
+    /// Makes a map of <paramref name="size"/> texels whose lookups compare in the sampler, bilinearly filtered when
+    /// <paramref name="filtered"/>; null with the reason when the GL cannot.
+    /// </summary>
+    public static ShadowMap? Create(int size, bool filtered, out string? error)
     {
         var prefix = "#version 330\n";
         if (ShaderLibrary.Compile(prefix + ShaderSources.ShadowVertex, prefix + ShaderSources.ShadowFragment) is not Shader shader)
@@ -63,6 +66,13 @@ internal sealed unsafe class ShadowMap : IDisposable
             return null;
         }
         error = null;
+        GlNative.BindTexture(GlNative.Texture2D, map.Depth);
+        int filter = filtered ? GlNative.Linear : GlNative.Nearest;
+        GlNative.TexParameter(GlNative.Texture2D, GlNative.TextureMinFilter, filter);
+        GlNative.TexParameter(GlNative.Texture2D, GlNative.TextureMagFilter, filter);
+        GlNative.TexParameter(GlNative.Texture2D, GlNative.TextureCompareMode, GlNative.CompareRefToTexture);
+        GlNative.TexParameter(GlNative.Texture2D, GlNative.TextureCompareFunc, GlNative.LessOrEqual);
+        GlNative.BindTexture(GlNative.Texture2D, 0);
         var texture = new Texture2D { Id = map.Depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         return new ShadowMap(map.Framebuffer, texture, cache, shader, size);
     }
