@@ -75,6 +75,9 @@ internal sealed class ArenaWorld : IHostedWorld
         yield return new("attacks_made", Parts.Stats.AttacksMade);
         yield return new("turret_shots", Parts.Turret?.shots ?? 0);
         yield return new("balls_thrown", Parts.Thrower?.Thrown ?? 0);
+        yield return new("blocks", Parts.Stats.Defence.Blocks);
+        yield return new("dodges", Parts.Stats.Defence.Dodges);
+        yield return new("knockdowns", Parts.Stats.Defence.Knockdowns);
     }
 
     public void Dispose() => Scene.Dispose();

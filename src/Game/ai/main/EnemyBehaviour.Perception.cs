@@ -120,6 +120,7 @@ public sealed partial class EnemyBehaviour
                 continue;
             }
             target = col.Transform;
+            handOffBlockTarget();
             return true;
         }
         return false;

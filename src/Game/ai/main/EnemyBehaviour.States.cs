@@ -90,6 +90,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
         else
         {
             target ??= Scene.FindWithTag(Tags.MainCamera)?.Transform;
+            handOffBlockTarget();
         }
         animator ??= NavMeshBase.SceneObject.GetComponent<Animator>();
         healthHandeler = GetComponent<HealthHandeler>() ?? healthHandeler;
@@ -202,6 +203,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
         {
             setDestinationEmmidiate();
         }
+        switchHeightBlock();
         if (debugActionChange)
         {
             Log.Info(actionBefore + " to " + currentAction + " with movement action: " + currentMovementAction);

@@ -77,6 +77,7 @@ public static class ArenaScene
         var parts = new ArenaParts(rig, stats, navigation) { Barrel = barrel, Blast = blast, Turret = turret, Thrower = thrower };
         parts.Dummies.AddRange(new[] { dummyA.Health, dummyB.Health, dummyC.Health });
         parts.Agents.AddRange(ArenaAgents.AddBrawlers(scene, stats, rig.Head!, s_obstacles, LayerMask.FromLayers(Layers.Default, GameLayers.Walls)));
+        ArenaDefence.Equip(scene, parts, desktop);
         return parts;
     }
 

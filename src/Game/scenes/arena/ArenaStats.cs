@@ -8,6 +8,9 @@ public sealed class ArenaStats
     private readonly List<(HealthHandeler Health, float Start)> _tracked = new();
     private readonly List<EnemyBehaviour> _agents = new();
 
+    /// <summary>The agents' blocks, dodges and knockdowns.</summary>
+    public ArenaDefenceStats Defence { get; } = new();
+
     /// <summary>Chases started and look, check and chase alerts taken by the tracked agents.</summary>
     public int AgentsAlerted { get; private set; }
 
