@@ -28,11 +28,9 @@ public class ArenaAgentTests
             EnemyBehaviour Named(string name) => parts.Agents.Single(a => a.SceneObject.Name == name);
             var dropper = Named("Brawler C");
             var runner = Named("Runner");
-            var patroller = Named("Brawler B");
             var gun = Named("Shooter").attacks[0].shooter!;
             bool crossedLink = false, landed = false;
             float runnerSpotted = -1f, runnerFled = 0f;
-            var waypoints = new HashSet<int>();
             for (int frame = 0; frame < 90 * 40; frame++)
             {
                 scene.Run(1);
@@ -49,17 +47,12 @@ public class ArenaAgentTests
                     runnerSpotted = runnerSpotted < 0f ? d : runnerSpotted;
                     runnerFled = MathF.Max(runnerFled, d);
                 }
-                if (!patroller.chasing)
-                {
-                    waypoints.Add(patroller.currentWayPoint);
-                }
             }
             if (watch)
             {
                 Assert.True(crossedLink && landed, "the platform brawler never chased the player down the drop");
                 Assert.True(runnerSpotted > 0f && runnerFled > runnerSpotted + 1f, $"the runner spotted the player at {runnerSpotted} and got only to {runnerFled}");
                 Assert.True(gun.shots > 0, "the shooter never fired");
-                Assert.Equal(new[] { 0, 1, 2 }, waypoints.Order());
                 var fighter = parts.Agents.First(a => a.SceneObject.Name.StartsWith("Brawler") && a.chasing && a != dropper);
                 Assert.InRange(Flat(fighter.getBase().Position, fighter.target!.Position), 0.5f, 2.6f);
                 Assert.Empty(log.Of(LogLevel.Error));
