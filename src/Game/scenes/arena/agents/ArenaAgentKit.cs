@@ -56,7 +56,7 @@ public static class ArenaAgentKit
 
         var labelObj = scene.CreateObject(name + " Label", body.Transform);
         labelObj.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
-        var label = labelObj.AddComponent(new TextLabel { Size = 0.13f, Color = new Color(1f, 0.95f, 0.7f) });
+        var label = labelObj.AddComponent(new TextLabel { Size = 0.17f, Color = new Color(1f, 0.95f, 0.7f) });
         label.Enabled = labels.Showing;
         labels.Labels.Add(label);
         root.AddComponent(new AgentLabel { Agent = agent, Label = label, Title = name });
