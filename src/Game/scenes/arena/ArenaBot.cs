@@ -17,7 +17,7 @@ namespace RoomBoxer.Game.Scenes.Arena;
 public sealed class ArenaBot : Component
 {
     /// <summary>Distance from the player's centre to the agent's at which the bot punches.</summary>
-    public const float Reach = 1.05f;
+    public const float Reach = 1.2f;
 
     /// <summary>The most mouse motion the bot makes in one frame, pixels (a quick flick).</summary>
     public const float MaxPixelsPerFrame = 60f;
@@ -105,7 +105,13 @@ public sealed class ArenaBot : Component
         }
         if (distance <= Reach && MathF.Abs(yawError) < 20f)
         {
-            if (pc.currentMove != playerController.ma.Attack)
+            // the body turns to the camera only while walking: a step first when it faces away
+            var facing = pc.Transform.Forward;
+            if (Vector2.Dot(Vector2.Normalize(flat), Vector2.Normalize(new Vector2(facing.X, facing.Z))) < 0.9f)
+            {
+                input.SetHeld(DesktopKey.W, true);
+            }
+            else if (pc.currentMove != playerController.ma.Attack)
             {
                 input.SetHeld(DesktopKey.MouseLeft, true);
             }

@@ -93,7 +93,7 @@ public static class ArenaPlayer
     {
         var zone = scene.CreateObject(name, root);
         // a box in front of the chest, on the striking fist's side, reaching an arm's length
-        zone.Transform.LocalPosition = new Vector3(side, 0.45f, 0.55f);
+        zone.Transform.LocalPosition = new Vector3(side, 0.45f, 0.6f);
         var damager = zone.AddComponent(new HitDamager
         {
             damage = PunchDamage,
@@ -108,7 +108,7 @@ public static class ArenaPlayer
         return zone.AddComponent(new ShapeDamageDetector
         {
             CheckShape = ShapeDamageDetector.stype.box,
-            boxHalfExtents = new Vector3(0.3f, 0.35f, 0.4f),
+            boxHalfExtents = new Vector3(0.3f, 0.4f, 0.45f),
             targetLayer = targets,
             type = new damageDetection(damager),
         });

@@ -43,7 +43,9 @@ public static class ArenaScene
         GameLayers.ApplyCollisionMatrix(scene.GetSystem<PhysicsWorld>());
 
         // the desktop stays the headset's input source, so the controls read its keys and mouse; nothing moves a rig
-        scene.GetSystem<XrDevice>().Source = desktop;
+        var device = scene.GetSystem<XrDevice>();
+        device.Source = desktop;
+        device.PosesMainCamera = false;
         desktop.CursorLocked = true;
 
         var navigation = BuildYard(scene);

@@ -19,7 +19,7 @@ public class ArenaAgentTests
         Assert.True(scene.RunUntil(() => parts.Stats.AgentsAlerted > 0, 90 * 30), "no brawler saw the player in 30 s");
         var chaser = parts.Agents.Single(a => a.chasing);
         scene.RunSeconds(6f);
-        var head = parts.Rig.Head!.Position;
+        var head = parts.Player.Controller.Transform.Position;
         var d = Vector2.Distance(new Vector2(chaser.getBase().Position.X, chaser.getBase().Position.Z), new Vector2(head.X, head.Z));
         Assert.InRange(d, 1.5f, 2.6f);
         Assert.Equal(actions.fightStand, chaser.currentAction);
