@@ -129,7 +129,11 @@ public sealed partial class playerController : Component
         {
             move(dt);
             act();
-            animate(false);
+            // an action begun this frame has chosen its own animation: a walk chosen now would cover a dodge's
+            if (!ABlock && !DBlock && !TBlock)
+            {
+                animate(false);
+            }
         }
         stamina = Math.Clamp(stamina + (RI ? -sprintStaminaCost : staminaIncome) * dt, 0f, 100f);
         showStamina();
