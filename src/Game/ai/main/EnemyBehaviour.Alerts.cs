@@ -31,6 +31,7 @@ public sealed partial class EnemyBehaviour
         if (toPlayer != null && profile.targetDetectionType == targetDetection.dynamic)
         {
             target = toPlayer;
+            handOffBlockTarget();
         }
         startChase();
         regularAlert();
