@@ -88,6 +88,7 @@ internal sealed class ArenaWorld : IHostedWorld
         yield return new("dodges", stats.Dodges);
         yield return new("damage_dealt", Math.Round(stats.DamageDealt, 3));
         yield return new("deaths", stats.Deaths);
+        yield return new("knockdowns", stats.Defence.Knockdowns);
         yield return new("player_deaths", stats.PlayerDeaths);
         yield return new("agents_alive", stats.AgentsAlive);
         yield return new("turret_shots", Parts.Turret?.shots ?? 0);

@@ -44,6 +44,11 @@ public sealed partial class EnemyBehaviour
             else
             {
                 startChase();
+                if (profile.onStartChaseAA.time != 0f)
+                {
+                    forceStopAdditionalAction();
+                    doAdditonalAction(profile.onStartChaseAA);
+                }
             }
             onEstabishedVisual?.Invoke();
         }
@@ -115,6 +120,7 @@ public sealed partial class EnemyBehaviour
                 continue;
             }
             target = col.Transform;
+            handOffBlockTarget();
             return true;
         }
         return false;

@@ -88,7 +88,10 @@ public sealed partial class playerController
             _warnedNoZone = true;
             Log.Warning($"playerController of {SceneObject.Name}: the attack \"{a.name}\" has no attack zone; it animates but hits nothing");
         }
-        dAlertMaker?.Invoke(Transform.Forward);
+        if (dAlertMaker != null)
+        {
+            dAlertMaker.castAlert(Transform.Forward);
+        }
         crossFade(a.name);
         ABlock = true;
         CancelInvoke(nameof(stopAttack));

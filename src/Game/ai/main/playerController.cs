@@ -6,6 +6,7 @@ using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Rendering.Ui;
 using RoomBoxer.Engine.Xr;
+using TovikGames.TovikAISystem.Systems.Addons;
 
 namespace TovikGames.TovikAISystem.Systems.Main;
 
@@ -60,11 +61,7 @@ public sealed partial class playerController : Component
     public float staminaIncome = 7f;
     public UiSlider? staminaSlider;
 
-    /// <summary>
-    /// Warns the agents nearby of a strike travelling in the given direction (the danger alert maker's
-    /// <c>castAlert</c>); the scene that builds the player wires it.
-    /// </summary>
-    public Action<Vector3>? dAlertMaker;
+    public dangerAlertMaker? dAlertMaker;
 
     public Vector2 KInput;
     public Vector2 MMInput;

@@ -30,6 +30,11 @@ public static class ArenaPlayer
     /// <summary>The stun a punch asks for (the agents' first stun reaction).</summary>
     public const int PunchStun = 0;
 
+    /// <summary>How far a strike warns the agents.</summary>
+    public const float DangerRadius = 4f;
+
+    private static readonly LayerMask s_agents = LayerMask.FromLayers(GameLayers.Agents);
+
     /// <summary>Adds the player at <paramref name="start"/> (a floor point, facing +z) and returns its parts.</summary>
     public static ArenaPlayerParts Add(Scene scene, ArenaStats stats, Vector2 start, LayerMask targets, LayerMask cameraBlockers, Template ball)
     {
@@ -60,7 +65,11 @@ public static class ArenaPlayer
 
         var left = FistZone(scene, root.Transform, "Left Fist Zone", -0.14f, targets);
         var right = FistZone(scene, root.Transform, "Right Fist Zone", 0.14f, targets);
-        trackers.Fists = new[] { rig[HumanBone.LeftHand], rig[HumanBone.RightHand] };
+        trackers.Fists = new[]
+        {
+            rig[HumanBone.LeftHand].SceneObject.AddComponent(new TransformDangerTracker()),
+            rig[HumanBone.RightHand].SceneObject.AddComponent(new TransformDangerTracker()),
+        };
 
         var throwPoint = scene.CreateObject("Player Throw Point", pivot.Transform);
         throwPoint.Transform.LocalPosition = new Vector3(0.25f, 0.35f, 0.6f);
@@ -77,8 +86,9 @@ public static class ArenaPlayer
             throwPoint = throwPoint.Transform,
             staminaSlider = staminaBar,
         });
-        // HOOK(alerts): the danger alert maker (radius 4, along the player's forward) and the fists' danger
-        // trackers with their collector go here once the alert add-ons are in
+        // a strike warns the agents within 4 m; the fists are dangerous while their punches swing
+        player.dAlertMaker = root.AddComponent(new dangerAlertMaker { center = root.Transform, radius = DangerRadius, AILayer = s_agents });
+        var hands = root.AddComponent(new TransformDangerCollector { detector = root.Transform, trackers = trackers.Fists });
 
         // the guard comes first, so hits reach the health through it
         var guard = root.AddComponent(new ArenaPlayerGuard { Player = player });
@@ -86,7 +96,7 @@ public static class ArenaPlayer
         guard.Taker = taker;
         var life = root.AddComponent(new ArenaPlayerLife { Player = player, Taker = taker, HealthBar = healthBar, Start = at });
         life.Revive();
-        return new ArenaPlayerParts(player, controller, guard, life, cameraObj.GetComponent<Camera>()!, healthBar, staminaBar);
+        return new ArenaPlayerParts(player, controller, guard, life, cameraObj.GetComponent<Camera>()!, healthBar, staminaBar, hands);
     }
 
     private static ShapeDamageDetector FistZone(Scene scene, Transform root, string name, float side, LayerMask targets)
@@ -140,14 +150,22 @@ public static class ArenaPlayer
     /// <summary>Marks a fist dangerous while an attack state that strikes with it plays.</summary>
     private sealed class FistDangerSwitch
     {
-        public Transform?[] Fists = Array.Empty<Transform?>();
+        public TransformDangerTracker[] Fists = Array.Empty<TransformDangerTracker>();
 
         public void Switch(Animator animator, int fist, bool on)
         {
-            // HOOK(alerts): enable or disable the fist's TransformDangerTracker
-            _ = animator;
-            _ = fist;
-            _ = on;
+            if ((uint)fist >= (uint)Fists.Length || Fists[fist] is not { IsDestroyed: false } tracker)
+            {
+                return;
+            }
+            if (on)
+            {
+                tracker.enable();
+            }
+            else
+            {
+                tracker.disable();
+            }
         }
     }
 }

@@ -1,6 +1,7 @@
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Rendering.Ui;
+using TovikGames.TovikAISystem.Systems.Addons;
 using TovikGames.TovikAISystem.Systems.Main;
 
 namespace RoomBoxer.Game.Scenes.Arena;
@@ -13,4 +14,5 @@ public sealed record ArenaPlayerParts(
     ArenaPlayerLife Life,
     Camera Camera,
     UiSlider HealthBar,
-    UiSlider StaminaBar);
+    UiSlider StaminaBar,
+    TransformDangerCollector Hands);

@@ -82,6 +82,7 @@ public static class ArenaScene
                 stats.Track(health);
             }
         }
+        ArenaDefence.Equip(scene, parts, desktop);
         return parts;
     }
 

@@ -9,17 +9,20 @@ public sealed class ArenaStats
     private readonly List<EnemyBehaviour> _agents = new();
     private ArenaPlayerParts? _player;
 
+    /// <summary>The agents' blocks, dodges and knockdowns.</summary>
+    public ArenaDefenceStats Defence { get; } = new();
+
     /// <summary>Chases started by the tracked agents.</summary>
     public int AgentsAlerted { get; private set; }
 
     /// <summary>Attacks performed by the tracked agents and the player.</summary>
     public int AttacksMade => _agents.Sum(a => a.attacksMade) + (_player?.Controller.attacksMade ?? 0);
 
-    /// <summary>Hits the player took on the guard.</summary>
-    public int Blocks => _player?.Guard.Blocked ?? 0;
+    /// <summary>The agents' blocks and the hits the player took on the guard.</summary>
+    public int Blocks => Defence.Blocks + (_player?.Guard.Blocked ?? 0);
 
-    /// <summary>Dodges the player made.</summary>
-    public int Dodges => _player?.Controller.dodgesMade ?? 0;
+    /// <summary>Dodges, the agents' and the player's.</summary>
+    public int Dodges => Defence.Dodges + (_player?.Controller.dodgesMade ?? 0);
 
     /// <summary>Times the player was beaten.</summary>
     public int PlayerDeaths => _player?.Life.Deaths ?? 0;
