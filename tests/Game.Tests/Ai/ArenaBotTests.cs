@@ -46,6 +46,8 @@ public class ArenaBotTests
         var desktop = new DesktopRig();
         var parts = ArenaScene.Build(scene, desktop);
         var bot = ArenaBot.Attach(scene, desktop, parts);
+        // the turret off: only the bot's fists hurt the agents
+        parts.Turret!.SceneObject.SetActive(false);
         var first = parts.Agents[0].healthHandeler!;
         Assert.True(scene.RunUntil(() => first.killed, 90 * 40), $"the first agent still has {first.health} after 40 s");
         Assert.True(parts.Player.Controller.attacksMade >= 5);

@@ -16,6 +16,8 @@ public class ArenaAgentTests
         Rng.Seed(1);
         using var scene = new Scene();
         var parts = ArenaScene.Build(scene, new DesktopRig());
+        // the turret off: its balls knock the agents in its lane down
+        parts.Turret!.SceneObject.SetActive(false);
         Assert.True(scene.RunUntil(() => parts.Stats.AgentsAlerted > 0, 90 * 30), "no brawler saw the player in 30 s");
         var chaser = parts.Agents.Single(a => a.chasing);
         scene.RunSeconds(6f);
@@ -24,7 +26,8 @@ public class ArenaAgentTests
         Assert.InRange(d, 1.5f, 2.6f);
         Assert.Equal(actions.fightStand, chaser.currentAction);
         Assert.True(parts.Stats.AttacksMade > 0, "the chaser never attacked");
-        Assert.True(parts.Agents.Single(a => a != chaser).currentAction is actions.patroling or actions.patrolStand);
+        var other = parts.Agents.Single(a => a != chaser).currentAction;
+        Assert.True(other is actions.patroling or actions.patrolStand, other.ToString());
         Assert.Empty(log.Of(LogLevel.Error));
     }
 }
