@@ -99,7 +99,8 @@ public static class ArenaScene
         return obj;
     }
 
-    private static NavMeshSurface BuildYard(Scene scene)
+    /// <summary>The walled yard with its cover, platform and ramp, and the navigation mesh over it.</summary>
+    public static NavMeshSurface BuildYard(Scene scene)
     {
         var yard = scene.CreateObject("Yard");
         var ground = Lit("Yard Ground", new Color(0.42f, 0.45f, 0.4f));
