@@ -54,5 +54,6 @@ public sealed partial class EnemyBehaviour
         return true;
     }
 
+    /// <summary>A block alert goes to the arm first; the profile's blocks serve an agent without one.</summary>
     partial void blockWithArm(Vector3 dir, Vector3 pos, ref bool blocked) => blocked = dynamicBlockAlert(dir, pos);
 }

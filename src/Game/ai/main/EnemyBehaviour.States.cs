@@ -39,7 +39,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
     public int currentWayPoint;
     public bool reverseWayPointPatrol;
     public bool waitForPatrol;
-    public Routine? turnEndIE, turnDetIE, randomWaypointIE;
+    public Routine? randomWaypointIE;
     public float[] tryAAOnTime = Array.Empty<float>();
     public actions currentAction = actions.patrolStand;
     public movementAction currentMovementAction = movementAction.forward;
@@ -157,6 +157,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
         updateRotation();
         matchVel();
         updateAnimation();
+        tickTurns();
         updatedRot = false;
         lastRot = body.Rotation;
         actionBefore = currentAction;
@@ -394,6 +395,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
             a.shooter?.cancelTimedShoot();
         }
         StopAllRoutines();
+        stopTurns();
         // the cancelled calls would have given these back; an agent switched off meanwhile must still be able to lose sight
         canLooseSightA = canLooseSightAA = true;
         if (lookingForAWhile)

@@ -74,7 +74,6 @@ public static class ArenaScene
         var parts = new ArenaParts(player, stats, navigation) { Barrel = barrel, Blast = blast, Turret = turret };
         parts.Dummies.AddRange(new[] { dummyA.Health, dummyB.Health, dummyC.Health });
         parts.Agents.AddRange(ArenaAgents.AddBrawlers(scene, stats, player.Controller.Transform, s_obstacles, LayerMask.FromLayers(Layers.Default, GameLayers.Walls)));
-        ArenaPlayerLabels.Add(scene, parts.Agents);
         foreach (var agent in parts.Agents)
         {
             if (agent.GetComponent<HealthHandeler>() is { } health)
@@ -99,7 +98,8 @@ public static class ArenaScene
         return obj;
     }
 
-    private static NavMeshSurface BuildYard(Scene scene)
+    /// <summary>The walled yard with its cover, platform and ramp, and the navigation mesh over it.</summary>
+    public static NavMeshSurface BuildYard(Scene scene)
     {
         var yard = scene.CreateObject("Yard");
         var ground = Lit("Yard Ground", new Color(0.42f, 0.45f, 0.4f));

@@ -12,7 +12,7 @@ public sealed class ArenaStats
     /// <summary>The agents' blocks, dodges and knockdowns.</summary>
     public ArenaDefenceStats Defence { get; } = new();
 
-    /// <summary>Chases started by the tracked agents.</summary>
+    /// <summary>Chases started and look, check and chase alerts taken by the tracked agents.</summary>
     public int AgentsAlerted { get; private set; }
 
     /// <summary>Attacks performed by the tracked agents and the player.</summary>
@@ -33,13 +33,15 @@ public sealed class ArenaStats
     /// <summary>Counts what <paramref name="player"/> does and suffers.</summary>
     public void TrackPlayer(ArenaPlayerParts player) => _player = player ?? throw new ArgumentNullException(nameof(player));
 
-    /// <summary>Counts every chase <paramref name="agent"/> starts and every attack it makes.</summary>
+    /// <summary>Counts every chase <paramref name="agent"/> starts, every alert it takes and every attack it makes.</summary>
     public void TrackAlerts(EnemyBehaviour agent)
     {
         ArgumentNullException.ThrowIfNull(agent);
         _agents.Add(agent);
         agent.onStartChase ??= new RoomBoxer.Engine.Core.BoundEvent();
         agent.onStartChase.AddListener(() => AgentsAlerted++);
+        agent.onRegularAlert ??= new RoomBoxer.Engine.Core.BoundEvent();
+        agent.onRegularAlert.AddListener(() => AgentsAlerted++);
     }
 
     /// <summary>Counts <paramref name="health"/> from its current value.</summary>
