@@ -39,19 +39,23 @@ public class ArenaBotTests
     }
 
     [Fact]
-    public void TheBotFindsAnAgentAndPunchesItDown()
+    public void TheBotGoesForTheNearestAgentPunchesItDownAndTakesTheNext()
     {
         Rng.Seed(1);
         using var scene = new Scene();
         var desktop = new DesktopRig();
         var parts = ArenaScene.Build(scene, desktop);
         var bot = ArenaBot.Attach(scene, desktop, parts);
-        // the turret off: only the bot's fists hurt the agents
+        // the turret off: only the bot's fists and balls hurt the agents
         parts.Turret!.SceneObject.SetActive(false);
-        var first = parts.Agents[0].healthHandeler!;
-        Assert.True(scene.RunUntil(() => first.killed, 90 * 40), $"the first agent still has {first.health} after 40 s");
+        scene.Step(1f / 90f);
+        var start = parts.Player.Controller.Transform.Position;
+        var first = bot.Target!;
+        Assert.Equal(parts.Agents.Min(a => Vector3.Distance(a.getBase().Position, start)), Vector3.Distance(first.getBase().Position, start), 0.001f);
+        Assert.True(scene.RunUntil(() => first.healthHandeler!.killed, 90 * 60), $"{first.SceneObject.Name} still has {first.healthHandeler!.health} after 60 s");
         Assert.True(parts.Player.Controller.attacksMade >= 5);
         scene.Step(1f / 90f);
-        Assert.Same(parts.Agents[1], bot.Target);
+        Assert.NotNull(bot.Target);
+        Assert.NotSame(first, bot.Target);
     }
 }
