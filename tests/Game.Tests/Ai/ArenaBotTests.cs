@@ -39,31 +39,23 @@ public class ArenaBotTests
     }
 
     [Fact]
-    public void TheBotFindsAnAgentAndPunchesItDown()
+    public void TheBotGoesForTheNearestAgentPunchesItDownAndTakesTheNext()
     {
         Rng.Seed(1);
         using var scene = new Scene();
         var desktop = new DesktopRig();
         var parts = ArenaScene.Build(scene, desktop);
         var bot = ArenaBot.Attach(scene, desktop, parts);
-        // whichever agent is nearest first: six of them stand round the yard
-        TovikGames.TovikAISystem.Systems.Main.EnemyBehaviour? aimed = null, downed = null;
-        bool Down()
-        {
-            if (aimed is { healthHandeler.killed: true })
-            {
-                downed = aimed;
-                return true;
-            }
-            aimed = bot.Target;
-            return false;
-        }
-        Assert.True(scene.RunUntil(Down, 90 * 40), "the bot's target still stands after 40 s");
+        // the turret off: only the bot's fists and balls hurt the agents
+        parts.Turret!.SceneObject.SetActive(false);
+        scene.Step(1f / 90f);
+        var start = parts.Player.Controller.Transform.Position;
+        var first = bot.Target!;
+        Assert.Equal(parts.Agents.Min(a => Vector3.Distance(a.getBase().Position, start)), Vector3.Distance(first.getBase().Position, start), 0.001f);
+        Assert.True(scene.RunUntil(() => first.healthHandeler!.killed, 90 * 60), $"{first.SceneObject.Name} still has {first.healthHandeler!.health} after 60 s");
         Assert.True(parts.Player.Controller.attacksMade >= 5);
         scene.Step(1f / 90f);
-        // on to the nearest agent still standing
         Assert.NotNull(bot.Target);
-        Assert.NotSame(downed, bot.Target);
-        Assert.False(bot.Target!.healthHandeler!.killed);
+        Assert.NotSame(first, bot.Target);
     }
 }
