@@ -138,6 +138,47 @@ public class AgentAdditionalActionTests
         }
     }
 
+    [Theory]
+    // run without its routine the block lasts from the start for time + sightLooseBlockTime; with the routine the
+    // wait is scheduled at its end and counts the time again
+    [InlineData(false, 1.4f, 1.6f)]
+    [InlineData(true, 2.4f, 2.6f)]
+    public void AnActionForbidsLosingSightForItsTimeAndItsBlockTime(bool routine, float stillBlocked, float free)
+    {
+        using var rig = new AgentRig();
+        rig.Scene.Run(2);
+        rig.Agent.doAdditonalAction(new additionalActionsSettings(1f)
+        {
+            distanceXZ = Vector2.Zero,
+            updateDestination = false,
+            lookAtTarget = routine,
+            autoEndMode = additionalActionsSettings.autoEndM.none,
+            sightLooseBlockTime = 0.5f,
+        });
+        rig.Scene.RunSeconds(stillBlocked);
+        Assert.False(rig.Agent.canLooseSightAA);
+        rig.Scene.RunSeconds(free - stillBlocked);
+        Assert.True(rig.Agent.canLooseSightAA);
+    }
+
+    [Fact]
+    public void AOneTryActionEndsWhenAWallCutsItsPathShort()
+    {
+        using var rig = new AgentRig();
+        var ground = rig.Scene.Find("ground")!;
+        var wall = rig.Scene.CreateObject("wall", ground.Transform);
+        wall.Layer = AiFixture.WallLayer;
+        wall.Transform.Position = new Vector3(0f, 1f, 2f);
+        // across the whole floor: the point behind it is out of reach
+        wall.AddComponent(new RoomBoxer.Engine.Physics.BoxCollider { Size = new Vector3(31f, 2f, 0.4f) });
+        ground.GetComponent<RoomBoxer.Engine.Navigation.NavMeshSurface>()!.BuildNavMesh();
+        rig.Scene.Run(2);
+        rig.Agent.doAdditonalAction(new additionalActionsSettings(4f) { distanceXZ = new Vector2(0f, 4f), randomizeXDir = false, updateDestination = false, lookAtTarget = false, speed = 2f });
+        Assert.True(rig.Scene.RunUntil(() => rig.Agent.currentAction != actions.additionalAction, 90 * 4), "the action ran its full time");
+        Assert.InRange(rig.Base.Position.Z, 1f, 1.8f);
+        Assert.InRange(rig.Scene.Time.Now, 0.5f, 2f);
+    }
+
     [Fact]
     public void AStartReferenceFiresOnEnteringItsStateAndAnEndReferenceOnLeavingIt()
     {
