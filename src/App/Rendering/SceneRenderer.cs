@@ -93,6 +93,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        // only the window's own picture is timed: a snap camera draws in the middle of the game's update
+        var profile = target is null && viewCamera is null ? Profile : null;
         var world = scene.FindSystem<RenderWorld>();
         var camera = viewCamera ?? world?.MainCamera;
         if (world is null || camera is null)
@@ -111,10 +113,10 @@ internal sealed class SceneRenderer : IDisposable
         // Changed texts are drawn into their textures before 3D mode: drawing into a texture resets the projection.
         _texts.Prepare(world, camera, viewport, _frame);
         var lamp = ToRaylib(LampPosition);
-        Profile?.Mark(PassTimes.Pass.Collect);
+        profile?.Mark(PassTimes.Pass.Collect);
         DrawShadows(lamp, width, height);
         SetFrameUniforms(scene, lamp, ToRaylib(eye));
-        Profile?.Mark(PassTimes.Pass.Shadows);
+        profile?.Mark(PassTimes.Pass.Shadows);
 
         bool smoothed = false;
         if (target is { } texture)
@@ -139,7 +141,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawMesh(item);
         }
         LampFixture.Draw(lamp);
-        Profile?.Mark(PassTimes.Pass.Opaque);
+        profile?.Mark(PassTimes.Pass.Opaque);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
@@ -151,12 +153,12 @@ internal sealed class SceneRenderer : IDisposable
         DrawWorldCanvases(world);
         _texts.Draw(eye);
         Raylib.EndMode3D();
-        Profile?.Mark(PassTimes.Pass.Blended);
+        profile?.Mark(PassTimes.Pass.Blended);
         if (smoothed)
         {
             _features.AntiAliasing!.End();
         }
-        Profile?.Mark(PassTimes.Pass.AntiAliasing);
+        profile?.Mark(PassTimes.Pass.AntiAliasing);
 
         if (target is not null)
         {
