@@ -112,7 +112,7 @@ internal sealed class WindowHostLoop
 
             // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
             FollowCursorLock();
-            _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null ? _world.Desktop.Input : _ignoredInput);
+            _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null && !_world.ScriptedInput ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             var keys = _input.HostKeys;
             for (int k = 0; k < keys.Count; k++)

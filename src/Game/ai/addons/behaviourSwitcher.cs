@@ -34,6 +34,7 @@ public sealed class behaviourSwitcher : Component, ISwitchable
 
     public switchM switchMode = switchM.distance;
     public HealthHandeler? health;
+    public AIAlertReciver? reciver;
     public int firstActive;
     public float thresholdDeadZoneAdd = 0.2f;
     public switchInfo[] switchablesContainer = Array.Empty<switchInfo>();
@@ -89,6 +90,10 @@ public sealed class behaviourSwitcher : Component, ISwitchable
             // resolved against the list as given, so a removed self entry in front of it shifts nothing
             current = switchablesContainer[kept.Count - 1 - keptFirst];
         }
+        if (reciver != null && current.switchable is EnemyBehaviour firstAgent)
+        {
+            reciver.AI = firstAgent;
+        }
         health ??= GetComponent<HealthHandeler>();
         health?.addToOnDeath(killEnemy);
     }
@@ -138,6 +143,15 @@ public sealed class behaviourSwitcher : Component, ISwitchable
         info? state = current.switchable?.Disable(false, false);
         entry.switchable?.Enable(state);
         current = entry;
+        if (reciver != null)
+        {
+            // the character's one alert volume speaks to whichever agent runs now
+            if (entry.switchable is EnemyBehaviour next)
+            {
+                reciver.AI = next;
+            }
+            reciver.changeAcceptance(entry.reciveChaseAlert, entry.reciveLookAlert, entry.reciveCheckAlert, entry.reciveDangerAlert);
+        }
     }
 
     public info Disable(bool withAgent, bool withVisuals)

@@ -44,6 +44,9 @@ public static class FighterAnimatorController
         layer.AddState("Hide", boxer.Guard).Speed = 0.5f;
         layer.AddState("death", boxer.Death);
         layer.AddState("DropDown", boxer.JumpLand);
+        // the active ragdoll's get-up, back to the guard when it has played
+        layer.AddState("Get Up Front", boxer.GetUpFront).AddTransition("IdleFight").AtExitTime(0.92f).Fade(0.2f);
+        layer.AddState("Get Up Back", boxer.GetUpBack).AddTransition("IdleFight").AtExitTime(0.92f).Fade(0.2f);
         foreach (var (name, clip) in new[]
         {
             ("Jab", boxer.Jab), ("Cross", boxer.Cross), ("Hook", boxer.Hook), ("Uppercut", boxer.Uppercut),

@@ -1,12 +1,11 @@
 using RoomBoxer.Engine.Navigation;
-using RoomBoxer.Engine.Xr;
 using TovikGames.TovikAISystem.Systems.Addons;
 using TovikGames.TovikAISystem.Systems.Main;
 
 namespace RoomBoxer.Game.Scenes.Arena;
 
 /// <summary>The arena's parts that hosts and tests look at.</summary>
-public sealed record ArenaParts(XrRig Rig, ArenaStats Stats, NavMeshSurface Navigation)
+public sealed record ArenaParts(ArenaPlayerParts Player, ArenaStats Stats, NavMeshSurface Navigation)
 {
     /// <summary>The training dummies' healths.</summary>
     public List<HealthHandeler> Dummies { get; } = new();
@@ -21,7 +20,4 @@ public sealed record ArenaParts(XrRig Rig, ArenaStats Stats, NavMeshSurface Navi
 
     /// <summary>The turret's gun.</summary>
     public bulletShooter? Turret { get; init; }
-
-    /// <summary>The ball thrower on the player's head.</summary>
-    public BallThrower? Thrower { get; init; }
 }

@@ -137,4 +137,117 @@ public class AgentAdditionalActionTests
             Assert.False(rig.Agent.canLooseSightAA);
         }
     }
+
+    [Theory]
+    // run without its routine the block lasts from the start for time + sightLooseBlockTime; with the routine the
+    // wait is scheduled at its end and counts the time again
+    [InlineData(false, 1.4f, 1.6f)]
+    [InlineData(true, 2.4f, 2.6f)]
+    public void AnActionForbidsLosingSightForItsTimeAndItsBlockTime(bool routine, float stillBlocked, float free)
+    {
+        using var rig = new AgentRig();
+        rig.Scene.Run(2);
+        rig.Agent.doAdditonalAction(new additionalActionsSettings(1f)
+        {
+            distanceXZ = Vector2.Zero,
+            updateDestination = false,
+            lookAtTarget = routine,
+            autoEndMode = additionalActionsSettings.autoEndM.none,
+            sightLooseBlockTime = 0.5f,
+        });
+        rig.Scene.RunSeconds(stillBlocked);
+        Assert.False(rig.Agent.canLooseSightAA);
+        rig.Scene.RunSeconds(free - stillBlocked);
+        Assert.True(rig.Agent.canLooseSightAA);
+    }
+
+    [Fact]
+    public void AOneTryActionEndsWhenAWallCutsItsPathShort()
+    {
+        using var rig = new AgentRig();
+        var ground = rig.Scene.Find("ground")!;
+        var wall = rig.Scene.CreateObject("wall", ground.Transform);
+        wall.Layer = AiFixture.WallLayer;
+        wall.Transform.Position = new Vector3(0f, 1f, 2f);
+        // across the whole floor: the point behind it is out of reach
+        wall.AddComponent(new RoomBoxer.Engine.Physics.BoxCollider { Size = new Vector3(31f, 2f, 0.4f) });
+        ground.GetComponent<RoomBoxer.Engine.Navigation.NavMeshSurface>()!.BuildNavMesh();
+        rig.Scene.Run(2);
+        rig.Agent.doAdditonalAction(new additionalActionsSettings(4f) { distanceXZ = new Vector2(0f, 4f), randomizeXDir = false, updateDestination = false, lookAtTarget = false, speed = 2f });
+        Assert.True(rig.Scene.RunUntil(() => rig.Agent.currentAction != actions.additionalAction, 90 * 4), "the action ran its full time");
+        Assert.InRange(rig.Base.Position.Z, 1f, 1.8f);
+        Assert.InRange(rig.Scene.Time.Now, 0.5f, 2f);
+    }
+
+    [Fact]
+    public void AStartReferenceFiresOnEnteringItsStateAndAnEndReferenceOnLeavingIt()
+    {
+        var taunt = new additionalActionsSettings(0.4f) { distanceXZ = Vector2.Zero, autoEndMode = additionalActionsSettings.autoEndM.none };
+        var onFight = new AARef(actions.preperingAttack) { GiveChanceWhen = AARef.whenChance.Start, tryChance = 100f, additionalAction = taunt };
+        using var rig = new AgentRig(p => p.additonalActionsReferences = new[] { onFight });
+        rig.Scene.Run(2);
+        Assert.Equal(actions.patrolStand, rig.Agent.currentAction);
+        rig.Agent.startChase();
+        rig.Scene.Run(1);
+        Assert.Equal(actions.additionalAction, rig.Agent.currentAction);
+
+        // leaving patrolStand for an alert
+        var onLeave = new AARef(actions.patrolStand) { GiveChanceWhen = AARef.whenChance.End, tryChance = 100f, additionalAction = taunt };
+        using var other = new AgentRig(p => p.additonalActionsReferences = new[] { onLeave });
+        other.Scene.Run(2);
+        other.Agent.reciveLookAlert(new Vector3(3f, 0f, 0f));
+        other.Scene.Run(1);
+        Assert.Equal(actions.additionalAction, other.Agent.currentAction);
+    }
+
+    [Fact]
+    public void AChangedProfileGivesEachFurtherReferenceARetryTimeAndKeepsTheOthers()
+    {
+        var r = new AARef(actions.chase);
+        using var rig = new AgentRig(p => p.additonalActionsReferences = new[] { r });
+        rig.Scene.Run(1);
+        rig.Agent.tryAAOnTime[0] = 7f;
+        rig.Agent.changeProfile(new behaviourProfile { additonalActionsReferences = new[] { r, r, r } });
+        Assert.Equal(new[] { 7f, 0f, 0f }, rig.Agent.tryAAOnTime);
+    }
+}
+
+public class AgentStunTests
+{
+    private static readonly additionalActionsSettings Stagger = new(0.6f) { distanceXZ = new Vector2(0f, -0.5f) };
+
+    [Theory]
+    // patrolling: stunned at once; attacking: only when the profile allows, and then the reload restarts
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void AStunPlaysAStunActionUnlessItFallsInAnAttackThatMayNotBeStunned(bool attacking, bool allowOnAttack, bool stunned)
+    {
+        using var rig = new AgentRig(p =>
+        {
+            p.onStun = new[] { Stagger };
+            p.allowStunOnAttack = allowOnAttack;
+        }, build: false);
+        var agent = rig.Build(Vector3.Zero, health: 100f);
+        rig.Scene.Run(2);
+        if (attacking)
+        {
+            agent.currentAction = actions.attack;
+        }
+        // an index out of range picks one at random
+        agent.healthHandeler!.stun(4);
+        Assert.Equal(stunned, agent.currentAction == actions.additionalAction);
+        Assert.Equal(attacking && stunned, !agent.canAttack);
+    }
+
+    [Fact]
+    public void AnImmuneHealthPassesNoStun()
+    {
+        using var rig = new AgentRig(p => p.onStun = new[] { Stagger }, build: false);
+        var agent = rig.Build(Vector3.Zero, health: 100f);
+        rig.Scene.Run(2);
+        agent.healthHandeler!.startImmunity();
+        agent.healthHandeler.stun(0);
+        Assert.Equal(actions.patrolStand, agent.currentAction);
+    }
 }

@@ -155,4 +155,22 @@ public class PuppetHitReactionTests
         Assert.Single(log.Of(LogLevel.Error), m => m == "healthHandeler not assighned in AIDamageTaker");
         zero.Scene.Dispose();
     }
+
+    [Fact]
+    public void AnAgentKnockedDownDuringASightLossBlockCanStillLoseItsTargetAfterGettingUp()
+    {
+        using var rig = new RoomBoxer.Game.Tests.Ai.Agents.AgentRig();
+        var controller = rig.Agent.SceneObject.AddComponent(new PuppetBehaviourController());
+        rig.Target.Position = new Vector3(0f, 1.6f, 3f);
+        rig.Agent.startChase();
+        // an attack or additional action holds the sight for a while; the fall cancels what would have given it back
+        rig.Agent.canLooseSightA = false;
+        rig.Agent.canLooseSightAA = false;
+        controller.knockDown();
+        Assert.False(rig.Agent.isActive());
+        controller.getUp();
+        rig.Target.Position = new Vector3(0f, 1.6f, 100f);
+        rig.Scene.RunSeconds(4f);
+        Assert.False(rig.Agent.chasing);
+    }
 }

@@ -117,4 +117,28 @@ public class SwitchingTests
         Assert.False(lonely.Enabled);
         Assert.Single(log.Of(LogLevel.Warning), m => m.Contains("nothing to switch"));
     }
+
+    [Fact]
+    public void TheReceiverFollowsTheActiveAgentWithThatEntrysAcceptance()
+    {
+        using var rig = new RoomBoxer.Game.Tests.Ai.Agents.AgentRig(build: false);
+        var melee = rig.Build(Vector3.Zero);
+        var ranged = rig.Build(Vector3.Zero);
+        var reciver = rig.Scene.CreateObject("alert volume").AddComponent(new AIAlertReciver());
+        var switcher = rig.Scene.CreateObject("switcher").AddComponent(new behaviourSwitcher
+        {
+            reciver = reciver,
+            switchablesContainer = new[]
+            {
+                Entry(melee, 0f, 5f) with { reciveChaseAlert = true, reciveLookAlert = true, reciveCheckAlert = true, reciveDangerAlert = true },
+                Entry(ranged, 5f, 100f) with { reciveChaseAlert = true, reciveLookAlert = true },
+            },
+        });
+        Assert.Same(melee, reciver.AI);
+        rig.Target.Position = new Vector3(0f, 1.6f, 20f);
+        rig.Scene.Run(2);
+        Assert.Same(ranged, switcher.current.switchablesContainer);
+        Assert.Same(ranged, reciver.AI);
+        Assert.Equal((true, true, false, false), (reciver.chase, reciver.look, reciver.check, reciver.danger));
+    }
 }

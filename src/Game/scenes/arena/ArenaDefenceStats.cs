@@ -1,0 +1,20 @@
+using TovikGames.TovikAISystem.Systems.Main;
+
+namespace RoomBoxer.Game.Scenes.Arena;
+
+/// <summary>How the arena's agents defended themselves: blocks, dodges and knockdowns.</summary>
+public sealed class ArenaDefenceStats
+{
+    private readonly List<EnemyBehaviour> _agents = new();
+
+    /// <summary>Times an agent lost its balance and fell as a ragdoll.</summary>
+    public int Knockdowns { get; internal set; }
+
+    /// <summary>Blocks with the blocking arm.</summary>
+    public int Blocks => _agents.Sum(a => a.dynamicBlocksMade);
+
+    /// <summary>Dodges made against danger alerts.</summary>
+    public int Dodges { get; internal set; }
+
+    internal void Track(EnemyBehaviour agent) => _agents.Add(agent);
+}

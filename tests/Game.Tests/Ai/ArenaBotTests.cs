@@ -1,0 +1,61 @@
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Scenes.Arena;
+
+namespace RoomBoxer.Game.Tests.Ai;
+
+public class ArenaBotTests
+{
+    private static (string Figures, string Poses, int Problems) Run(int seed, float seconds)
+    {
+        using var log = Log.Capture();
+        Rng.Seed(seed);
+        using var scene = new Scene();
+        var desktop = new DesktopRig();
+        var parts = ArenaScene.Build(scene, desktop);
+        ArenaBot.Attach(scene, desktop, parts);
+        scene.RunSeconds(seconds);
+        var s = parts.Stats;
+        var player = parts.Player.Controller;
+        string figures = $"alerted {s.AgentsAlerted} attacks {s.AttacksMade} blocks {s.Blocks} dodges {s.Dodges} damage {s.DamageDealt:R} deaths {s.Deaths} beaten {s.PlayerDeaths} alive {s.AgentsAlive} punches {player.attacksMade}";
+        var poses = new System.Text.StringBuilder();
+        poses.Append(player.Transform.Position.ToString("R", null)).Append(player.Transform.Rotation).Append(player.rot);
+        foreach (var agent in parts.Agents)
+        {
+            var body = agent.NavMeshBase!;
+            poses.Append(body.Position.ToString("R", null)).Append(body.Rotation);
+        }
+        return (figures, poses.ToString(), log.Of(LogLevel.Error).Count);
+    }
+
+    [Fact]
+    public void TwoBotRunsUnderOneSeedGiveTheSameFiguresAndPoses()
+    {
+        var first = Run(1, 20f);
+        Assert.Equal(first, Run(1, 20f));
+        Assert.Equal(0, first.Problems);
+    }
+
+    [Fact]
+    public void TheBotGoesForTheNearestAgentPunchesItDownAndTakesTheNext()
+    {
+        Rng.Seed(1);
+        using var scene = new Scene();
+        var desktop = new DesktopRig();
+        var parts = ArenaScene.Build(scene, desktop);
+        var bot = ArenaBot.Attach(scene, desktop, parts);
+        // the turret off: only the bot's fists and balls hurt the agents
+        parts.Turret!.SceneObject.SetActive(false);
+        scene.Step(1f / 90f);
+        var start = parts.Player.Controller.Transform.Position;
+        var first = bot.Target!;
+        Assert.Equal(parts.Agents.Min(a => Vector3.Distance(a.getBase().Position, start)), Vector3.Distance(first.getBase().Position, start), 0.001f);
+        Assert.True(scene.RunUntil(() => first.healthHandeler!.killed, 90 * 60), $"{first.SceneObject.Name} still has {first.healthHandeler!.health} after 60 s");
+        Assert.True(parts.Player.Controller.attacksMade >= 5);
+        scene.Step(1f / 90f);
+        Assert.NotNull(bot.Target);
+        Assert.NotSame(first, bot.Target);
+    }
+}

@@ -1,0 +1,47 @@
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Scenes.Arena;
+using TovikGames.TovikAISystem.Systems.Integrations;
+
+namespace RoomBoxer.Game.Tests.Ai.Defence;
+
+public class ArenaDefenceTests
+{
+    private static (int Blocks, int Dodges, int Knockdowns, int GotUp, int Problems) Run(float seconds)
+    {
+        using var log = Log.Capture();
+        Rng.Seed(1);
+        using var scene = new Scene();
+        var parts = ArenaScene.Build(scene, new DesktopRig());
+        var brawlers = parts.Agents.Select(a => a.SceneObject.GetComponent<PuppetBehaviourController>()).OfType<PuppetBehaviourController>().ToList();
+        var wasDown = new bool[brawlers.Count];
+        int gotUp = 0;
+        for (float t = 0f; t < seconds; t += 0.5f)
+        {
+            scene.RunSeconds(0.5f);
+            for (int i = 0; i < brawlers.Count; i++)
+            {
+                bool down = brawlers[i].isKnockedDown();
+                if (wasDown[i] && !down && brawlers[i].behaviour!.isActive())
+                {
+                    gotUp++;
+                }
+                wasDown[i] = down;
+            }
+        }
+        var d = parts.Stats.Defence;
+        return (d.Blocks, d.Dodges, d.Knockdowns, gotUp, log.Of(LogLevel.Warning).Count + log.Of(LogLevel.Error).Count);
+    }
+
+    [Fact]
+    public void TheTurretsShotsAreBlockedOrKnockTheBrawlersDownAndTheyGetUpTheSameWayEveryRun()
+    {
+        var first = Run(30f);
+        Assert.True(first.Blocks > 0, first.ToString());
+        Assert.True(first.Knockdowns > 0, first.ToString());
+        Assert.True(first.GotUp > 0, first.ToString());
+        Assert.Equal(0, first.Problems);
+        Assert.Equal(first, Run(30f));
+    }
+}
