@@ -22,6 +22,12 @@ public sealed record ArenaParts(XrRig Rig, ArenaStats Stats, NavMeshSurface Navi
     /// <summary>The turret's gun.</summary>
     public bulletShooter? Turret { get; init; }
 
+    /// <summary>The character that switches between a ranged and a melee agent.</summary>
+    public behaviourSwitcher? Switcher { get; set; }
+
+    /// <summary>The agents switched off while the player is far away.</summary>
+    public List<EnemyBehaviour> FarPair { get; } = new();
+
     /// <summary>The ball thrower on the player's head.</summary>
     public BallThrower? Thrower { get; init; }
 }
