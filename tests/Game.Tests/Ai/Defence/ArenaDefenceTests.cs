@@ -2,7 +2,9 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Scenes.Arena;
+using System.Numerics;
 using TovikGames.TovikAISystem.Systems.Integrations;
+using TovikGames.TovikAISystem.Systems.Main;
 
 namespace RoomBoxer.Game.Tests.Ai.Defence;
 
@@ -43,5 +45,27 @@ public class ArenaDefenceTests
         Assert.True(first.GotUp > 0, first.ToString());
         Assert.Equal(0, first.Problems);
         Assert.Equal(first, Run(30f));
+    }
+
+    [Fact]
+    public void TheSwitcherShootsFromAfarAndFightsInCloseAndTheFarPairIsUntrackedUntilThePlayerComes()
+    {
+        Rng.Seed(1);
+        using var scene = new Scene();
+        var desktop = new DesktopRig();
+        var parts = ArenaScene.Build(scene, desktop);
+        scene.RunSeconds(1f);
+        var switcher = parts.Switcher!;
+        Assert.EndsWith("Ranged", switcher.current.switchablesContainer!.SceneObject.Name);
+        Assert.All(parts.FarPair, a => Assert.Equal(EnemyBehaviour.actions.untracked, a.currentAction));
+        Assert.All(scene.FindObjectsOfType<ArenaAgentLabel>(), l => Assert.Equal("untracked", l.Text!.Text));
+
+        var body = switcher.getBase().Position;
+        desktop.Place(new Vector2(body.X + 2f, body.Z + 2f), 225f);
+        scene.RunSeconds(1f);
+        Assert.EndsWith("Melee", switcher.current.switchablesContainer!.SceneObject.Name);
+        desktop.Place(new Vector2(7f, 5f), 0f);
+        scene.RunSeconds(1f);
+        Assert.All(parts.FarPair, a => Assert.NotEqual(EnemyBehaviour.actions.untracked, a.currentAction));
     }
 }
