@@ -45,6 +45,8 @@ public sealed class CommandLineTests : IDisposable
         { new[] { "arena", "--music=song.ogg" }, "--music" },
         { new[] { "arena", "--console-port", "9000" }, "--console-port" },
         { new[] { "arena", "--frames", "0" }, "--frames" },
+        { new[] { "arena", "--frobnicate" }, "--frobnicate" },
+        { new[] { "arena", "--bot", "--console-port=0" }, "--console-port" },
     };
 
     [Theory]

@@ -15,13 +15,23 @@ public sealed class TwoProcessDeterminismTests
     [Fact]
     public async Task OneSeedGivesTheSameGameKeysInTwoProcesses()
     {
-        var runs = await Task.WhenAll(RunBotAsync(), RunBotAsync());
+        string[] args = ["--headless", "--unpaced", "--bot", "--seed", "1", "--seconds", "40", "--stats", "--console-port", "0"];
+        var runs = await Task.WhenAll(RunBotAsync(args), RunBotAsync(args));
         Assert.True(runs[0].Count > 10, "the run printed its game keys");
         Assert.True(runs[0]["intro_done"] == "1", "the run reached the fight");
         Assert.Equal(runs[0], runs[1]);
     }
 
-    private static async Task<SortedDictionary<string, string>> RunBotAsync()
+    [Fact]
+    public async Task OneSeedGivesTheSameArenaFiguresInTwoProcesses()
+    {
+        string[] args = ["arena", "--headless", "--unpaced", "--bot", "--seed", "1", "--seconds", "40", "--stats"];
+        var runs = await Task.WhenAll(RunBotAsync(args), RunBotAsync(args));
+        Assert.True(runs[0]["attacks_made"] != "0", "the bot and the agents fought");
+        Assert.Equal(runs[0], runs[1]);
+    }
+
+    private static async Task<SortedDictionary<string, string>> RunBotAsync(string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "roomboxer.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -30,7 +40,7 @@ public sealed class TwoProcessDeterminismTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])[dll, "--headless", "--unpaced", "--bot", "--seed", "1", "--seconds", "40", "--stats", "--console-port", "0"])
+        foreach (string arg in (string[])[dll, .. args])
         {
             start.ArgumentList.Add(arg);
         }

@@ -13,7 +13,7 @@ internal static class ArenaCommand
     {
         if (PlayCommandLine.WantsHelp(args))
         {
-            stdout.WriteLine("roomboxer arena: the combat-AI arena (dummies, crates, a barrel and a turret). Options as play's, without --room, --music and --console-port:");
+            stdout.WriteLine("roomboxer arena: the combat-AI arena, played in third person (agents, dummies, crates, a barrel and a turret); --bot lets a seeded bot play. Options as play's, without --room, --music and --console-port:");
             PlayCommandLine.PrintHelp(stdout);
             return ExitCodes.Ok;
         }
@@ -49,7 +49,7 @@ internal static class ArenaCommand
         int code;
         try
         {
-            using var world = ArenaWorld.Build(options.Seed);
+            using var world = ArenaWorld.Build(options.Seed, options.Bot);
             code = HostedRun.Run(world, options, stats, counter, stderr);
             foreach (var (key, value) in world.SceneStats())
             {

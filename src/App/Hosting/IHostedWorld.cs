@@ -21,6 +21,9 @@ internal interface IHostedWorld : IDisposable
     /// <summary>Controls of this world that the help overlay lists after the common ones.</summary>
     IReadOnlyList<string> Controls { get; }
 
+    /// <summary>True when something in the world writes the desktop input (a bot): the window keeps its keys and mouse out of it.</summary>
+    bool ScriptedInput => false;
+
     /// <summary>The world's own figures for <c>--stats</c>.</summary>
     IEnumerable<KeyValuePair<string, double>> SceneStats();
 }

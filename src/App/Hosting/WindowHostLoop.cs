@@ -27,6 +27,7 @@ internal sealed class WindowHostLoop
     private readonly FrameStats _stats;
     private readonly LogCounter _log;
     private readonly SceneRenderer _renderer;
+    private readonly PassTimes? _passes;
     private readonly RaylibInput _input = new();
     private readonly HudModel _model = new();
     private readonly HudInfo _info = new();
@@ -50,6 +51,8 @@ internal sealed class WindowHostLoop
         _stats = stats;
         _log = log;
         _renderer = renderer;
+        _passes = PassTimes.FromEnvironment();
+        _renderer.Profile = _passes;
         _hud = new HudDrawer(font);
         _screens = new ScreenDrawer(font);
         _beats = _sandbox?.Music?.GetComponent<BeatMeter>();
@@ -109,7 +112,7 @@ internal sealed class WindowHostLoop
 
             // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
             FollowCursorLock();
-            _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null ? _world.Desktop.Input : _ignoredInput);
+            _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null && !_world.ScriptedInput ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
             foreach (var key in _input.HostKeys)
             {
@@ -148,6 +151,7 @@ internal sealed class WindowHostLoop
             _world.AfterFrame();
 
             watch.Restart();
+            _passes?.BeginFrame();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             bool loading = _sandbox?.Import is { IsLoading: true };
@@ -194,7 +198,10 @@ internal sealed class WindowHostLoop
                 Show(WindowHost.Save(path) ? $"Screenshot saved: {path}" : "Screenshot failed", now, 4);
                 _raylibShotChecks = 3;
             }
+            _passes?.Mark(PassTimes.Pass.Hud);
             Raylib.EndDrawing();
+            _passes?.Mark(PassTimes.Pass.Swap);
+            _passes?.EndFrame(_renderer.DrawCalls);
             RemoveRaylibScreenshot();
             double draw = watch.Elapsed.TotalMilliseconds;
             _stats.Add(update, draw, GC.GetAllocatedBytesForCurrentThread());
@@ -204,6 +211,10 @@ internal sealed class WindowHostLoop
                 break;
             }
             pacer?.Wait();
+        }
+        if (_passes is not null)
+        {
+            stderr.WriteLine(_passes.ToJson());
         }
         // A screenshot that was asked for and not written is a failed run, not a quiet success.
         if (_options.ScreenshotPath is string wanted && (shotSaved != true || shotsTaken < _options.ScreenshotFrames.Distinct().Count()))

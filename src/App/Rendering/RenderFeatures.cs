@@ -61,7 +61,7 @@ internal sealed class RenderFeatures : IDisposable
                 StepDown($"{failed} did not compile", quality);
                 continue;
             }
-            var shadows = ShadowMap.Create(wanted.ShadowSize, out failed);
+            var shadows = ShadowMap.Create(wanted.ShadowSize, wanted.ShadowTaps > 1, out failed);
             if (shadows is null)
             {
                 shadowMapFails = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Rendering.Ui;
 using static RoomBoxer.App.Rendering.RaylibConvert;
@@ -28,7 +29,6 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly int s_alpha = EngineShader.PropertyToID("_Alpha");
     private static readonly int s_alphaUpper = EngineShader.PropertyToID("_ALPHA");
     private static readonly int s_music = EngineShader.PropertyToID("_MusicEffect");
-    private static readonly ShaderKind[] s_kinds = Enum.GetValues<ShaderKind>(); // read once: GetValues allocates
     private static readonly DepthComparer s_byDepth = new();
     private static readonly NearFirstComparer s_nearFirst = new();
 
@@ -39,6 +39,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<Canvas> _canvases = new();
     private readonly WorldTextDrawer _texts = new();
+    private readonly StaticCasters _casters = new();
     private readonly EngineMaterial _fallback = new(ShaderKind.Lit, "Default");
     private int _frame;
     private GameFont? _font;
@@ -64,6 +65,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Mouse position for button hover, or null while the cursor is captured.</summary>
     public Vector2? Pointer { get; set; }
+
+    /// <summary>Times each pass when a developer measures the renderer; null otherwise.</summary>
+    public PassTimes? Profile { get; set; }
+
+    /// <summary>Times the cached shadows of the still casters were drawn again.</summary>
+    public int CacheRebuilds { get; private set; }
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -98,13 +105,15 @@ internal sealed class SceneRenderer : IDisposable
 
         var eye = camera.Transform.Position;
         var view = new Camera3D(ToRaylib(eye), ToRaylib(eye + camera.Transform.Forward), ToRaylib(camera.Transform.Up), camera.FieldOfView, CameraProjection.Perspective);
-        var overlay = Collect(world, eye);
+        var overlay = Collect(world, eye, camera.Transform.Forward, ViewConeHalfAngle(camera.FieldOfView, viewport));
 
         // Changed texts are drawn into their textures before 3D mode: drawing into a texture resets the projection.
         _texts.Prepare(world, camera, viewport, _frame);
         var lamp = ToRaylib(LampPosition);
+        Profile?.Mark(PassTimes.Pass.Collect);
         DrawShadows(lamp, width, height);
         SetFrameUniforms(scene, lamp, ToRaylib(eye));
+        Profile?.Mark(PassTimes.Pass.Shadows);
 
         bool smoothed = false;
         if (target is { } texture)
@@ -126,13 +135,14 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         foreach (var item in _opaque)
         {
-            DrawMesh(item.Renderer, item.Material, item.Mesh, item.Matrix);
+            DrawMesh(item);
         }
         LampFixture.Draw(lamp);
+        Profile?.Mark(PassTimes.Pass.Opaque);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
-            DrawMesh(item.Renderer, item.Material, item.Mesh, item.Matrix);
+            DrawMesh(item);
         }
         DrawParticles(world);
         Rlgl.EnableDepthMask();
@@ -140,10 +150,12 @@ internal sealed class SceneRenderer : IDisposable
         DrawWorldCanvases(world);
         _texts.Draw(eye);
         Raylib.EndMode3D();
+        Profile?.Mark(PassTimes.Pass.Blended);
         if (smoothed)
         {
             _features.AntiAliasing!.End();
         }
+        Profile?.Mark(PassTimes.Pass.AntiAliasing);
 
         if (target is not null)
         {
@@ -157,15 +169,21 @@ internal sealed class SceneRenderer : IDisposable
         }
         DrawScreenCanvases(world, viewport);
         _meshes.Sweep(_frame);
+        _casters.Sweep(_frame);
         _textures.Sweep(_frame);
         _texts.Sweep(_frame);
     }
 
-    /// <summary>Sorts the renderers' parts into the opaque list (near to far) and the blended one (far to near); returns the full-view tint, if any.</summary>
-    private EngineMaterial? Collect(RenderWorld world, Vector3 eye)
+    /// <summary>
+    /// Sorts the renderers' parts into the opaque list (near to far) and the blended one (far to near), marking which
+    /// the eye sees (parts outside the view still cast shadows) and which lie beyond the reach of the near fade;
+    /// returns the full-view tint, if any.
+    /// </summary>
+    private EngineMaterial? Collect(RenderWorld world, Vector3 eye, Vector3 forward, float coneHalfAngle)
     {
         _blended.Clear();
         _opaque.Clear();
+        _casters.BeginFrame(ToRaylib(LampPosition));
         EngineMaterial? overlay = null;
         var renderers = world.Renderers;
         for (int n = 0; n < renderers.Count; n++)
@@ -183,7 +201,12 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation));
+                var bounds = WorldBounds(mesh.Bounds, matrix);
+                bool visible = InViewCone(bounds, eye, forward, coneHalfAngle);
+                bool fades = r.SceneObject.Layer != RoomBoxer.Game.Scenes.GameLayers.Hands && bounds.SqrDistance(eye) < FadeReach * FadeReach;
+                // only opaque parts go into the cached shadows: a dissolving one changes every frame
+                bool still = !m.IsBlended && _features.Shadows is not null && _casters.Observe(r, i, mesh, matrix, _frame);
+                var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation), visible, fades, still, i);
                 (m.IsBlended ? _blended : _opaque).Add(item);
             }
         }
@@ -200,10 +223,24 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
+        if (_casters.NeedsRebuild)
+        {
+            _casters.BeginRebuild();
+            shadows.BeginCache(lamp);
+            foreach (var item in _opaque)
+            {
+                if (item.Still && _meshes.TryGet(item.Mesh, _frame, out var gpu))
+                {
+                    shadows.Draw(gpu, ModelMatrix(item.Matrix));
+                    _casters.MarkCached(item.Renderer, item.Part);
+                }
+            }
+            CacheRebuilds++;
+        }
         shadows.Begin(lamp);
         foreach (var item in _opaque)
         {
-            if (_meshes.TryGet(item.Mesh, _frame, out var gpu))
+            if (!item.Still && _meshes.TryGet(item.Mesh, _frame, out var gpu))
             {
                 shadows.Draw(gpu, ModelMatrix(item.Matrix));
             }
@@ -223,9 +260,10 @@ internal sealed class SceneRenderer : IDisposable
         float time = scene.Time.Now;
         float music = EngineShader.GetGlobalFloat(s_music);
         var shadows = _features.Shadows;
-        foreach (var kind in s_kinds)
+        var programs = _features.Shaders.All;
+        for (int i = 0; i < programs.Count; i++)
         {
-            var p = _features.Shaders[kind];
+            var p = programs[i];
             SetVec3(p, p.LightPos, lamp);
             SetVec3(p, p.LampColor, LampColor);
             SetVec3(p, p.Eye, eye);
@@ -248,16 +286,17 @@ internal sealed class SceneRenderer : IDisposable
         _texts.Dispose();
     }
 
-    private void DrawMesh(Renderer renderer, EngineMaterial m, Mesh mesh, Matrix4x4 matrix)
+    private void DrawMesh(in DrawItem item)
     {
-        if (!_meshes.TryGet(mesh, _frame, out var gpu))
+        var (renderer, m, mesh, matrix) = (item.Renderer, item.Material, item.Mesh, item.Matrix);
+        if (!item.Visible || !_meshes.TryGet(mesh, _frame, out var gpu))
         {
             return;
         }
-        var p = _features.Shaders[m.Kind];
-        SetVec4(p, p.BaseColor, m.GetVector(s_baseColor));
         // what comes too close to the eye fades, except the player's own gloves: they are meant to be that close
-        SetFloat(p, p.NearFade, renderer.SceneObject.Layer == RoomBoxer.Game.Scenes.GameLayers.Hands ? 0f : 1f);
+        var p = item.Fades ? _features.Shaders[m.Kind] : _features.Shaders.Distant(m.Kind);
+        SetVec4(p, p.BaseColor, m.GetVector(s_baseColor));
+        SetFloat(p, p.NearFade, 1f);
         if (m.MainTexture is { } texture && _textures.TryGet(texture, _frame, out var gpuTexture))
         {
             p.SetAlbedo(gpuTexture);
@@ -486,7 +525,46 @@ internal sealed class SceneRenderer : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec4);
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared);
+    /// <summary>How far from the eye the near fade reaches (it starts 0.12 m out), with room for a part's bounds to lag a frame.</summary>
+    private const float FadeReach = 0.2f;
+
+    /// <summary>Half the opening angle of the cone round the view's diagonal, in radians.</summary>
+    internal static float ViewConeHalfAngle(float verticalFovDegrees, Vector2 viewport)
+    {
+        float aspect = viewport.Y > 0f ? viewport.X / viewport.Y : 1f;
+        float tanHalf = MathF.Tan(verticalFovDegrees * MathF.PI / 360f);
+        return MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect));
+    }
+
+    /// <summary>
+    /// True unless the sphere round <paramref name="bounds"/> lies wholly outside the cone round the view: a cheap
+    /// test that never drops what is on screen (the cone holds the whole view frustum).
+    /// </summary>
+    internal static bool InViewCone(Bounds bounds, Vector3 eye, Vector3 forward, float halfAngle)
+    {
+        var v = bounds.Center - eye;
+        float radius = bounds.Extents.Length() + 0.05f;
+        float distance = v.Length();
+        if (distance <= radius)
+        {
+            return true;
+        }
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(v, forward) / distance, -1f, 1f));
+        return angle - MathF.Asin(radius / distance) < halfAngle;
+    }
+
+    private static Bounds WorldBounds(Bounds local, Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.Center, m);
+        var e = local.Extents;
+        var extents = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, extents * 2f);
+    }
+
+    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, bool Visible, bool Fades, bool Still, int Part);
 
     private sealed class NearFirstComparer : IComparer<DrawItem>
     {

@@ -4,16 +4,24 @@ using Shader = Raylib_cs.Shader;
 
 namespace RoomBoxer.App.Rendering;
 
-/// <summary>Compiles one program per shader kind and checks each: a shader that fails to build is reported, never a silent fallback.</summary>
+/// <summary>
+/// Compiles two programs per shader kind (one that dissolves what touches the eye, one for what is surely farther
+/// away) and checks each: a shader that fails to build is reported, never a silent fallback.
+/// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
     private readonly MaterialProgram[] _programs;
+    private readonly int _kinds;
 
-    private ShaderLibrary(MaterialProgram[] programs, int shadowTaps)
+    private ShaderLibrary(MaterialProgram[] programs, int kinds, int shadowTaps)
     {
         _programs = programs;
+        _kinds = kinds;
         ShadowTaps = shadowTaps;
     }
+
+    /// <summary>Every program, both variants of each kind.</summary>
+    public IReadOnlyList<MaterialProgram> All => _programs;
 
     /// <summary>Shadow-map taps the programs were built with (0: no shadows).</summary>
     public int ShadowTaps { get; }
@@ -22,10 +30,12 @@ internal sealed class ShaderLibrary : IDisposable
     public static ShaderLibrary? Load(int shadowTaps, out string? error)
     {
         var kinds = Enum.GetValues<ShaderKind>();
-        var programs = new MaterialProgram[kinds.Length];
-        string prefix = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n";
-        foreach (var kind in kinds)
+        var programs = new MaterialProgram[kinds.Length * 2];
+        for (int i = 0; i < programs.Length; i++)
         {
+            var kind = kinds[i % kinds.Length];
+            bool fades = i < kinds.Length;
+            string prefix = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define NEAR_FADE {(fades ? 1 : 0)}\n";
             string fragment = kind switch
             {
                 ShaderKind.Transparent => ShaderSources.Transparent,
@@ -45,10 +55,10 @@ internal sealed class ShaderLibrary : IDisposable
                 error = $"the {kind} shader";
                 return null;
             }
-            programs[(int)kind] = new MaterialProgram(shader);
+            programs[i] = new MaterialProgram(shader);
         }
         error = null;
-        return new ShaderLibrary(programs, shadowTaps);
+        return new ShaderLibrary(programs, kinds.Length, shadowTaps);
     }
 
     /// <summary>Compiles a program from two sources; null when it does not build (raylib logs why).</summary>
@@ -63,8 +73,11 @@ internal sealed class ShaderLibrary : IDisposable
         return shader;
     }
 
-    /// <summary>The program of a shader kind.</summary>
+    /// <summary>The program of a shader kind for surfaces that may come to the eye.</summary>
     public MaterialProgram this[ShaderKind kind] => _programs[(int)kind];
+
+    /// <summary>The program of a shader kind for surfaces that never fade: farther from the eye than the fade reaches, or the player's own gloves.</summary>
+    public MaterialProgram Distant(ShaderKind kind) => _programs[(int)kind + _kinds];
 
     /// <inheritdoc />
     public void Dispose()

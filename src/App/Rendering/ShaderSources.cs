@@ -7,8 +7,10 @@ namespace RoomBoxer.App.Rendering;
 /// <remarks>
 /// Lighting runs in linear space: material and vertex colours are sRGB and are squared into linear light, the
 /// lamp and the ambient term are added there, and the sum is tone mapped and gamma encoded on the way out.
-/// The library prepends the version line and <c>SHADOW_TAPS</c> (0 no shadows, 1 one hard tap, 4 a bilinear
-/// 2 × 2 filter, 9 a 3 × 3 filter).
+/// The library prepends the version line, <c>SHADOW_TAPS</c> (0 no shadows, 1 one hard tap, 4 a bilinear
+/// 2 × 2 filter, 9 a 3 × 3 filter) and <c>NEAR_FADE</c> (1: surfaces at the eye dissolve; 0: the variant for
+/// what is surely farther away, whose pixels a software GL can then depth-test before shading them, as a
+/// program that may discard must shade every pixel first).
 /// </remarks>
 internal static class ShaderSources
 {
@@ -20,16 +22,25 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
+        out vec4 fragShadow;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
+        #if SHADOW_TAPS > 0
+            // the lamp's clip position, pushed out along the normal against acne; clip coordinates are linear in
+            // the world, so the interpolated value is exact and each pixel saves a matrix product
+            fragShadow = lightVP * vec4(fragPosition + fragNormal * 0.012, 1.0);
+        #else
+            fragShadow = vec4(0.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -39,6 +50,7 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
+        in vec4 fragShadow;
         uniform vec4 baseColor;
         uniform vec3 lightPos;
         uniform vec3 lampColor;
@@ -46,8 +58,7 @@ internal static class ShaderSources
         uniform float musicEffect;
         uniform sampler2D texture0;
         uniform float texTile;
-        uniform sampler2D shadowMap;
-        uniform mat4 lightVP;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform vec3 eyePos;
         uniform float nearFade;
@@ -57,12 +68,14 @@ internal static class ShaderSources
         // from inside (an enemy's fist at the player's face); the player's own gloves (nearFade 0) never fade
         void fadeNearEye()
         {
+        #if NEAR_FADE
             float d = distance(fragPosition, eyePos);
             if (d < 0.12 * nearFade)
             {
                 float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
                 if (noise > (d - 0.06) / 0.06) discard;
             }
+        #endif
         }
 
         vec3 toLinear(vec3 c) { return c * c; }
@@ -92,34 +105,26 @@ internal static class ShaderSources
             return c;
         }
 
+        // The map compares in the sampler: one lookup gives the lit share, hard with nearest filtering, a bilinear
+        // 2 × 2 filter (soft and without steps) with linear filtering, as the map was made for the quality level.
         float shadowAt(vec3 n, vec3 l)
         {
         #if SHADOW_TAPS == 0
             return 1.0;
         #else
-            vec4 clip = lightVP * vec4(fragPosition + n * 0.012, 1.0);
+            vec4 clip = fragShadow;
             if (clip.w <= 0.0) return 1.0;
             vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             float bias = 0.00004 + 0.00012 * (1.0 - max(dot(n, l), 0.0));
             float ref = p.z - bias;
-        #if SHADOW_TAPS == 1
-            return texture(shadowMap, p.xy).r < ref ? 0.0 : 1.0;
-        #elif SHADOW_TAPS == 4
-            // a 2 × 2 tap filter weighted by the sample position inside the texel: soft and without steps
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * shadowTexel;
-            float a = texture(shadowMap, base).r < ref ? 0.0 : 1.0;
-            float b = texture(shadowMap, base + vec2(shadowTexel, 0.0)).r < ref ? 0.0 : 1.0;
-            float c = texture(shadowMap, base + vec2(0.0, shadowTexel)).r < ref ? 0.0 : 1.0;
-            float d = texture(shadowMap, base + vec2(shadowTexel)).r < ref ? 0.0 : 1.0;
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        #if SHADOW_TAPS <= 4
+            return texture(shadowMap, vec3(p.xy, ref));
         #else
             float sum = 0.0;
             for (int i = -1; i <= 1; i++)
                 for (int j = -1; j <= 1; j++)
-                    sum += texture(shadowMap, p.xy + vec2(i, j) * shadowTexel * 1.5).r < ref ? 0.0 : 1.0;
+                    sum += texture(shadowMap, vec3(p.xy + vec2(i, j) * shadowTexel * 1.5, ref));
             return sum / 9.0;
         #endif
         #endif
@@ -290,7 +295,11 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Fast approximate anti-aliasing: blurs along the edges it finds in the picture's brightness.</summary>
+    /// <summary>
+    /// Fast approximate anti-aliasing: blurs along the edges it finds in the picture's brightness. The picture is as
+    /// large as the screen, so the neighbours are read texel by texel (no filtering, which a software GL pays for);
+    /// only pixels on an edge take the filtered taps along it.
+    /// </summary>
     public const string Fxaa = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -300,12 +309,14 @@ internal static class ShaderSources
         void main()
         {
             const vec3 toLuma = vec3(0.299, 0.587, 0.114);
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float nw = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, toLuma);
-            float ne = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, toLuma);
-            float sw = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, toLuma);
-            float se = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, toLuma);
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec2 uv = gl_FragCoord.xy * texel;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float nw = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float ne = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float sw = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float se = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb, toLuma);
             float lm = dot(m, toLuma);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));

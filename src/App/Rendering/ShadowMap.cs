@@ -5,21 +5,25 @@ namespace RoomBoxer.App.Rendering;
 
 /// <summary>
 /// The lamp's shadow map: a depth texture seen from the lamp looking straight down through a wide frustum,
-/// drawn each frame from the opaque meshes with a depth-only program.
+/// drawn with a depth-only program. The casters that stand still are drawn into a second, cached map only when
+/// they change; each frame copies that map and draws the moving casters over it.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
+
     /// <summary>Full opening angle of the lamp's view: wide enough to reach a large room's corners from the ceiling.</summary>
     public const float FieldOfView = 140f;
 
     private readonly uint _framebuffer;
+    private readonly (uint Framebuffer, uint Depth) _cache;
     private readonly Shader _shader;
     private readonly int _lightVpLoc;
     private Material _material;
 
-    private ShadowMap(uint framebuffer, Texture2D depth, Shader shader, int size)
+    private ShadowMap(uint framebuffer, Texture2D depth, (uint, uint) cache, Shader shader, int size)
     {
         _framebuffer = framebuffer;
+        _cache = cache;
         Depth = depth;
         _shader = shader;
         Size = size;
@@ -37,8 +41,11 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>The lamp's view-projection matrix (raylib space, raylib's layout) of the last <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Makes a map of <paramref name="size"/> texels; null with the reason when the GL cannot.</summary>
-    public static ShadowMap? Create(int size, out string? error)
+    /// <summary>
+    /// Makes a map of <paramref name="size"/> texels whose lookups compare in the sampler, bilinearly filtered when
+    /// <paramref name="filtered"/>; null with the reason when the GL cannot.
+    /// </summary>
+    public static ShadowMap? Create(int size, bool filtered, out string? error)
     {
         var prefix = "#version 330\n";
         if (ShaderLibrary.Compile(prefix + ShaderSources.ShadowVertex, prefix + ShaderSources.ShadowFragment) is not Shader shader)
@@ -46,12 +53,38 @@ internal sealed unsafe class ShadowMap : IDisposable
             error = "the shadow-map shader did not compile";
             return null;
         }
+        if (DepthTarget(size, out error) is not { } map)
+        {
+            Raylib.UnloadShader(shader);
+            return null;
+        }
+        if (DepthTarget(size, out error) is not { } cache)
+        {
+            Rlgl.UnloadFramebuffer(map.Framebuffer);
+            Rlgl.UnloadTexture(map.Depth);
+            Raylib.UnloadShader(shader);
+            return null;
+        }
+        error = null;
+        GlNative.BindTexture(GlNative.Texture2D, map.Depth);
+        int filter = filtered ? GlNative.Linear : GlNative.Nearest;
+        GlNative.TexParameter(GlNative.Texture2D, GlNative.TextureMinFilter, filter);
+        GlNative.TexParameter(GlNative.Texture2D, GlNative.TextureMagFilter, filter);
+        GlNative.TexParameter(GlNative.Texture2D, GlNative.TextureCompareMode, GlNative.CompareRefToTexture);
+        GlNative.TexParameter(GlNative.Texture2D, GlNative.TextureCompareFunc, GlNative.LessOrEqual);
+        GlNative.BindTexture(GlNative.Texture2D, 0);
+        var texture = new Texture2D { Id = map.Depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        return new ShadowMap(map.Framebuffer, texture, cache, shader, size);
+    }
+
+    /// <summary>A frame buffer with a depth texture of <paramref name="size"/> texels and nothing else; null with the reason when the GL cannot make one.</summary>
+    private static (uint Framebuffer, uint Depth)? DepthTarget(int size, out string? error)
+    {
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = fbo == 0 ? 0 : Rlgl.LoadTextureDepth(size, size, false);
         if (fbo == 0 || depth == 0)
         {
             if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
-            Raylib.UnloadShader(shader);
             error = "no shadow-map frame buffer or depth texture";
             return null;
         }
@@ -63,13 +96,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         {
             Rlgl.UnloadFramebuffer(fbo);
             Rlgl.UnloadTexture(depth);
-            Raylib.UnloadShader(shader);
             error = "the shadow-map frame buffer is incomplete";
             return null;
         }
         error = null;
-        var texture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-        return new ShadowMap(fbo, texture, shader, size);
+        return (fbo, depth);
     }
 
     /// <summary>The lamp's view-projection in raylib space for a lamp at <paramref name="lamp"/> (raylib space), in raylib's layout.</summary>
@@ -81,15 +112,36 @@ internal sealed unsafe class ShadowMap : IDisposable
         return Matrix4x4.Transpose(view * projection);
     }
 
-    /// <summary>Binds the map as the target and clears it; draws through <see cref="Draw"/> go into it until <see cref="End"/>.</summary>
+    /// <summary>
+    /// Binds the cached map of the still casters as the target and clears it; draws through <see cref="Draw"/> go
+    /// into it until <see cref="Begin"/>.
+    /// </summary>
+    public void BeginCache(Vector3 lamp)
+    {
+        Bind(_cache.Framebuffer, lamp);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// Binds the map as the target, filled with the cached still casters; draws through <see cref="Draw"/> go into
+    /// it until <see cref="End"/>.
+    /// </summary>
     public void Begin(Vector3 lamp)
+    {
+        Bind(_framebuffer, lamp);
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, _cache.Framebuffer);
+        Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, _framebuffer);
+        GlNative.BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, GlNative.DepthBufferBit);
+        Rlgl.EnableFramebuffer(_framebuffer);
+    }
+
+    private void Bind(uint framebuffer, Vector3 lamp)
     {
         Rlgl.DrawRenderBatchActive();
         LightViewProjection = ViewProjection(lamp);
         Raylib.SetShaderValueMatrix(_shader, _lightVpLoc, LightViewProjection);
-        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         // only the faces turned away from the lamp go in: the lit side then never shadows itself (no acne)
         Rlgl.SetCullFace(0);
@@ -112,6 +164,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(_framebuffer);
         Rlgl.UnloadTexture(Depth.Id);
+        Rlgl.UnloadFramebuffer(_cache.Framebuffer);
+        Rlgl.UnloadTexture(_cache.Depth);
         Raylib.UnloadShader(_shader);
     }
 }

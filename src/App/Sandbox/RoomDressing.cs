@@ -46,8 +46,11 @@ public sealed class RoomDressing : Component
             return;
         }
         bool added = false;
-        foreach (var anchor in Topic.Anchors)
+        // by index: a list read through its interface boxes an enumerator each frame
+        var anchors = Topic.Anchors;
+        for (int i = 0; i < anchors.Count; i++)
         {
+            var anchor = anchors[i];
             if (anchor && _dressed.Add(anchor))
             {
                 Dress(anchor);

@@ -33,10 +33,12 @@ public sealed class Wait
     public static Wait PhysicsStep { get; } = new(WaitKind.PhysicsStep, 0f, null);
 
     /// <summary>Waits <paramref name="seconds"/> of scaled time; resumes in the first frame at or past the deadline.</summary>
-    public static Wait ForSeconds(float seconds) => new(WaitKind.Seconds, SafeSeconds(seconds), null);
+    /// <remarks>Waits are immutable, so one of each length is kept and handed out again: a routine that waits the same
+    /// time every beat allocates nothing for it.</remarks>
+    public static Wait ForSeconds(float seconds) => Timed(s_seconds, WaitKind.Seconds, SafeSeconds(seconds));
 
     /// <summary>Waits <paramref name="seconds"/> of real (unscaled) time.</summary>
-    public static Wait ForRealSeconds(float seconds) => new(WaitKind.RealSeconds, SafeSeconds(seconds), null);
+    public static Wait ForRealSeconds(float seconds) => Timed(s_realSeconds, WaitKind.RealSeconds, SafeSeconds(seconds));
 
     /// <summary>Waits until <paramref name="condition"/> returns true; it is checked once a frame, from the next frame on.</summary>
     public static Wait Until(Func<bool> condition)
@@ -53,4 +55,27 @@ public sealed class Wait
     }
 
     private static float SafeSeconds(float seconds) => float.IsNaN(seconds) ? 0f : seconds;
+
+    // lengths computed at run time would fill the tables without end: past this many, a wait is made afresh
+    private const int KeptLengths = 256;
+    private static readonly Dictionary<float, Wait> s_seconds = new();
+    private static readonly Dictionary<float, Wait> s_realSeconds = new();
+
+    private static Wait Timed(Dictionary<float, Wait> kept, WaitKind kind, float seconds)
+    {
+        // scenes may run on several threads (tests do)
+        lock (kept)
+        {
+            if (kept.TryGetValue(seconds, out var wait))
+            {
+                return wait;
+            }
+            wait = new Wait(kind, seconds, null);
+            if (kept.Count < KeptLengths)
+            {
+                kept.Add(seconds, wait);
+            }
+            return wait;
+        }
+    }
 }

@@ -197,7 +197,6 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var tree = _world.DynamicTree;
         foreach (var trigger in _triggers)
         {
             if (trigger.Shapes.Count == 0)
@@ -210,8 +209,7 @@ public sealed partial class PhysicsWorld
                 var other = trigger.Shapes[i].WorldBoundingBox;
                 JBoundingBox.CreateMerged(box, other, out box);
             }
-            _overlapScratch.Clear();
-            tree.Query(_overlapScratch, box);
+            QueryTree(box);
             foreach (var proxy in _overlapScratch)
             {
                 if (proxy is not RigidBodyShape shape)

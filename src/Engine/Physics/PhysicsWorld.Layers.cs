@@ -207,6 +207,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // a child collider turned by more than 1e-4 rad (as the 0.1 mm of its offset) within its body is rebuilt
+    private const float MovedTurnSinHalfSquared = 0.5e-4f * 0.5e-4f;
+
     /// <summary>True when a child collider no longer sits where its body's shapes put it.</summary>
     private static bool MovedInBody(Collider c, Rigidbody rb)
     {
@@ -215,7 +218,12 @@ public sealed partial class PhysicsWorld
         var inverse = Quaternion.Conjugate(body.Rotation);
         var offset = Vector3.Transform(t.Position - body.Position, inverse);
         var rotation = inverse * t.Rotation;
-        return Vector3.DistanceSquared(offset, c.PoseInBody) > 1e-8f || MathF.Abs(Quaternion.Dot(rotation, c.RotationInBody)) < 1f - 1e-7f
+        // the turn between the two: its vector part is sin(angle / 2), exact for small angles, where the dot product
+        // of two near-equal rotations sits within a few float steps of 1 and round-off alone read as a turn (the
+        // body then rebuilt its shapes every step)
+        var turn = Quaternion.Conjugate(c.RotationInBody) * rotation;
+        float sinHalfSquared = turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z;
+        return Vector3.DistanceSquared(offset, c.PoseInBody) > 1e-8f || sinHalfSquared > MovedTurnSinHalfSquared
             || t.LossyScale != c.SyncedScale;
     }
 

@@ -284,6 +284,19 @@ public sealed partial class PhysicsWorld
         CollectOverlaps(box, center, extent, orientation, layerMask, queryTriggers, stopAtFirst);
     }
 
+    private static readonly Comparison<IDynamicTreeProxy> s_byShape = (a, b) => ShapeOrder(a).CompareTo(ShapeOrder(b));
+
+    private static ulong ShapeOrder(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape ? shape.ShapeId : ulong.MaxValue;
+
+    // the tree's layout, and with it the order it reports proxies in, is not the same from run to run: the proxies
+    // are handed on in shape order, so a query that keeps only the first few, and the contacts, come out the same
+    private void QueryTree(in JBoundingBox bounds)
+    {
+        _overlapScratch.Clear();
+        _world.DynamicTree.Query(_overlapScratch, bounds);
+        _overlapScratch.Sort(s_byShape);
+    }
+
     private void CollectOverlaps<T>(in T support, Vector3 center, Vector3 extent, Quaternion orientation, int layerMask, QueryTriggerInteraction queryTriggers, bool stopAtFirst)
         where T : ISupportMappable
     {
@@ -292,8 +305,7 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryTriggers = HitsTriggers(queryTriggers);
         var bounds = new JBoundingBox((center - extent).ToJitter(), (center + extent).ToJitter());
-        _overlapScratch.Clear();
-        _world.DynamicTree.Query(_overlapScratch, bounds);
+        QueryTree(bounds);
         var position = center.ToJitter();
         var rotation = orientation.ToJitter();
         foreach (var proxy in _overlapScratch)

@@ -106,6 +106,12 @@ public sealed class XrDevice : SceneSystem
         }
     }
 
+    /// <summary>
+    /// Whether the head pose moves the main camera when the scene has no rig (true by default); a scene whose
+    /// camera follows a desktop character of its own turns it off and still reads the input.
+    /// </summary>
+    public bool PosesMainCamera { get; set; } = true;
+
     /// <summary>One hand's current vibration.</summary>
     public XrVibration GetVibration(XrHand hand) => hand == XrHand.Left ? _leftVibration : _rightVibration;
 
@@ -155,7 +161,7 @@ public sealed class XrDevice : SceneSystem
     private void ApplyPoses()
     {
         var rig = Rig;
-        var head = rig?.Head ?? Scene.FindSystem<RenderWorld>()?.MainCamera?.Transform;
+        var head = rig?.Head ?? (PosesMainCamera ? Scene.FindSystem<RenderWorld>()?.MainCamera?.Transform : null);
         head?.SetLocalPositionAndRotation(Frame.HeadPosition, Frame.HeadRotation);
         if (rig is null)
         {

@@ -60,8 +60,10 @@ public partial class PlayspaceAnchor : Component
 
     public bool IsOfClass(PlayspaceClass.Label classLabel)
     {
-        foreach (var label in Classes)
-            if (label == classLabel)
+        // by index: the list read through its interface would box an enumerator on every wall search
+        var classes = Classes;
+        for (int i = 0; i < classes.Count; i++)
+            if (classes[i] == classLabel)
                 return true;
         return false;
     }

@@ -111,6 +111,32 @@ public class WorldTests
     }
 
     [Fact]
+    public void ATumblingBodyKeepsItsChildShapesUntilOneTurnsWithinIt()
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
+        var body = Sphere(scene, new Vector3(1f, 1.5f, -2f), name: "Tumbler");
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 9; i++)
+        {
+            var child = scene.CreateObject($"Area {i}", body.Transform);
+            child.Transform.LocalPosition = new Vector3(0.1f * (i % 3 - 1), 0.3f * (i / 3), 0.1f);
+            child.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f * i, 0.2f, 0.1f * i);
+            boxes.Add(child.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.1f) }));
+        }
+        body.AngularVelocity = new Vector3(3f, 7f, 5f);
+        scene.Step(Step);
+        var shapes = boxes.Select(b => b.Shapes[0]).ToList();
+        // round-off in the composed rotations is no turn: the shapes stay as they were built
+        scene.RunSeconds(5f);
+        Assert.Equal(shapes, boxes.Select(b => b.Shapes[0]));
+
+        boxes[4].Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+        scene.Step(Step);
+        Assert.NotSame(shapes[4], boxes[4].Shapes[0]);
+    }
+
+    [Fact]
     public void ReparentedColliderJoinsItsNewBody()
     {
         using var scene = NewScene();

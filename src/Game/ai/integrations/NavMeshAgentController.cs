@@ -13,6 +13,9 @@ public sealed class NavMeshAgentController : Component, IAgent
 
     public NavMeshAgent? agent;
 
+    /// <summary>Paths asked of the navigation agent (destinations set and complete-or-nothing tries), for the statistics.</summary>
+    public int pathRequests;
+
     public void awakeFillIn(Transform from)
     {
         ArgumentNullException.ThrowIfNull(from);
@@ -40,7 +43,14 @@ public sealed class NavMeshAgentController : Component, IAgent
     public Vector3 destination
     {
         get => agent != null ? agent.Destination : Transform.Position;
-        set { if (agent != null) agent.SetDestination(value); }
+        set
+        {
+            if (agent != null)
+            {
+                pathRequests++;
+                agent.SetDestination(value);
+            }
+        }
     }
 
     public Vector3 velocity
@@ -51,7 +61,12 @@ public sealed class NavMeshAgentController : Component, IAgent
 
     public bool setDestinationIfIsPath(Vector3 to)
     {
-        if (agent == null || !agent.CalculatePath(to, _trial) || _trial.Status != NavPathStatus.Complete)
+        if (agent == null)
+        {
+            return false;
+        }
+        pathRequests++;
+        if (!agent.CalculatePath(to, _trial) || _trial.Status != NavPathStatus.Complete)
         {
             return false;
         }

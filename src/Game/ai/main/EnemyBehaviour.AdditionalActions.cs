@@ -145,38 +145,11 @@ public sealed partial class EnemyBehaviour
     public bool checkForSecondAdditionalActions()
     {
         var refs = profile.additonalActionsReferences;
-        if (refs.Length == 0)
-        {
-            return false;
-        }
         if (tryAAOnTime.Length != refs.Length)
         {
             Array.Resize(ref tryAAOnTime, refs.Length);
         }
-        if (_aaOrder.Length != refs.Length)
-        {
-            _aaOrder = new int[refs.Length];
-            _aaKeys = new int[refs.Length];
-        }
-        var n = 0;
-        for (var i = 0; i < refs.Length; i++)
-        {
-            if (refs[i].GiveChanceWhen == AARef.whenChance.PerSecond && refs[i].onAction == currentAction)
-            {
-                // insertion by key keeps equal keys in their listed order
-                var key = Rng.Range(0, 31);
-                var at = n;
-                while (at > 0 && _aaKeys[at - 1] > key)
-                {
-                    _aaKeys[at] = _aaKeys[at - 1];
-                    _aaOrder[at] = _aaOrder[at - 1];
-                    at--;
-                }
-                _aaKeys[at] = key;
-                _aaOrder[at] = i;
-                n++;
-            }
-        }
+        var n = shuffleReferences(perSecond: true);
         for (var k = 0; k < n; k++)
         {
             var r = _aaOrder[k];
@@ -193,5 +166,90 @@ public sealed partial class EnemyBehaviour
             return true;
         }
         return false;
+    }
+
+    /// <summary>On a change of state: the first shuffled reference for leaving the old state or entering the new one whose chance passes.</summary>
+    public bool checkStartEndAdditionalActions()
+    {
+        var refs = profile.additonalActionsReferences;
+        var n = shuffleReferences(perSecond: false);
+        for (var k = 0; k < n; k++)
+        {
+            if (giveChance(refs[_aaOrder[k]].tryChance))
+            {
+                doAdditonalAction(refs[_aaOrder[k]].additionalAction);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Puts the candidate references in a random order in <see cref="_aaOrder"/> and returns how many there are:
+    /// the per-second ones of the current state, or those for leaving the previous state and entering the current one.
+    /// </summary>
+    private int shuffleReferences(bool perSecond)
+    {
+        var refs = profile.additonalActionsReferences;
+        if (_aaOrder.Length < refs.Length)
+        {
+            _aaOrder = new int[refs.Length];
+            _aaKeys = new int[refs.Length];
+        }
+        var n = 0;
+        for (var i = 0; i < refs.Length; i++)
+        {
+            var candidate = perSecond
+                ? refs[i].GiveChanceWhen == AARef.whenChance.PerSecond && refs[i].onAction == currentAction
+                : (refs[i].GiveChanceWhen == AARef.whenChance.End && refs[i].onAction == actionBefore)
+                  || (refs[i].GiveChanceWhen == AARef.whenChance.Start && refs[i].onAction == currentAction);
+            if (!candidate)
+            {
+                continue;
+            }
+            // insertion by key keeps equal keys in their listed order
+            var key = Rng.Range(0, 31);
+            var at = n;
+            while (at > 0 && _aaKeys[at - 1] > key)
+            {
+                _aaKeys[at] = _aaKeys[at - 1];
+                _aaOrder[at] = _aaOrder[at - 1];
+                at--;
+            }
+            _aaKeys[at] = key;
+            _aaOrder[at] = i;
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>A stun from the agent's health: entry <paramref name="index"/> of the profile's stuns, a random one when out of range.</summary>
+    public void indexCheckStun(int index)
+    {
+        var stuns = profile.onStun;
+        if (stuns.Length == 0)
+        {
+            return;
+        }
+        if (index < 0 || index >= stuns.Length)
+        {
+            index = Rng.Range(0, stuns.Length);
+        }
+        if (currentAction == actions.attack)
+        {
+            if (!profile.allowStunOnAttack)
+            {
+                return;
+            }
+            currentAttack.attackZone?.cancelTimedFilter();
+            currentAttack.shooter?.cancelTimedShoot();
+            resetAttackAllowance(stuns[index].time);
+        }
+        if (debugActionChange)
+        {
+            Log.Info(currentAction + " to: stun");
+        }
+        forceStopAdditionalAction();
+        doAdditonalAction(stuns[index]);
     }
 }

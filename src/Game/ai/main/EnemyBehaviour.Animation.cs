@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
@@ -132,8 +131,10 @@ public sealed partial class EnemyBehaviour
         {
             if (startContinousIfNot)
             {
-                StopRoutine(turnDetIE);
-                turnDetIE = StartRoutine(continuesTurnCheck(standing ? movementAction.standing : movementAction.forward));
+                // checked again every turnChecsPerTime while the movement lasts (ticked, so a check costs no allocation)
+                _turnChecking = true;
+                _turnCheckMovement = standing ? movementAction.standing : movementAction.forward;
+                _nextTurnCheckOnTime = now + profile.turnChecsPerTime;
             }
             return false;
         }
@@ -141,27 +142,42 @@ public sealed partial class EnemyBehaviour
         playAnimationField(s < 0f ? profile.turnL : profile.turnR);
         turning = true;
         angularSpeed = profile.standingAngularSpeed;
-        StopRoutine(turnEndIE);
-        turnEndIE = StartRoutine(checkForEndTurn());
+        _turnEnding = true;
         return true;
     }
 
-    private IEnumerator continuesTurnCheck(movementAction movement)
+    /// <summary>The continuous turn check and the end of a turn on the spot, once a frame.</summary>
+    private void tickTurns()
     {
-        while (currentMovementAction == movement && !turning && !turnDetect(movement == movementAction.standing, false))
+        if (_turnEnding && !toTurnAngle())
         {
-            yield return Wait.ForSeconds(profile.turnChecsPerTime);
+            _turnEnding = false;
+            resetAngularSpeed();
+            changedAction = true;
+            turning = false;
+        }
+        if (!_turnChecking || now < _nextTurnCheckOnTime)
+        {
+            return;
+        }
+        if (currentMovementAction != _turnCheckMovement || turning || turnDetect(_turnCheckMovement == movementAction.standing, false))
+        {
+            _turnChecking = false;
+        }
+        else
+        {
+            _nextTurnCheckOnTime = now + profile.turnChecsPerTime;
         }
     }
 
-    private IEnumerator checkForEndTurn()
+    /// <summary>Drops a pending turn check and ends a turn on the spot at once.</summary>
+    private void stopTurns()
     {
-        while (toTurnAngle())
-        {
-            yield return Wait.NextFrame;
-        }
-        resetAngularSpeed();
-        changedAction = true;
+        _turnChecking = _turnEnding = false;
         turning = false;
     }
+
+    private bool _turnChecking, _turnEnding;
+    private movementAction _turnCheckMovement;
+    private float _nextTurnCheckOnTime;
 }

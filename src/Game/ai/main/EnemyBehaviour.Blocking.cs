@@ -14,6 +14,9 @@ public sealed partial class EnemyBehaviour
     /// <summary>Incoming blocks raised against danger alerts.</summary>
     public int dynamicBlocksMade;
 
+    /// <summary>Dodges and blocks made as additional actions against danger alerts.</summary>
+    public int dodgesMade, actionBlocksMade;
+
     /// <summary>Gives the blocking arm the agent's current target, whose dangerous parts the guard follows.</summary>
     private void handOffBlockTarget() => dynamicBlock?.changeHeightTarget(target);
 
@@ -54,66 +57,6 @@ public sealed partial class EnemyBehaviour
         return true;
     }
 
-    // A thin stand-in for the agent's alert handling while that is written elsewhere: chase joins, look and check
-    // only report the alert, a danger is blocked with the arm. It goes when the full handling lands.
-
-    public BoundEvent? onDangerAlert;
-    private float _standInDefencesOnTime;
-
-    public void reciveChaseAlert(Transform? toPlayer)
-    {
-        if (!_ready || chasing || !wantAttackTarget)
-        {
-            return;
-        }
-        if (toPlayer != null && profile.targetDetectionType == targetDetection.dynamic)
-        {
-            target = toPlayer;
-            handOffBlockTarget();
-        }
-        startChase();
-        onRegularAlert?.Invoke();
-    }
-
-    public void reciveLookAlert(Vector3 to) => standInRegularAlert(to);
-
-    public void reciveCheckAlert(Vector3 to) => standInRegularAlert(to);
-
-    private void standInRegularAlert(Vector3 to)
-    {
-        if (_ready && !chasing && Vector3.DistanceSquared(to, body.Position) >= 1e-10f)
-        {
-            onRegularAlert?.Invoke();
-        }
-    }
-
-    public void reciveDangerAlert(Vector3 dir, Vector3 pos)
-    {
-        if (!_ready || profile.defenceMode == defenceM.never || now < _standInDefencesOnTime)
-        {
-            return;
-        }
-        if (!chasing && profile.defenceMode != defenceM.Always)
-        {
-            if (profile.defenceMode == defenceM.whenPatrolingJustStartChaseElseBlock)
-            {
-                startChase();
-            }
-            return;
-        }
-        if (currentAction == actions.attack && !profile.allowDefenceOnAttack)
-        {
-            return;
-        }
-        float a = Vector3.Normalize(-dir) is var back && float.IsFinite(back.X) ? MathF.Acos(Math.Clamp(Vector3.Dot(back, body.Forward), -1f, 1f)) * Scalar.Rad2Deg : 180f;
-        if (a <= profile.maxAcceptableDogeBlockAngle && giveChance(profile.dogeBlockChance))
-        {
-            _standInDefencesOnTime = now + profile.defencesReallowTime;
-            if (giveChance(profile.dogeBlockChoose))
-            {
-                dynamicBlockAlert(dir, pos);
-            }
-        }
-        onDangerAlert?.Invoke();
-    }
+    /// <summary>A block alert goes to the arm first; the profile's blocks serve an agent without one.</summary>
+    partial void blockWithArm(Vector3 dir, Vector3 pos, ref bool blocked) => blocked = dynamicBlockAlert(dir, pos);
 }

@@ -14,6 +14,9 @@ public sealed partial class EnemyBehaviour
     private readonly Vector3[] _corners = new Vector3[8];
     private readonly float[] _cornerKeys = new float[8];
 
+    /// <summary>Sight tests run since the agent was created, for the statistics.</summary>
+    public int sightTests;
+
     private float rangeInForce => chasing ? profile.chasingSightRange : profile.sightRange;
 
     private bool targetMissing => target == null || target.SceneObject.IsDestroyed;
@@ -33,6 +36,7 @@ public sealed partial class EnemyBehaviour
             }
             return;
         }
+        sightTests++;
         var seen = profile.targetDetectionType == targetDetection.dynamic ? dynamicDetection() : !targetMissing && presetDetection();
         var canLose = canLooseSightA && canLooseSightAA;
         if (seen && !seeTarget)
@@ -44,6 +48,11 @@ public sealed partial class EnemyBehaviour
             else
             {
                 startChase();
+                if (profile.onStartChaseAA.time != 0f)
+                {
+                    forceStopAdditionalAction();
+                    doAdditonalAction(profile.onStartChaseAA);
+                }
             }
             onEstabishedVisual?.Invoke();
         }

@@ -39,7 +39,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
     public int currentWayPoint;
     public bool reverseWayPointPatrol;
     public bool waitForPatrol;
-    public Routine? turnEndIE, turnDetIE, randomWaypointIE;
+    public Routine? randomWaypointIE;
     public float[] tryAAOnTime = Array.Empty<float>();
     public actions currentAction = actions.patrolStand;
     public movementAction currentMovementAction = movementAction.forward;
@@ -55,7 +55,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
 
     /// <summary>Whether creation found what the agent cannot run without.</summary>
     private bool _ready;
-    private Action? _offsetStopChaseI, _wantAttackTargetFalse, _iEnable, _pickNextWaypoint;
+    private Action? _offsetStopChaseI, _wantAttackTargetFalse, _iEnable, _pickNextWaypoint, _startInvestigation;
 
     public IAgent agent => agentHold!;
 
@@ -157,6 +157,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
         updateRotation();
         matchVel();
         updateAnimation();
+        tickTurns();
         updatedRot = false;
         lastRot = body.Rotation;
         actionBefore = currentAction;
@@ -193,11 +194,13 @@ public sealed partial class EnemyBehaviour : ISwitchable
             return;
         }
         changedAction = true;
-        if (currentAction != actions.additionalAction)
+        // an additional action started by the change keeps its own turning and destination
+        var startedAction = currentAction is not (actions.attack or actions.additionalAction) && checkStartEndAdditionalActions();
+        if (currentAction == actions.attack || (currentAction != actions.additionalAction && !startedAction))
         {
             resetAngularSpeed();
         }
-        if (profile.destinationSetMode is desMode.OnChangePerformant or desMode.OnChangeContionous)
+        if (!startedAction && profile.destinationSetMode is desMode.OnChangePerformant or desMode.OnChangeContionous)
         {
             setDestinationEmmidiate();
         }
@@ -296,7 +299,18 @@ public sealed partial class EnemyBehaviour : ISwitchable
     {
         waitForPatrol = false;
         chasing = false;
-        if (investigate && profile.investigationTime != 0f)
+        forceStopAttack();
+        forceStopAdditionalAction();
+        var investigates = investigate && profile.investigationTime != 0f;
+        if (profile.onEndChaseAA.time != 0f)
+        {
+            doAdditonalAction(profile.onEndChaseAA);
+            if (investigates)
+            {
+                Invoke(nameof(startInvestigation), _startInvestigation ??= startInvestigation, profile.onEndChaseAA.time);
+            }
+        }
+        else if (investigates)
         {
             startInvestigation();
         }
@@ -347,7 +361,15 @@ public sealed partial class EnemyBehaviour : ISwitchable
             case interuptionA.chase:
                 startChase();
                 break;
-            case interuptionA.look when !wantAttackTarget:
+            case interuptionA.look:
+                if (from is { } hitFrom)
+                {
+                    reciveLookAlert(hitFrom);
+                }
+                if (wantAttackTarget)
+                {
+                    break;
+                }
                 // a short while of looking for whoever hit it
                 wantAttackTarget = true;
                 var look = MathF.Max(profile.moveAngularSpeed, MathF.Max(profile.standingAngularSpeed, profile.otherActionAngularSpeed)) / 180f;
@@ -364,8 +386,16 @@ public sealed partial class EnemyBehaviour : ISwitchable
         }
         var lookingForAWhile = IsInvoking(nameof(wantAttackTargetFalse));
         CancelInvoke(nameof(IEnable));
+        forceStopAdditionalAction();
+        forceStopAttack();
         CancelInvoke();
+        foreach (var a in attacks)
+        {
+            a.attackZone?.cancelTimedFilter();
+            a.shooter?.cancelTimedShoot();
+        }
         StopAllRoutines();
+        stopTurns();
         // the cancelled calls would have given these back; an agent switched off meanwhile must still be able to lose sight
         canLooseSightA = canLooseSightAA = true;
         if (lookingForAWhile)
@@ -491,6 +521,11 @@ public sealed partial class EnemyBehaviour : ISwitchable
     {
         Log.Warning("changing behaviour profile. there may be problems if it is done in runtime");
         AIBehaviorProfile = to;
+        // a longer list of per-second references gets a retry time for each further one; the kept ones keep theirs
+        if (tryAAOnTime.Length != to.additonalActionsReferences.Length)
+        {
+            Array.Resize(ref tryAAOnTime, to.additonalActionsReferences.Length);
+        }
     }
 
     private void setState(actions state, movementAction movement)

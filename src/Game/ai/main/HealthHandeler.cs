@@ -94,10 +94,9 @@ public sealed class HealthHandeler : Component, IHealth
 
     public void stun(int index)
     {
-        // the agent's stun arrives with the agents; until then a stun only honours immunity
-        if (Immune || behaviour == null || !behaviour.Enabled)
+        if (!Immune && behaviour != null && !behaviour.IsDestroyed && behaviour.Enabled)
         {
-            return;
+            behaviour.indexCheckStun(index);
         }
     }
 

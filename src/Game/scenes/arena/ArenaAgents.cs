@@ -1,88 +1,62 @@
 using System.Numerics;
-using RoomBoxer.Engine.Animation;
-using RoomBoxer.Engine.Animation.Rig;
-using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
-using RoomBoxer.Game.Content.Characters;
-using RoomBoxer.Game.Content.Fighters;
-using TovikGames.TovikAISystem.Profiles;
+using RoomBoxer.Game.Scenes.Arena.Agents;
 using TovikGames.TovikAISystem.Shared;
-using TovikGames.TovikAISystem.Systems.Addons;
-using TovikGames.TovikAISystem.Systems.Integrations;
 using TovikGames.TovikAISystem.Systems.Main;
+using static RoomBoxer.Game.Scenes.Arena.Agents.ArenaAgentKit;
+using WayPoint = TovikGames.TovikAISystem.Systems.Main.EnemyBehaviour.WayPoint;
 
 namespace RoomBoxer.Game.Scenes.Arena;
 
-/// <summary>The arena's combat agents: brawlers that patrol a route and chase the player once they see them.</summary>
+/// <summary>
+/// The arena's six combat agents: brawlers on a looping route with waits, one walking its route back and forth on
+/// the platform (with a drop off its south edge), one wandering round its spawn, a shooter and one that runs away.
+/// Each carries a label with its state and movement, which L shows and hides.
+/// </summary>
 public static class ArenaAgents
 {
-    /// <summary>Two brawlers on looping routes with waits; one route passes in sight of the player's start.</summary>
+    /// <summary>Where the drop from the platform starts (its top) and lands (the yard floor).</summary>
+    public static readonly (Vector3 Top, Vector3 Floor) Drop = (new Vector3(8f, 1f, 5.75f), new Vector3(8f, 0f, 4.7f));
+
+    /// <summary>Adds the agents, fighting <paramref name="target"/>, and counts their alerts and attacks in <paramref name="stats"/>.</summary>
     public static List<EnemyBehaviour> AddBrawlers(Scene scene, ArenaStats stats, Transform target, LayerMask obstacles, LayerMask ground)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(stats);
-        var profile = new behaviourProfile
+        ArgumentNullException.ThrowIfNull(target);
+        var labels = scene.CreateObject("Agent Labels").AddComponent(new AgentLabelToggle());
+        var link = scene.CreateObject("Platform Drop").AddComponent(new NavMeshLink { StartPoint = Drop.Top, EndPoint = Drop.Floor, Bidirectional = false });
+        _ = link;
+
+        var loop = ArenaAgentProfiles.Brawler(obstacles, ground, wpType.loop);
+        Func<Transform, EnemyBehaviour.EnemyAttacks[]> fists = body => new[]
         {
-            obstacleMask = obstacles,
-            groundMask = ground,
-            patrolSpeed = 1.2f,
-            chaseSpeed = 3f,
-            ZAnimMode = TovikGames.TovikAISystem.Shared.FAnimM.AnimStateFVelMatch,
+            Punch(body, "Jab", 0.6f, 0.3f, 8f, weight: 1f),
+            Punch(body, "Hook", 0.8f, 0.45f, 8f, weight: 3f),
         };
         var agents = new List<EnemyBehaviour>
         {
-            Brawler(scene, "Brawler A", profile, target, new Color(0.55f, 0.3f, 0.3f),
-                new EnemyBehaviour.WayPoint(new Vector3(8f, 0f, -8f), 1.5f),
-                new EnemyBehaviour.WayPoint(new Vector3(3f, 0f, -8f), 0f),
-                new EnemyBehaviour.WayPoint(new Vector3(3f, 0f, -10f), 1f)),
-            Brawler(scene, "Brawler B", profile, target, new Color(0.3f, 0.35f, 0.55f),
-                new EnemyBehaviour.WayPoint(new Vector3(-8f, 0f, 3f), 2f),
-                new EnemyBehaviour.WayPoint(new Vector3(-2f, 0f, 5f), 0f),
-                new EnemyBehaviour.WayPoint(new Vector3(-8f, 0f, 9f), 1f)),
+            Agent(scene, "Brawler A", loop, target, new Color(0.55f, 0.3f, 0.3f), new Vector3(8f, 0f, -8f),
+                new WayPoint[] { new(new Vector3(8f, 0f, -8f), 1.5f), new(new Vector3(3f, 0f, -8f), 0f), new(new Vector3(3f, 0f, -10f), 1f) }, fists, labels),
+            Agent(scene, "Brawler B", loop, target, new Color(0.3f, 0.35f, 0.55f), new Vector3(-8f, 0f, 3f),
+                new WayPoint[] { new(new Vector3(-8f, 0f, 3f), 2f), new(new Vector3(-2f, 0f, 5f), 0f), new(new Vector3(-8f, 0f, 9f), 1f) }, fists, labels),
+            Agent(scene, "Brawler C", ArenaAgentProfiles.Brawler(obstacles, ground, wpType.reverse, drops: true, lookout: true), target, new Color(0.45f, 0.5f, 0.25f), new Vector3(6.5f, 1f, 9.5f),
+                new WayPoint[] { new(new Vector3(6.5f, 1f, 9.5f), 1f), new(new Vector3(9.5f, 1f, 9.5f), 0f), new(new Vector3(9.5f, 1f, 6.5f), 1f) }, fists, labels),
+            Agent(scene, "Brawler D", ArenaAgentProfiles.Brawler(obstacles, ground, wpType.randomInSpawnRange), target, new Color(0.6f, 0.45f, 0.2f), new Vector3(-7f, 0f, -8f),
+                Array.Empty<WayPoint>(), fists, labels),
+            Agent(scene, "Shooter", ArenaAgentProfiles.Ranged(obstacles, ground), target, new Color(0.35f, 0.2f, 0.45f), new Vector3(-5f, 0f, 10f),
+                new WayPoint[] { new(new Vector3(-5f, 0f, 10f), 2f), new(new Vector3(-5f, 0f, 6f), 2f) }, body => new[] { Shot(scene, body, obstacles, 0.45f) }, labels),
+            Agent(scene, "Runner", ArenaAgentProfiles.Runaway(obstacles, ground), target, new Color(0.85f, 0.85f, 0.85f), new Vector3(9f, 0f, 1f),
+                new WayPoint[] { new(new Vector3(9f, 0f, 1f), 1.5f), new(new Vector3(4f, 0f, 0.5f), 1.5f) }, _ => Array.Empty<EnemyBehaviour.EnemyAttacks>(), labels),
         };
         foreach (var agent in agents)
         {
             stats.TrackAlerts(agent);
         }
         return agents;
-    }
-
-    /// <summary>A standing jab: one 0.6 s step.</summary>
-    private static attackProfile Jab() => new()
-    {
-        sequences = new[] { new attackSequence { time = 0.6f, animationFiled = new animation("Jab") } },
-    };
-
-    private static EnemyBehaviour Brawler(Scene scene, string name, behaviourProfile profile, Transform target, Color color, params EnemyBehaviour.WayPoint[] route)
-    {
-        var root = scene.CreateObject(name);
-        var body = scene.CreateObject(name + " Base", root.Transform);
-        body.Layer = GameLayers.Agents;
-        body.Transform.Position = route[0].point;
-        body.AddComponent(new NavMeshAgent { Speed = profile.patrolSpeed, Radius = 0.35f, Height = 1.8f });
-        var eye = scene.CreateObject(name + " Eye", body.Transform);
-        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0.1f);
-        var rig = HumanoidRigBuilder.Build(body.Transform);
-        HumanoidSkin.Attach(rig, new Material(ShaderKind.Lit, name + " Skin") { Color = color });
-        var animator = body.AddComponent(new Animator { Controller = FighterAnimatorController.Create() });
-        body.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
-
-        var controller = root.AddComponent(new NavMeshAgentController());
-        var health = root.AddComponent(new HealthHandeler { health = 150f });
-        body.AddComponent(new DamageTaker { healthHandeler = health });
-        return root.AddComponent(new EnemyBehaviour
-        {
-            AIBehaviorProfile = profile,
-            NavMeshBase = body.Transform,
-            eyePoint = eye.Transform,
-            agentHold = controller,
-            animator = animator,
-            target = target,
-            wayPoints = route.ToList(),
-            attacks = new[] { new EnemyBehaviour.EnemyAttacks { weight = 1f, profile = Jab() } },
-        });
     }
 }

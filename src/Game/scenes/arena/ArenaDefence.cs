@@ -15,7 +15,7 @@ using TovikGames.TovikAISystem.Systems.Main;
 namespace RoomBoxer.Game.Scenes.Arena;
 
 /// <summary>
-/// The arena's defence: agents warn each other, the stand-in's punches and the balls warn the agents, brawlers are
+/// The arena's defence: agents warn each other, the player's punches and the balls warn the agents, brawlers are
 /// active ragdolls that guard with the left arm, fall to hard hits and get up, and the turret fires down its lane.
 /// </summary>
 /// <remarks>Builds on a finished arena, before its first frame: the ragdolls are made from the rest pose.</remarks>
@@ -34,9 +34,10 @@ public static class ArenaDefence
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(parts);
-        var head = parts.Rig.Head!;
-        var hands = StandIn(scene, head, desktop);
-        WarnFromBalls(parts.Thrower?.Shooter);
+        var hands = parts.Player.Hands;
+        parts.Player.Controller.throwItem = WarnFromBall(parts.Player.Controller.throwItem);
+        // the switcher's shots fly at the player through the fights round them: they warn no agent and hurt only the player
+        var plainBall = parts.Turret?.bullet is { } turretBall ? AtPlayerOnly(turretBall) : null;
         WarnFromBalls(parts.Turret);
         var lane = parts.Turret?.SceneObject.AddComponent(new ArenaLaneTurret { Gun = parts.Turret });
         var stats = parts.Stats.Defence;
@@ -60,42 +61,42 @@ public static class ArenaDefence
             lane?.Agents.Add((agent, rig?[HumanBone.Chest] ?? body));
         }
         var walls = LayerMask.FromLayers(Layers.Default, GameLayers.Walls);
-        if ((parts.Turret ?? parts.Thrower?.Shooter)?.bullet is { } ball)
+        var player = parts.Player.Controller.Transform;
+        if (plainBall is { } ball)
         {
-            parts.Switcher = ArenaDefenceCharacters.Switcher(scene, head, walls, walls, ball);
+            parts.Switcher = ArenaDefenceCharacters.Switcher(scene, player, walls, walls, ball);
         }
-        //parts.FarPair.AddRange(ArenaDefenceCharacters.FarPair(scene, head, walls, walls));
+        parts.FarPair.AddRange(ArenaDefenceCharacters.FarPair(scene, player, walls, walls));
+        ArenaPlayerLabels.Add(scene, parts.FarPair);
     }
 
-    /// <summary>The stand-in's fists as danger, gathered for the agents whose target is its head; its head warns as a punch starts.</summary>
-    private static TransformDangerCollector StandIn(Scene scene, Transform head, DesktopRig desktop)
+    private static Template AtPlayerOnly(Template ball) => new(ball.Name, o =>
     {
-        var fists = new TransformDangerTracker?[2];
-        foreach (var (name, i) in new[] { ("Left Fist", 0), ("Right Fist", 1) })
+        ball.Build(o);
+        if (o.GetComponent<RayDamageDetector>() is { } hits)
         {
-            fists[i] = scene.Find(name)?.AddComponent(new TransformDangerTracker());
+            hits.targetLayer = LayerMask.FromLayers(GameLayers.Player);
         }
-        var warner = head.SceneObject.AddComponent(new dangerAlertMaker { center = head, radius = DangerRadius, AILayer = s_agents });
-        head.SceneObject.AddComponent(new ArenaPunchDanger { Desktop = desktop, Warner = warner, Fists = fists });
-        return head.SceneObject.AddComponent(new TransformDangerCollector { detector = head, trackers = fists.OfType<TransformDangerTracker>().ToArray() });
-    }
+    });
 
     /// <summary>Every ball of <paramref name="gun"/> warns the agents it passes.</summary>
     private static void WarnFromBalls(bulletShooter? gun)
     {
-        if (gun?.bullet is not { } ball)
+        if (gun != null)
         {
-            return;
+            gun.bullet = WarnFromBall(gun.bullet);
         }
-        gun.bullet = new Template(ball.Name, o =>
-        {
-            ball.Build(o);
-            o.AddComponent(new dangerAlertMaker
-            {
-                detectionType = dangerAlertMaker.detectionT.velocity, overVelocityTry = 5f, attamptFrequency = 0.1f, radius = DangerRadius, AILayer = s_agents,
-            });
-        });
     }
+
+    /// <summary><paramref name="ball"/> with a warning for the agents it passes (none: none).</summary>
+    private static Template? WarnFromBall(Template? ball) => ball is null ? null : new Template(ball.Name, o =>
+    {
+        ball.Build(o);
+        o.AddComponent(new dangerAlertMaker
+        {
+            detectionType = dangerAlertMaker.detectionT.velocity, overVelocityTry = 5f, attamptFrequency = 0.1f, radius = DangerRadius, AILayer = s_agents,
+        });
+    });
 
     /// <summary>The agent's one alert volume: a thin trigger inside its body, so shots and punches meet the body first.</summary>
     internal static AIAlertReciver AlertVolume(Scene scene, string name, Transform body, EnemyBehaviour agent)

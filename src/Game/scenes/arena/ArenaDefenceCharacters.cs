@@ -32,10 +32,10 @@ public static class ArenaDefenceCharacters
     /// <summary>What a character is made of: its root, body, health and controller.</summary>
     private readonly record struct Body(SceneObject Root, Transform Base, Transform Eye, Animator Animator, NavMeshAgentController Controller, HealthHandeler Health);
 
-    /// <summary>The switcher in the south-west, and its receiver following whichever agent is active.</summary>
+    /// <summary>The switcher in the north-west corner, and its receiver following whichever agent is active.</summary>
     public static behaviourSwitcher Switcher(Scene scene, Transform target, LayerMask obstacles, LayerMask ground, Template ball)
     {
-        var b = Character(scene, "Switcher", new Vector3(-7f, 0f, -9f), new Color(0.45f, 0.5f, 0.3f));
+        var b = Character(scene, "Switcher", new Vector3(-9.5f, 0f, 10f), new Color(0.45f, 0.5f, 0.3f));
         var rangedProfile = Profile(obstacles, ground);
         // the ranged set-up keeps its distance while it shoots, then walks in
         rangedProfile.minMaxDesiredDistance = new Vector2(3.5f, 4f);
@@ -56,6 +56,8 @@ public static class ArenaDefenceCharacters
             profile = new attackProfile { sequences = new[] { new attackSequence { time = 0.6f, animationFiled = new animation("Jab") } } },
         });
         var reciver = ArenaDefence.AlertVolume(scene, b.Root.Name, b.Base, ranged);
+        // the switcher hands the entry's acceptance on at a switch; the first entry's is set here
+        reciver.changeAcceptance(chase: false, look: true, check: true, danger: true);
         return b.Root.AddComponent(new behaviourSwitcher
         {
             reciver = reciver,
@@ -64,8 +66,9 @@ public static class ArenaDefenceCharacters
             {
                 new behaviourSwitcher.switchInfo
                 {
+                    // from afar it keeps to its corner until it sees the player itself
                     switchablesContainer = ranged, inBetweenActivate = new Vector2(SwitchDistance, 1000f),
-                    reciveChaseAlert = true, reciveLookAlert = true, reciveCheckAlert = true, reciveDangerAlert = true,
+                    reciveChaseAlert = false, reciveLookAlert = true, reciveCheckAlert = true, reciveDangerAlert = true,
                 },
                 new behaviourSwitcher.switchInfo
                 {
@@ -98,7 +101,6 @@ public static class ArenaDefenceCharacters
             {
                 player = target, behaviourTransform = b.Base, switchableHold = agent, enableDistance = FarPairDistance, deadZone = 1f, perSecUpdate = 0.25f,
             });
-            Label(scene, agent, target);
             pair.Add(agent);
         }
         return pair;
@@ -146,14 +148,4 @@ public static class ArenaDefenceCharacters
             target = target,
             attacks = new[] { attack },
         });
-
-    private static void Label(Scene scene, EnemyBehaviour agent, Transform viewer)
-    {
-        var obj = scene.CreateObject(agent.SceneObject.Name + " Label");
-        obj.Transform.Position = agent.NavMeshBase!.Position + new Vector3(0f, 2.15f, 0f);
-        obj.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Size = new Vector2(260f, 40f), MetresPerUnit = 0.004f });
-        var text = scene.CreateObject("Text", obj.Transform).AddComponent(new UiText { Text = agent.currentAction.ToString(), FontSize = 30f });
-        text.Stretch();
-        obj.AddComponent(new ArenaAgentLabel { Agent = agent, Text = text, Viewer = viewer });
-    }
 }

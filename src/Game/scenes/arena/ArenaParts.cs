@@ -1,12 +1,11 @@
 using RoomBoxer.Engine.Navigation;
-using RoomBoxer.Engine.Xr;
 using TovikGames.TovikAISystem.Systems.Addons;
 using TovikGames.TovikAISystem.Systems.Main;
 
 namespace RoomBoxer.Game.Scenes.Arena;
 
 /// <summary>The arena's parts that hosts and tests look at.</summary>
-public sealed record ArenaParts(XrRig Rig, ArenaStats Stats, NavMeshSurface Navigation)
+public sealed record ArenaParts(ArenaPlayerParts Player, ArenaStats Stats, NavMeshSurface Navigation)
 {
     /// <summary>The training dummies' healths.</summary>
     public List<HealthHandeler> Dummies { get; } = new();
@@ -28,6 +27,4 @@ public sealed record ArenaParts(XrRig Rig, ArenaStats Stats, NavMeshSurface Navi
     /// <summary>The agents switched off while the player is far away.</summary>
     public List<EnemyBehaviour> FarPair { get; } = new();
 
-    /// <summary>The ball thrower on the player's head.</summary>
-    public BallThrower? Thrower { get; init; }
 }

@@ -19,8 +19,8 @@ namespace RoomBoxer.Game.Scenes.Arena;
 
 /// <summary>
 /// The combat-AI arena: a walled 24 × 24 m yard with cover, a platform and a ramp, training dummies, crates, a red
-/// barrel and a turret that shoots at them; the player is the desktop rig in first person, punching with trigger
-/// fists and throwing balls.
+/// barrel and a turret that shoots at them, and the combat agents; the player is a third-person boxer on the
+/// keyboard and mouse.
 /// </summary>
 public static class ArenaScene
 {
@@ -42,19 +42,16 @@ public static class ArenaScene
         GameLayers.Define();
         GameLayers.ApplyCollisionMatrix(scene.GetSystem<PhysicsWorld>());
 
-        var rig = XrRig.Create(scene);
-        rig.Head!.LocalPosition = new Vector3(0f, desktop.HeadHeight, 0f);
-        scene.GetSystem<XrDevice>().Source = desktop;
-        desktop.Place(PlayerStart, 0f);
-        desktop.WalkArea = (new Vector2(-HalfSize + 0.4f, -HalfSize + 0.4f), new Vector2(HalfSize - 0.4f, HalfSize - 0.4f));
-        int aimMask = ~(GameLayers.Mask(GameLayers.Hands) | GameLayers.Mask(GameLayers.Player) | Physics.IgnoreRaycastLayer);
-        var physics = scene.GetSystem<PhysicsWorld>();
-        desktop.AimDistance = (origin, direction) =>
-            physics.Raycast(rig.Transform.TransformPoint(origin), rig.Transform.TransformDirection(direction), out var hit, desktop.PunchReach + 0.1f, aimMask) ? hit.Distance : null;
+        // the desktop stays the headset's input source, so the controls read its keys and mouse; nothing moves a rig
+        var device = scene.GetSystem<XrDevice>();
+        device.Source = desktop;
+        device.PosesMainCamera = false;
+        desktop.CursorLocked = true;
 
         var navigation = BuildYard(scene);
         var stats = new ArenaStats();
-        var thrower = AddPlayer(scene, rig, desktop);
+        var player = ArenaPlayer.Add(scene, stats, PlayerStart, s_targets, s_obstacles, Ball("Ball", new Color(0.95f, 0.75f, 0.2f), 14f, gravity: true));
+        stats.TrackPlayer(player);
 
         var dummyA = AddDummy(scene, stats, "Dummy A", new Vector3(-1.2f, 0f, -1.5f));
         var dummyB = AddDummy(scene, stats, "Dummy B", new Vector3(2.5f, 0f, -2.2f));
@@ -74,9 +71,17 @@ public static class ArenaScene
             (dummyA.Health, dummyA.Chest), (dummyC.Health, dummyC.Chest), (barrel, barrel.Transform), (dummyB.Health, dummyB.Chest),
         });
 
-        var parts = new ArenaParts(rig, stats, navigation) { Barrel = barrel, Blast = blast, Turret = turret, Thrower = thrower };
+        var parts = new ArenaParts(player, stats, navigation) { Barrel = barrel, Blast = blast, Turret = turret };
         parts.Dummies.AddRange(new[] { dummyA.Health, dummyB.Health, dummyC.Health });
-        parts.Agents.AddRange(ArenaAgents.AddBrawlers(scene, stats, rig.Head!, s_obstacles, LayerMask.FromLayers(Layers.Default, GameLayers.Walls)));
+        parts.Agents.AddRange(ArenaAgents.AddBrawlers(scene, stats, player.Controller.Transform, s_obstacles, LayerMask.FromLayers(Layers.Default, GameLayers.Walls)));
+        ArenaPlayerLabels.Add(scene, parts.Agents);
+        foreach (var agent in parts.Agents)
+        {
+            if (agent.GetComponent<HealthHandeler>() is { } health)
+            {
+                stats.Track(health);
+            }
+        }
         ArenaDefence.Equip(scene, parts, desktop);
         return parts;
     }
@@ -94,7 +99,8 @@ public static class ArenaScene
         return obj;
     }
 
-    private static NavMeshSurface BuildYard(Scene scene)
+    /// <summary>The walled yard with its cover, platform and ramp, and the navigation mesh over it.</summary>
+    public static NavMeshSurface BuildYard(Scene scene)
     {
         var yard = scene.CreateObject("Yard");
         var ground = Lit("Yard Ground", new Color(0.42f, 0.45f, 0.4f));
@@ -120,47 +126,6 @@ public static class ArenaScene
         nav.AgentRadius = 0.35f;
         nav.BuildNavMesh();
         return nav;
-    }
-
-    private static BallThrower AddPlayer(Scene scene, XrRig rig, DesktopRig desktop)
-    {
-        foreach (var (hand, name) in new[] { (rig.LeftHand!, "Left Fist"), (rig.RightHand!, "Right Fist") })
-        {
-            var fist = scene.CreateObject(name);
-            fist.Layer = GameLayers.Hands;
-            fist.Transform.Position = hand.Position;
-            fist.AddComponent(new Rigidbody { UseGravity = false, Mass = 0.5f });
-            fist.AddComponent(new SphereCollider { Radius = 0.07f, IsTrigger = true });
-            fist.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.07f);
-            fist.AddComponent<MeshRenderer>().SharedMaterial = Lit(name, new Color(0.85f, 0.15f, 0.12f));
-            // a dynamic body that follows the hand by velocity, so its speed is the punch's speed
-            fist.AddComponent(new Follow { target = hand, updateMode = Follow.mode.EveryPhysicsStep, byPhysicsPos = true, physicsPosSpeed = 90f });
-            var damager = fist.AddComponent(new HitDamager
-            {
-                damage = 40f,
-                countVelocity = true,
-                maxCountedVelocity = 10f,
-                velocityTreshold = 3f,
-                force = 3f,
-                forceMode = ForceMode.Impulse,
-                afterHitDamageTime = 0.3f,
-                afterHitDmgMultiplyer = 0f,
-                tryStun = false,
-            });
-            fist.AddComponent(new CollisonDamageDetector { detectionMode = CollisonDamageDetector.dmode.trigger, type = new damageDetection(damager) });
-        }
-
-        var muzzle = scene.CreateObject("Ball Spawn", rig.Head);
-        muzzle.Transform.LocalPosition = new Vector3(0f, -0.12f, 0.45f);
-        var shooter = rig.Head!.SceneObject.AddComponent(new bulletShooter
-        {
-            bullet = Ball("Ball", new Color(0.95f, 0.75f, 0.2f), 18f, gravity: true),
-            spawnPoint = muzzle.Transform,
-            accuracyMode = bulletShooter.accuracyM.rayElseRot,
-            randomOffset = 0.05f,
-            rayMask = s_targets | s_obstacles,
-        });
-        return rig.Head.SceneObject.AddComponent(new BallThrower { Desktop = desktop, Shooter = shooter });
     }
 
     /// <summary>A ball that flies from its push (falling or straight), hurts and pushes the first target its path crosses, and is gone on a hit or after 6 s.</summary>

@@ -7,23 +7,41 @@ public sealed class ArenaStats
 {
     private readonly List<(HealthHandeler Health, float Start)> _tracked = new();
     private readonly List<EnemyBehaviour> _agents = new();
+    private ArenaPlayerParts? _player;
 
     /// <summary>The agents' blocks, dodges and knockdowns.</summary>
     public ArenaDefenceStats Defence { get; } = new();
 
-    /// <summary>Chases started by the tracked agents.</summary>
+    /// <summary>Chases started and look, check and chase alerts taken by the tracked agents.</summary>
     public int AgentsAlerted { get; private set; }
 
-    /// <summary>Attacks performed by the tracked agents.</summary>
-    public int AttacksMade => _agents.Sum(a => a.attacksMade);
+    /// <summary>Attacks performed by the tracked agents and the player.</summary>
+    public int AttacksMade => _agents.Sum(a => a.attacksMade) + (_player?.Controller.attacksMade ?? 0);
 
-    /// <summary>Counts every chase <paramref name="agent"/> starts and every attack it makes.</summary>
+    /// <summary>The agents' blocks and the hits the player took on the guard.</summary>
+    public int Blocks => Defence.Blocks + (_player?.Guard.Blocked ?? 0);
+
+    /// <summary>Dodges, the agents' and the player's.</summary>
+    public int Dodges => Defence.Dodges + (_player?.Controller.dodgesMade ?? 0);
+
+    /// <summary>Times the player was beaten.</summary>
+    public int PlayerDeaths => _player?.Life.Deaths ?? 0;
+
+    /// <summary>Tracked agents still alive.</summary>
+    public int AgentsAlive => _agents.Count(a => !a.IsDestroyed && a.healthHandeler is { killed: false });
+
+    /// <summary>Counts what <paramref name="player"/> does and suffers.</summary>
+    public void TrackPlayer(ArenaPlayerParts player) => _player = player ?? throw new ArgumentNullException(nameof(player));
+
+    /// <summary>Counts every chase <paramref name="agent"/> starts, every alert it takes and every attack it makes.</summary>
     public void TrackAlerts(EnemyBehaviour agent)
     {
         ArgumentNullException.ThrowIfNull(agent);
         _agents.Add(agent);
         agent.onStartChase ??= new RoomBoxer.Engine.Core.BoundEvent();
         agent.onStartChase.AddListener(() => AgentsAlerted++);
+        agent.onRegularAlert ??= new RoomBoxer.Engine.Core.BoundEvent();
+        agent.onRegularAlert.AddListener(() => AgentsAlerted++);
     }
 
     /// <summary>Counts <paramref name="health"/> from its current value.</summary>

@@ -78,7 +78,7 @@ public static class BoxerEnemy
         var skin = new Material(ShaderKind.BodyHighlight, "Enemy Skin") { Color = settings.SkinColor };
         // the resting colour each beat fades the lit area back to: dimmer, so it pulses but never goes out
         skin.SetColor("_BodyHighlight", s_lit with { a = 0.75f });
-        var boxer = BoxerCharacter.Build(character, CreateController(settings), withPuppet: true, skinMaterial: skin);
+        var boxer = BoxerCharacter.Build(character, SharedController(settings), withPuppet: true, skinMaterial: skin);
         var puppet = boxer.Puppet!;
         var balance = boxer.Behaviour!;
 
@@ -126,6 +126,32 @@ public static class BoxerEnemy
         AddAreas(puppet, parts, health, settings);
         AddFists(puppet, health, settings);
         return character;
+    }
+
+    // built controllers by entry state and landing sound: every enemy of one kind plays the same one (each animator
+    // keeps its own state and its own copies of the state hooks), so a new enemy does not compile its state machine again
+    private const int SharedControllerLimit = 8;
+    private static readonly List<(string? EntryState, AudioClip? Grunt, Engine.Animation.AnimatorController Controller)> s_controllers = new();
+
+    private static Engine.Animation.AnimatorController SharedController(BoxerEnemySettings settings)
+    {
+        lock (s_controllers)
+        {
+            foreach (var (entry, grunt, controller) in s_controllers)
+            {
+                if (entry == settings.EntryState && ReferenceEquals(grunt, settings.LandingGrunt))
+                {
+                    return controller;
+                }
+            }
+            var built = CreateController(settings);
+            if (s_controllers.Count == SharedControllerLimit)
+            {
+                s_controllers.RemoveAt(0);
+            }
+            s_controllers.Add((settings.EntryState, settings.LandingGrunt, built));
+            return built;
+        }
     }
 
     private static Engine.Animation.AnimatorController CreateController(BoxerEnemySettings settings)

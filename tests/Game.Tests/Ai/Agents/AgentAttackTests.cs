@@ -137,4 +137,76 @@ public class AgentAdditionalActionTests
             Assert.False(rig.Agent.canLooseSightAA);
         }
     }
+
+    [Fact]
+    public void AStartReferenceFiresOnEnteringItsStateAndAnEndReferenceOnLeavingIt()
+    {
+        var taunt = new additionalActionsSettings(0.4f) { distanceXZ = Vector2.Zero, autoEndMode = additionalActionsSettings.autoEndM.none };
+        var onFight = new AARef(actions.preperingAttack) { GiveChanceWhen = AARef.whenChance.Start, tryChance = 100f, additionalAction = taunt };
+        using var rig = new AgentRig(p => p.additonalActionsReferences = new[] { onFight });
+        rig.Scene.Run(2);
+        Assert.Equal(actions.patrolStand, rig.Agent.currentAction);
+        rig.Agent.startChase();
+        rig.Scene.Run(1);
+        Assert.Equal(actions.additionalAction, rig.Agent.currentAction);
+
+        // leaving patrolStand for an alert
+        var onLeave = new AARef(actions.patrolStand) { GiveChanceWhen = AARef.whenChance.End, tryChance = 100f, additionalAction = taunt };
+        using var other = new AgentRig(p => p.additonalActionsReferences = new[] { onLeave });
+        other.Scene.Run(2);
+        other.Agent.reciveLookAlert(new Vector3(3f, 0f, 0f));
+        other.Scene.Run(1);
+        Assert.Equal(actions.additionalAction, other.Agent.currentAction);
+    }
+
+    [Fact]
+    public void AChangedProfileGivesEachFurtherReferenceARetryTimeAndKeepsTheOthers()
+    {
+        var r = new AARef(actions.chase);
+        using var rig = new AgentRig(p => p.additonalActionsReferences = new[] { r });
+        rig.Scene.Run(1);
+        rig.Agent.tryAAOnTime[0] = 7f;
+        rig.Agent.changeProfile(new behaviourProfile { additonalActionsReferences = new[] { r, r, r } });
+        Assert.Equal(new[] { 7f, 0f, 0f }, rig.Agent.tryAAOnTime);
+    }
+}
+
+public class AgentStunTests
+{
+    private static readonly additionalActionsSettings Stagger = new(0.6f) { distanceXZ = new Vector2(0f, -0.5f) };
+
+    [Theory]
+    // patrolling: stunned at once; attacking: only when the profile allows, and then the reload restarts
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void AStunPlaysAStunActionUnlessItFallsInAnAttackThatMayNotBeStunned(bool attacking, bool allowOnAttack, bool stunned)
+    {
+        using var rig = new AgentRig(p =>
+        {
+            p.onStun = new[] { Stagger };
+            p.allowStunOnAttack = allowOnAttack;
+        }, build: false);
+        var agent = rig.Build(Vector3.Zero, health: 100f);
+        rig.Scene.Run(2);
+        if (attacking)
+        {
+            agent.currentAction = actions.attack;
+        }
+        // an index out of range picks one at random
+        agent.healthHandeler!.stun(4);
+        Assert.Equal(stunned, agent.currentAction == actions.additionalAction);
+        Assert.Equal(attacking && stunned, !agent.canAttack);
+    }
+
+    [Fact]
+    public void AnImmuneHealthPassesNoStun()
+    {
+        using var rig = new AgentRig(p => p.onStun = new[] { Stagger }, build: false);
+        var agent = rig.Build(Vector3.Zero, health: 100f);
+        rig.Scene.Run(2);
+        agent.healthHandeler!.startImmunity();
+        agent.healthHandeler.stun(0);
+        Assert.Equal(actions.patrolStand, agent.currentAction);
+    }
 }

@@ -155,4 +155,55 @@ public class AgentStateTests
         Assert.True(agent.IsDestroyed);
         Assert.Null(agent.SceneObject.GetComponent<TovikGames.TovikAISystem.Shared.IAgent>());
     }
+
+    [Fact]
+    public void WithoutANavigationAgentTheAgentSaysSoAndSwitchesOff()
+    {
+        using var rig = new AgentRig(build: false);
+        var root = rig.Scene.CreateObject("loner");
+        var body = rig.Scene.CreateObject("base", root.Transform);
+        var agent = root.AddComponent(new EnemyBehaviour { AIBehaviorProfile = rig.Profile, NavMeshBase = body.Transform, target = rig.Target });
+        rig.Scene.Run(3);
+        Assert.Equal(new[] { "no IAgent found in AI. that is just not going to work" }, rig.Log.Of(LogLevel.Error));
+        Assert.False(agent.Enabled);
+    }
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(-1, 2)]
+    [InlineData(3, 0)]
+    public void ASavedWaypointOutsideTheListIsWrappedIntoIt(int saved, int expected)
+    {
+        using var rig = new AgentRig();
+        rig.Agent.wayPoints = new List<WayPoint> { new(new Vector3(0f, 0f, 0f), 0f), new(new Vector3(4f, 0f, 0f), 0f), new(new Vector3(4f, 0f, 4f), 0f) };
+        rig.Scene.Run(2);
+        rig.Agent.Disable(true, false);
+        rig.Agent.Enable(new info(false, rig.Target, saved));
+        Assert.Equal(expected, rig.Agent.currentWayPoint);
+        Assert.Equal(rig.Agent.wayPoints[expected].point, rig.Agent.destination);
+    }
+
+    [Fact]
+    public void AChaseStoppedMidAttackEndsTheAttackAndPlaysTheEndOfChaseActionBeforeInvestigating()
+    {
+        using var rig = new AgentRig(p => p.onEndChaseAA = new additionalActionsSettings(0.5f) { distanceXZ = Vector2.Zero, autoEndMode = additionalActionsSettings.autoEndM.none }, build: false);
+        var ended = 0;
+        rig.Build(Vector3.Zero, a =>
+        {
+            a.attacks = new[] { new EnemyAttacks { weight = 1f, profile = new attackProfile { sequences = new[] { new attackSequence { time = 5f } } } } };
+            a.onEndAttacking = new BoundEvent();
+            a.onEndAttacking.AddListener(() => ended++);
+        });
+        rig.Target.Position = new Vector3(0f, 1.6f, 1f);
+        rig.Scene.RunSeconds(0.3f);
+        Assert.Equal(actions.attack, rig.Agent.currentAction);
+        rig.Agent.stopChase(true);
+        Assert.Equal(1, ended);
+        Assert.Equal(actions.additionalAction, rig.Agent.currentAction);
+        Assert.True(rig.Agent.canLooseSightA);
+        rig.Target.Position = new Vector3(0f, 1.6f, 60f);
+        rig.Agent.wantAttackTarget = false;
+        rig.Scene.RunSeconds(0.6f);
+        Assert.Equal(actions.patrolInvestigationMove, rig.Agent.currentAction);
+    }
 }

@@ -58,13 +58,19 @@ public class ArenaDefenceTests
         var switcher = parts.Switcher!;
         Assert.EndsWith("Ranged", switcher.current.switchablesContainer!.SceneObject.Name);
         Assert.All(parts.FarPair, a => Assert.Equal(EnemyBehaviour.actions.untracked, a.currentAction));
-        Assert.All(scene.FindObjectsOfType<ArenaAgentLabel>(), l => Assert.Equal("untracked", l.Text!.Text));
+        Assert.Equal(2, parts.FarPair.Count);
+        foreach (var agent in parts.FarPair)
+        {
+            var label = scene.Find(agent.SceneObject.Name + " Label")!.GetComponentInChildren<RoomBoxer.Engine.Rendering.Ui.UiText>()!;
+            Assert.Equal("untracked", label.Text);
+        }
 
         var body = switcher.getBase().Position;
-        desktop.Place(new Vector2(body.X + 2f, body.Z + 2f), 225f);
+        var player = parts.Player.Controller.Transform;
+        player.Position = new Vector3(body.X + 2f, player.Position.Y, body.Z + 2f);
         scene.RunSeconds(1f);
-        Assert.EndsWith("Melee", switcher.current.switchablesContainer!.SceneObject.Name);
-        desktop.Place(new Vector2(7f, 5f), 0f);
+        Assert.True(switcher.current.switchablesContainer!.SceneObject.Name.EndsWith("Melee"), $"{switcher.current.switchablesContainer.SceneObject.Name} at {switcher.getToTargetDistance()} {player.Position} {switcher.getBase().Position}");
+        player.Position = new Vector3(7f, player.Position.Y, 5f);
         scene.RunSeconds(1f);
         Assert.All(parts.FarPair, a => Assert.NotEqual(EnemyBehaviour.actions.untracked, a.currentAction));
     }

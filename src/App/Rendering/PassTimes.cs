@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using RoomBoxer.App.Hosting;
+
+namespace RoomBoxer.App.Rendering;
+
+/// <summary>
+/// Where a window frame's time goes, pass by pass, for a developer measuring the renderer. A software GL draws
+/// on its own threads and only finishes at a swap, so each mark waits for the GL to finish (glFinish): that
+/// serialises the frame and makes it a little slower, which is why it only runs when ROOMBOXER_PASS_TIMES is set.
+/// </summary>
+internal sealed class PassTimes
+{
+    /// <summary>The passes, in the order they run.</summary>
+    public enum Pass
+    {
+        Collect,
+        Shadows,
+        Opaque,
+        Blended,
+        AntiAliasing,
+        Hud,
+        Swap,
+    }
+
+    private static readonly string[] s_names = ["collect", "shadows", "opaque", "blended", "anti_aliasing", "hud", "swap"];
+    private readonly FrameHistogram[] _histograms = new FrameHistogram[s_names.Length];
+    private readonly double[] _frame = new double[s_names.Length];
+    private readonly Stopwatch _watch = new();
+    private readonly FrameHistogram _drawCalls = new();
+
+    private PassTimes()
+    {
+        for (int i = 0; i < _histograms.Length; i++) _histograms[i] = new FrameHistogram();
+    }
+
+    /// <summary>The profiler when the environment asks for one, else null (then every mark is skipped).</summary>
+    public static PassTimes? FromEnvironment() =>
+        Environment.GetEnvironmentVariable("ROOMBOXER_PASS_TIMES") is { Length: > 0 } v && v != "0" ? new PassTimes() : null;
+
+    /// <summary>Starts a frame's clock.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(_frame);
+        Finish();
+        _watch.Restart();
+    }
+
+    /// <summary>Ends <paramref name="pass"/>: waits for the GL and adds the time since the last mark to it.</summary>
+    public void Mark(Pass pass)
+    {
+        Finish();
+        _frame[(int)pass] += _watch.Elapsed.TotalMilliseconds;
+        _watch.Restart();
+    }
+
+    /// <summary>Records the frame's per-pass times and its draw calls.</summary>
+    public void EndFrame(int drawCalls)
+    {
+        for (int i = 0; i < _frame.Length; i++) _histograms[i].Add(_frame[i]);
+        _drawCalls.Add(drawCalls);
+    }
+
+    /// <summary>Median and 99th percentile of every pass, as one JSON line.</summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder("{\"pass_times\":{");
+        for (int i = 0; i < s_names.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(CultureInfo.InvariantCulture, $"\"{s_names[i]}\":[{_histograms[i].Percentile(0.5):0.###},{_histograms[i].Percentile(0.99):0.###}]");
+        }
+        sb.Append(CultureInfo.InvariantCulture, $"}},\"draw_calls_median\":{_drawCalls.Percentile(0.5):0}}}");
+        return sb.ToString();
+    }
+
+    private static void Finish()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+    }
+}

@@ -1,0 +1,39 @@
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
+using TovikGames.TovikAISystem.Systems.Main;
+
+namespace RoomBoxer.Game.Scenes.Arena.Agents;
+
+/// <summary>Shows an agent's state and movement on a label over its head; the text is rebuilt only when they change.</summary>
+public sealed class AgentLabel : Component
+{
+    private EnemyBehaviour.actions _shownAction = EnemyBehaviour.actions.untracked;
+    private EnemyBehaviour.movementAction _shownMovement = EnemyBehaviour.movementAction.untracked;
+    private bool _shown;
+
+    public EnemyBehaviour? Agent;
+    public TextLabel? Label;
+    public string Title = string.Empty;
+
+    protected internal override void OnAfterAnimation()
+    {
+        if (Label == null)
+        {
+            return;
+        }
+        if (Agent == null || Agent.IsDestroyed)
+        {
+            Label.Text = Title + "\ndown";
+            Enabled = false;
+            return;
+        }
+        if (_shown && Agent.currentAction == _shownAction && Agent.currentMovementAction == _shownMovement)
+        {
+            return;
+        }
+        _shown = true;
+        _shownAction = Agent.currentAction;
+        _shownMovement = Agent.currentMovementAction;
+        Label.Text = Title + "\n" + _shownAction + " / " + _shownMovement;
+    }
+}

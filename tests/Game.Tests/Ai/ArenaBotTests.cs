@@ -1,0 +1,59 @@
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Scenes.Arena;
+
+namespace RoomBoxer.Game.Tests.Ai;
+
+public class ArenaBotTests
+{
+    private static (string Figures, string Poses, int Problems) Run(int seed, float seconds)
+    {
+        using var log = Log.Capture();
+        Rng.Seed(seed);
+        using var scene = new Scene();
+        var desktop = new DesktopRig();
+        var parts = ArenaScene.Build(scene, desktop);
+        ArenaBot.Attach(scene, desktop, parts);
+        scene.RunSeconds(seconds);
+        var s = parts.Stats;
+        var player = parts.Player.Controller;
+        string figures = $"alerted {s.AgentsAlerted} attacks {s.AttacksMade} blocks {s.Blocks} dodges {s.Dodges} damage {s.DamageDealt:R} deaths {s.Deaths} beaten {s.PlayerDeaths} alive {s.AgentsAlive} punches {player.attacksMade}";
+        var poses = new System.Text.StringBuilder();
+        poses.Append(player.Transform.Position.ToString("R", null)).Append(player.Transform.Rotation).Append(player.rot);
+        foreach (var agent in parts.Agents)
+        {
+            var body = agent.NavMeshBase!;
+            poses.Append(body.Position.ToString("R", null)).Append(body.Rotation);
+        }
+        return (figures, poses.ToString(), log.Of(LogLevel.Error).Count);
+    }
+
+    [Fact]
+    public void TwoBotRunsUnderOneSeedGiveTheSameFiguresAndPoses()
+    {
+        var first = Run(1, 20f);
+        Assert.Equal(first, Run(1, 20f));
+        Assert.Equal(0, first.Problems);
+    }
+
+    [Fact]
+    public void TheBotFindsAnAgentAndPunchesItDown()
+    {
+        Rng.Seed(1);
+        using var scene = new Scene();
+        var desktop = new DesktopRig();
+        var parts = ArenaScene.Build(scene, desktop);
+        var bot = ArenaBot.Attach(scene, desktop, parts);
+        var first = parts.Agents[0].healthHandeler!;
+        Assert.True(scene.RunUntil(() => first.killed, 90 * 40), $"the first agent still has {first.health} after 40 s");
+        Assert.True(parts.Player.Controller.attacksMade >= 5);
+        scene.Step(1f / 90f);
+        // it moves on to the nearest agent still standing
+        var me = parts.Player.Controller.Transform.Position;
+        var next = parts.Agents.Where(a => !a.IsDestroyed && a.healthHandeler is { killed: false })
+            .OrderBy(a => Vector3.DistanceSquared(a.NavMeshBase!.Position, me)).First();
+        Assert.Same(next, bot.Target);
+    }
+}
