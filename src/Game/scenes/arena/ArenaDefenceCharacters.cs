@@ -32,10 +32,10 @@ public static class ArenaDefenceCharacters
     /// <summary>What a character is made of: its root, body, health and controller.</summary>
     private readonly record struct Body(SceneObject Root, Transform Base, Transform Eye, Animator Animator, NavMeshAgentController Controller, HealthHandeler Health);
 
-    /// <summary>The switcher in the north-west corner, and its receiver following whichever agent is active.</summary>
+    /// <summary>The switcher ahead of the player's start, and its receiver following whichever agent is active.</summary>
     public static behaviourSwitcher Switcher(Scene scene, Transform target, LayerMask obstacles, LayerMask ground, Template ball)
     {
-        var b = Character(scene, "Switcher", new Vector3(-9.5f, 0f, 10f), new Color(0.45f, 0.5f, 0.3f));
+        var b = Character(scene, "Switcher", new Vector3(-4f, 0f, 6f), new Color(0.45f, 0.5f, 0.3f));
         var rangedProfile = Profile(obstacles, ground);
         // the ranged set-up keeps its distance while it shoots, then walks in
         rangedProfile.minMaxDesiredDistance = new Vector2(3.5f, 4f);
