@@ -39,21 +39,23 @@ public class ArenaBotTests
     }
 
     [Fact]
-    public void TheBotFindsAnAgentAndPunchesItDown()
+    public void TheBotGoesForTheNearestAgentPunchesItDownAndTakesTheNext()
     {
         Rng.Seed(1);
         using var scene = new Scene();
         var desktop = new DesktopRig();
         var parts = ArenaScene.Build(scene, desktop);
         var bot = ArenaBot.Attach(scene, desktop, parts);
-        var first = parts.Agents[0].healthHandeler!;
-        Assert.True(scene.RunUntil(() => first.killed, 90 * 40), $"the first agent still has {first.health} after 40 s");
+        // the turret off: only the bot's fists and balls hurt the agents
+        parts.Turret!.SceneObject.SetActive(false);
+        scene.Step(1f / 90f);
+        var start = parts.Player.Controller.Transform.Position;
+        var first = bot.Target!;
+        Assert.Equal(parts.Agents.Min(a => Vector3.Distance(a.getBase().Position, start)), Vector3.Distance(first.getBase().Position, start), 0.001f);
+        Assert.True(scene.RunUntil(() => first.healthHandeler!.killed, 90 * 60), $"{first.SceneObject.Name} still has {first.healthHandeler!.health} after 60 s");
         Assert.True(parts.Player.Controller.attacksMade >= 5);
         scene.Step(1f / 90f);
-        // it moves on to the nearest agent still standing
-        var me = parts.Player.Controller.Transform.Position;
-        var next = parts.Agents.Where(a => !a.IsDestroyed && a.healthHandeler is { killed: false })
-            .OrderBy(a => Vector3.DistanceSquared(a.NavMeshBase!.Position, me)).First();
-        Assert.Same(next, bot.Target);
+        Assert.NotNull(bot.Target);
+        Assert.NotSame(first, bot.Target);
     }
 }

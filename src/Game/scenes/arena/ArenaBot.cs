@@ -23,6 +23,9 @@ public sealed class ArenaBot : Component
     public const float MaxPixelsPerFrame = 60f;
 
     private const float RepathSeconds = 0.5f;
+
+    // degrees the camera looks down in a fist fight: from above the shoulder, the agent shows past the player
+    private const float LookDown = 18f;
     private const float ThrowSpeed = 14f;
 
     private static readonly DesktopKey[] s_keys =
@@ -85,7 +88,7 @@ public sealed class ArenaBot : Component
 
         // look along the path while walking, at the agent once near or throwing
         var lookAt = distance <= 2.5f || ranged ? at : NextCorner(me, at);
-        float yawError = Turn(input, pc, me, lookAt, ranged && distance > 3f ? ThrowPitch(distance) : 8f);
+        float yawError = Turn(input, pc, me, lookAt, ranged && distance > 3f ? ThrowPitch(distance) : LookDown);
         if (busy)
         {
             return;
@@ -239,7 +242,9 @@ public sealed class ArenaBot : Component
     // mouse motion that turns the camera towards the point and to the pitch; returns the yaw still to turn
     private static float Turn(DesktopInput input, playerController pc, Vector3 me, Vector3 lookAt, float pitch)
     {
-        var to = lookAt - me;
+        // aimed from the camera, which hangs beside the player: what the bot goes for sits under the crosshair
+        var eye = pc.cam != null ? pc.cam.Position : me;
+        var to = lookAt - eye;
         float yaw = MathF.Atan2(to.X, to.Z) * Scalar.Rad2Deg;
         float yawError = Wrap(yaw - pc.rot.Y);
         float perPixelX = pc.sensivity.X * playerController.DegreesPerPixel;

@@ -6,6 +6,7 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Scenes.Arena.Agents;
 using TovikGames.TovikAISystem.Profiles;
 using TovikGames.TovikAISystem.Shared;
 using TovikGames.TovikAISystem.Systems.Addons;
@@ -36,8 +37,6 @@ public static class ArenaDefence
         ArgumentNullException.ThrowIfNull(parts);
         var hands = parts.Player.Hands;
         parts.Player.Controller.throwItem = WarnFromBall(parts.Player.Controller.throwItem);
-        // the switcher's shots fly at the player through the fights round them: they warn no agent and hurt only the player
-        var plainBall = parts.Turret?.bullet is { } turretBall ? AtPlayerOnly(turretBall) : null;
         WarnFromBalls(parts.Turret);
         var lane = parts.Turret?.SceneObject.AddComponent(new ArenaLaneTurret { Gun = parts.Turret });
         var stats = parts.Stats.Defence;
@@ -62,22 +61,10 @@ public static class ArenaDefence
         }
         var walls = LayerMask.FromLayers(Layers.Default, GameLayers.Walls);
         var player = parts.Player.Controller.Transform;
-        if (plainBall is { } ball)
-        {
-            parts.Switcher = ArenaDefenceCharacters.Switcher(scene, player, walls, walls, ball);
-        }
-        parts.FarPair.AddRange(ArenaDefenceCharacters.FarPair(scene, player, walls, walls));
-        ArenaPlayerLabels.Add(scene, parts.FarPair);
+        var labels = scene.CreateObject("Defence Agent Labels").AddComponent(new AgentLabelToggle());
+        parts.Switcher = ArenaDefenceCharacters.Switcher(scene, player, walls, walls, labels);
+        parts.FarPair.AddRange(ArenaDefenceCharacters.FarPair(scene, player, walls, walls, labels));
     }
-
-    private static Template AtPlayerOnly(Template ball) => new(ball.Name, o =>
-    {
-        ball.Build(o);
-        if (o.GetComponent<RayDamageDetector>() is { } hits)
-        {
-            hits.targetLayer = LayerMask.FromLayers(GameLayers.Player);
-        }
-    });
 
     /// <summary>Every ball of <paramref name="gun"/> warns the agents it passes.</summary>
     private static void WarnFromBalls(bulletShooter? gun)

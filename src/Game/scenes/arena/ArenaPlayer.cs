@@ -59,8 +59,8 @@ public static class ArenaPlayer
         pivot.Transform.Position = at + new Vector3(0f, 0.1f, 0f);
         var cameraObj = scene.CreateObject("Player Camera", pivot.Transform);
         cameraObj.Tag = Tags.MainCamera;
-        // 3 m behind the pivot, over the right shoulder, so the player does not hide what it fights
-        cameraObj.Transform.LocalPosition = new Vector3(0.6f, 0.45f, -2.9f);
+        // 3 m behind the pivot, above the right shoulder, so the player does not hide what it fights
+        cameraObj.Transform.LocalPosition = new Vector3(0.7f, 0.9f, -2.78f);
         cameraObj.AddComponent(new Camera { FieldOfView = 70f });
 
         var left = FistZone(scene, root.Transform, "Left Fist Zone", -0.14f, targets);

@@ -74,7 +74,6 @@ public static class ArenaScene
         var parts = new ArenaParts(player, stats, navigation) { Barrel = barrel, Blast = blast, Turret = turret };
         parts.Dummies.AddRange(new[] { dummyA.Health, dummyB.Health, dummyC.Health });
         parts.Agents.AddRange(ArenaAgents.AddBrawlers(scene, stats, player.Controller.Transform, s_obstacles, LayerMask.FromLayers(Layers.Default, GameLayers.Walls)));
-        ArenaPlayerLabels.Add(scene, parts.Agents);
         foreach (var agent in parts.Agents)
         {
             if (agent.GetComponent<HealthHandeler>() is { } health)

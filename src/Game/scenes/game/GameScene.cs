@@ -34,6 +34,8 @@ public static class GameScene
         // the wall builder joins the effects controller before the first enemy is made, so enemies get the wall throw
         var walls = WallScene.Add(scene, channels);
         var flow = parts.Flow!;
+        // the game keeps the next enemy of each look built, so a spawn in the fight never waits for a build
+        flow.Spawner.PrepareAhead = true;
         var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, HitTopic = channels.HitDetection, Intro = flow.Intro });
         return new GameSceneParts(parts, flow, walls, stats);
     }

@@ -3,6 +3,7 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using TovikGames.TovikAISystem.Profiles;
 using TovikGames.TovikAISystem.Shared;
+using TovikGames.TovikAISystem.Systems.Integrations;
 using static TovikGames.TovikAISystem.Systems.Main.EnemyBehaviour;
 
 namespace RoomBoxer.Game.Tests.Ai.Agents;
@@ -164,19 +165,41 @@ public class AgentAlertTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void AnAttackIsInterruptedByADefenceOnlyWhenTheProfileAllowsIt(bool allow, bool defended)
+    // without the profile's leave the attack goes on; with it the pending hit is taken back, and a dodge takes over
+    // while the arm blocks with the attack state left as it is
+    [InlineData(false, false, 92f, actions.attack)]
+    [InlineData(true, false, 100f, actions.additionalAction)]
+    [InlineData(true, true, 100f, actions.attack)]
+    public void AnAllowedDefenceDuringAnAttackTakesBackItsPendingHit(bool allow, bool arm, float healthAfter, actions state)
     {
         using var rig = new AgentRig(p =>
         {
             SureDodge(p);
             p.allowDefenceOnAttack = allow;
+            p.dogeBlockChoose = arm ? 100f : 0f;
+        }, build: false);
+        var victim = AiFixture.Target(rig.Scene, new Vector3(0f, 1f, 1f));
+        victim.Health.SceneObject.Layer = RoomBoxer.Game.Scenes.GameLayers.Player;
+        rig.Build(Vector3.Zero, a =>
+        {
+            a.attacks = new[] { RoomBoxer.Game.Scenes.Arena.Agents.ArenaAgentKit.Punch(a.NavMeshBase!, "Jab", 0.6f, 0.3f, 8f) };
+            if (arm)
+            {
+                a.dynamicBlock = rig.Scene.CreateObject("blocker").AddComponent(new DynamicBlocker
+                {
+                    InterfaceHolder = rig.Scene.CreateObject("arm").AddComponent(new FakeArm { Hand = rig.Scene.CreateObject("hand").Transform }),
+                    armTarget = rig.Scene.CreateObject("arm target").Transform,
+                    inside = rig.Scene.CreateObject("chest").Transform,
+                });
+            }
         });
-        rig.Scene.Run(2);
-        rig.Agent.currentAction = actions.attack;
-        rig.Agent.reciveDangerAlert(-Vector3.UnitZ, new Vector3(0f, 1f, 2f));
-        Assert.Equal(defended, rig.Agent.currentAction == actions.additionalAction);
+        rig.Target.Position = new Vector3(0f, 1.6f, 1f);
+        rig.Scene.RunSeconds(0.15f);
+        Assert.Equal(actions.attack, rig.Agent.currentAction);
+        rig.Agent.reciveDangerAlert(-Vector3.UnitZ, new Vector3(0f, 1.5f, 1f));
+        Assert.Equal(state, rig.Agent.currentAction);
+        rig.Scene.RunSeconds(0.3f);
+        Assert.Equal(healthAfter, victim.Health.health);
     }
 
     [Fact]

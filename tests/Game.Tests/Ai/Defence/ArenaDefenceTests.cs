@@ -56,20 +56,24 @@ public class ArenaDefenceTests
         var parts = ArenaScene.Build(scene, desktop);
         scene.RunSeconds(1f);
         var switcher = parts.Switcher!;
-        Assert.EndsWith("Ranged", switcher.current.switchablesContainer!.SceneObject.Name);
+        var (ranged, melee) = (switcher.switchablesContainer[0].switchablesContainer, switcher.switchablesContainer[1].switchablesContainer);
+        Assert.Same(ranged, switcher.current.switchablesContainer);
         Assert.All(parts.FarPair, a => Assert.Equal(EnemyBehaviour.actions.untracked, a.currentAction));
         Assert.Equal(2, parts.FarPair.Count);
         foreach (var agent in parts.FarPair)
         {
-            var label = scene.Find(agent.SceneObject.Name + " Label")!.GetComponentInChildren<RoomBoxer.Engine.Rendering.Ui.UiText>()!;
-            Assert.Equal("untracked", label.Text);
+            // the body is hidden, its label is not
+            var label = scene.Find(agent.SceneObject.Name + " Label")!.GetComponent<RoomBoxer.Engine.Rendering.TextLabel>()!;
+            Assert.False(agent.NavMeshBase!.SceneObject.ActiveInHierarchy);
+            Assert.True(label.SceneObject.ActiveInHierarchy);
+            Assert.EndsWith("untracked / untracked", label.Text);
         }
 
         var body = switcher.getBase().Position;
         var player = parts.Player.Controller.Transform;
         player.Position = new Vector3(body.X + 2f, player.Position.Y, body.Z + 2f);
         scene.RunSeconds(1f);
-        Assert.True(switcher.current.switchablesContainer!.SceneObject.Name.EndsWith("Melee"), $"{switcher.current.switchablesContainer.SceneObject.Name} at {switcher.getToTargetDistance()} {player.Position} {switcher.getBase().Position}");
+        Assert.Same(melee, switcher.current.switchablesContainer);
         player.Position = new Vector3(7f, player.Position.Y, 5f);
         scene.RunSeconds(1f);
         Assert.All(parts.FarPair, a => Assert.NotEqual(EnemyBehaviour.actions.untracked, a.currentAction));

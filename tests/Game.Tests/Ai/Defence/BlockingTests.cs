@@ -11,19 +11,6 @@ namespace RoomBoxer.Game.Tests.Ai.Defence;
 
 public class BlockingTests
 {
-    /// <summary>An arm solver reduced to its weight and the hand it moves.</summary>
-    private sealed class FakeArm : Component, IInverseKinematicks
-    {
-        public float Weight = 0.5f;
-        public Transform? Hand;
-
-        public void setWeight(float to) => Weight = to;
-
-        public float getWeight() => Weight;
-
-        public Transform getMainConstrainedTransform() => Hand!;
-    }
-
     /// <summary>A chest at 1.4 m facing +z above a model root, a hand beside it, and the blocker with no jitter.</summary>
     private sealed class Chest : IDisposable
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Playspace;
+using RoomBoxer.Engine.Animation.Ragdoll;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Navigation;
@@ -38,6 +39,8 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
     private int _activeSequence;
     private float _runningTimer;
     private EnemyType.AttackType _nextEnemyType = EnemyType.AttackType.boxing;
+    private readonly Dictionary<Template, SceneObject> _prepared = new(ReferenceEqualityComparer.Instance);
+    private int _spawnFrame = -1;
 
     public EnemyTopic? EnemyTopic { get; set; }
 
@@ -78,11 +81,25 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
 
     public int EnemiesSpawned { get; private set; }
 
+    /// <summary>
+    /// When true, one enemy of each template of the pool waits built and switched off, made one a frame in frames
+    /// without a spawn: a spawn then only places and switches one on, and the build of its successor falls in a
+    /// later frame, so an enemy's arrival does not stall the frame it comes in.
+    /// </summary>
+    public bool PrepareAhead { get; set; }
+
     protected internal override void OnEnabled() => EnemyTopic?.Register(this);
 
     protected internal override void OnDisabled() => EnemyTopic?.Deregister(this);
 
-    protected internal override void OnFrame() => AdvanceSequenceClock(Time.UnscaledDeltaTime);
+    protected internal override void OnFrame()
+    {
+        AdvanceSequenceClock(Time.UnscaledDeltaTime);
+        if (PrepareAhead && _spawnFrame != Time.FrameCount)
+        {
+            PrepareOne();
+        }
+    }
 
     /// <summary>The sequence clock: real time, untouched by slow motion and by spawning.</summary>
     internal void AdvanceSequenceClock(float unscaledSeconds)
@@ -118,9 +135,51 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
         _previousSpawnPoint = point;
         var template = ChooseNextEnemy();
         var position = Transform.TransformPoint(point.Position);
-        var instance = Instantiate(template, position, FacingHead(position));
+        var rotation = FacingHead(position);
+        _spawnFrame = Time.FrameCount;
+        var instance = TakePrepared(template, position, rotation) ?? Instantiate(template, position, rotation);
         EnemiesSpawned++;
         return instance;
+    }
+
+    /// <summary>Builds the prepared enemy of the first template in the pool that has none.</summary>
+    private void PrepareOne()
+    {
+        foreach (var entry in EnemyPool)
+        {
+            var template = entry?.Prefab;
+            if (template is null || (_prepared.TryGetValue(template, out var ready) && !ready.IsDestroyed))
+            {
+                continue;
+            }
+            // built where a spawn would build it and switched off before anything in it is created
+            _prepared[template] = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, s_switchOff);
+            return;
+        }
+    }
+
+    // a ragdoll stands in a hierarchy of its own, live from the build on: left on, it would fall and tumble where
+    // it was built while the enemy waits; its puppet master switches it on with the enemy
+    private static readonly Action<SceneObject> s_switchOff = static root =>
+    {
+        root.SetActive(false);
+        foreach (var puppet in root.GetComponentsInChildren<PuppetMaster>(true))
+        {
+            puppet.RagdollRoot?.SetActive(false);
+        }
+    };
+
+    /// <summary>The prepared enemy of <paramref name="template"/> placed and switched on, or null when none waits.</summary>
+    private SceneObject? TakePrepared(Template template, Vector3 position, Quaternion rotation)
+    {
+        if (!_prepared.Remove(template, out var ready) || ready.IsDestroyed || ready.ActiveSelf)
+        {
+            return null;
+        }
+        // its parts are created and enabled here, at the spawn pose, as in a fresh instance
+        ready.Transform.SetPositionAndRotation(position, rotation);
+        ready.SetActive(true);
+        return ready;
     }
 
     public void OnEnemySpawned(EnemyHealth enemy)
