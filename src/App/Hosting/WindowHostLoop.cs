@@ -114,9 +114,10 @@ internal sealed class WindowHostLoop
             FollowCursorLock();
             _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null && !_world.ScriptedInput ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
-            foreach (var key in _input.HostKeys)
+            var keys = _input.HostKeys;
+            for (int k = 0; k < keys.Count; k++)
             {
-                quit |= OnKey(key, ref screenshotNow);
+                quit |= OnKey(keys[k], ref screenshotNow);
             }
             if (_input.FreeClick is { } click)
             {

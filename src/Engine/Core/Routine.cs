@@ -14,13 +14,16 @@ namespace RoomBoxer.Engine.Core;
 public sealed class Routine
 {
     private readonly RoutineScheduler _scheduler;
-    private readonly Stack<IEnumerator> _stack = new();
+    // the iterators running, innermost on top: the body alone in most routines, so nested ones get a list only
+    // when one is first yielded, and starting a routine allocates no stack
+    private IEnumerator? _body;
+    private List<IEnumerator>? _nested;
 
     internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body)
     {
         _scheduler = scheduler;
         Owner = owner;
-        _stack.Push(body);
+        _body = body;
     }
 
     /// <summary>The component that started the routine.</summary>
@@ -59,7 +62,7 @@ public sealed class Routine
     {
         while (IsRunning)
         {
-            var top = _stack.Peek();
+            var top = _nested is { Count: > 0 } nested ? nested[^1] : _body!;
             bool more;
             _stepping = true;
             try
@@ -89,8 +92,8 @@ public sealed class Routine
             }
             if (!more)
             {
-                _stack.Pop();
-                if (_stack.Count == 0)
+                Pop();
+                if (_body is null)
                 {
                     Finish();
                     return;
@@ -104,11 +107,24 @@ public sealed class Routine
         }
     }
 
+    private IEnumerator Pop()
+    {
+        if (_nested is { Count: > 0 } nested)
+        {
+            var top = nested[^1];
+            nested.RemoveAt(nested.Count - 1);
+            return top;
+        }
+        var body = _body!;
+        _body = null;
+        return body;
+    }
+
     private void DisposeStack()
     {
-        while (_stack.Count > 0)
+        while (_body is not null)
         {
-            var iterator = _stack.Pop();
+            var iterator = Pop();
             if (iterator is IDisposable disposable)
             {
                 try
@@ -153,7 +169,7 @@ public sealed class Routine
                 return true;
             case IEnumerator nested:
                 // nested iterators run inside this routine, as one body
-                _stack.Push(nested);
+                (_nested ??= new List<IEnumerator>()).Add(nested);
                 return false;
             default:
                 // unknown yields wait one frame, as most engines treat them

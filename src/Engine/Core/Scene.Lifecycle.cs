@@ -328,6 +328,10 @@ public sealed partial class Scene
             }
             foreach (var x in all)
             {
+                x.Dying = true;
+            }
+            foreach (var x in all)
+            {
                 foreach (var c in x.Components.ToArray())
                 {
                     if (c.IsDestroyed)

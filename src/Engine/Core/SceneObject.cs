@@ -88,6 +88,9 @@ public sealed class SceneObject : EngineObject
 
     internal bool UnderConstruction { get; set; }
 
+    /// <summary>True from the start of this object's destruction: its components are about to go, whatever their calls do meanwhile.</summary>
+    internal bool Dying { get; set; }
+
     /// <summary>True when the tag equals <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -204,7 +204,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             }
             else
             {
-                Detach(c);
+                // the body goes: its shapes need no rebuild for the colliders left on it
+                Detach(c, rebuildBody: false);
             }
         }
         _world.Remove(rb.JBody);
@@ -213,7 +214,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _bodies.Remove(rb);
         foreach (var c in colliders)
         {
-            if (c.World is not null)
+            // a collider that outlives its body stands on as a static one (or joins a body above it); one switched off
+            // or destroyed with it leaves in the same pass, and building it a static body first would be wasted
+            if (c.World is not null && c.SceneObject.ActiveInHierarchy && !c.SceneObject.Dying)
             {
                 Attach(c);
             }
@@ -651,7 +654,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _staticColliders.Add(c);
     }
 
-    private void Detach(Collider c)
+    private void Detach(Collider c, bool rebuildBody = true)
     {
         SleepingPairsChanged();
         foreach (var s in c.Shapes)
@@ -673,7 +676,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             var rb = c.Body;
             rb.Colliders.Remove(c);
             c.Body = null;
-            RebuildBody(rb);
+            if (rebuildBody)
+            {
+                RebuildBody(rb);
+            }
         }
         c.Shapes.Clear();
     }

@@ -403,8 +403,19 @@ public sealed class ParticleSystem : Component
     {
         if (n > _particles.Length)
         {
-            Array.Resize(ref _particles, Math.Max(n, _particles.Length * 2));
+            // straight to what the emission keeps alive at once, so a system that fills up grows once, not by doublings
+            Array.Resize(ref _particles, Math.Max(n, Math.Max(_particles.Length * 2, Math.Min(ExpectedAlive(), MaxParticles))));
         }
+    }
+
+    private int ExpectedAlive()
+    {
+        float alive = MathF.Max(RateOverTime, 0f) * MathF.Max(StartLifetime, 0f);
+        foreach (var b in Bursts)
+        {
+            alive += Math.Max(b.Count, 0);
+        }
+        return float.IsFinite(alive) ? (int)MathF.Min(MathF.Ceiling(alive) + 1f, int.MaxValue / 2) : 0;
     }
 
     private void ForEach(bool withChildren, Action<ParticleSystem> action)

@@ -137,6 +137,38 @@ public class WorldTests
     }
 
     [Fact]
+    public void ABodyLeavingWithItsObjectTakesItsCollidersAlongWhileOneSwitchedOffAloneLeavesThemStatic()
+    {
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f));
+        scene.RunSeconds(0.5f);
+        int bodies = world.JitterWorld.RigidBodies.Count;
+        var collider = box.GetComponent<BoxCollider>()!;
+
+        // switched off or destroyed with its object, the collider leaves with its body
+        box.SceneObject.SetActive(false);
+        Assert.Equal(bodies - 1, world.JitterWorld.RigidBodies.Count);
+        Assert.Null(collider.StaticBody);
+        box.SceneObject.SetActive(true);
+        scene.RunSeconds(0.5f);
+        Assert.Same(box, collider.AttachedRigidbody);
+        Assert.InRange(box.Position.Y, 0.2f, 0.3f);
+
+        // the body alone switched off: its collider stays in the world as a static one
+        box.Enabled = false;
+        Assert.NotNull(collider.StaticBody);
+        Assert.True(RoomBoxer.Engine.Physics.Physics.Raycast(new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(collider, hit.Collider);
+        box.Enabled = true;
+
+        scene.DestroyImmediate(box.SceneObject);
+        Assert.Equal(bodies - 1, world.JitterWorld.RigidBodies.Count);
+        Assert.Null(collider.StaticBody);
+    }
+
+    [Fact]
     public void ReparentedColliderJoinsItsNewBody()
     {
         using var scene = NewScene();

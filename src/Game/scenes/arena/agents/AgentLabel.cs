@@ -1,10 +1,14 @@
+using System.Numerics;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Rendering;
 using TovikGames.TovikAISystem.Systems.Main;
 
 namespace RoomBoxer.Game.Scenes.Arena.Agents;
 
-/// <summary>Shows an agent's state and movement on a label over its head; the text is rebuilt only when they change.</summary>
+/// <summary>
+/// Shows an agent's state and movement on a label over its head; the text is rebuilt only when they change, and its
+/// size follows the distance to the camera so the label reads the same near and far.
+/// </summary>
 public sealed class AgentLabel : Component
 {
     private EnemyBehaviour.actions _shownAction = EnemyBehaviour.actions.untracked;
@@ -20,6 +24,11 @@ public sealed class AgentLabel : Component
         if (Label == null)
         {
             return;
+        }
+        if (Camera.Main is { } camera)
+        {
+            var d = Vector3.Distance(camera.Transform.Position, Label.Transform.Position);
+            Label.Size = Math.Clamp(d * 0.028f, 0.04f, 0.45f);
         }
         if (Agent == null || Agent.IsDestroyed)
         {
