@@ -10,8 +10,8 @@ internal readonly record struct QualitySettings(int ShadowTaps, int ShadowSize, 
     public static QualitySettings Of(RenderQuality quality) => quality switch
     {
         RenderQuality.Low => new(1, 512, false),
-        RenderQuality.Medium => new(4, 1024, false),
-        _ => new(4, 1024, true),
+        RenderQuality.Medium => new(4, 768, false),
+        _ => new(4, 768, true),
     };
 
     /// <summary>The level below <paramref name="quality"/>, or null at the bottom.</summary>
