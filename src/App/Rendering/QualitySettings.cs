@@ -11,7 +11,7 @@ internal readonly record struct QualitySettings(int ShadowTaps, int ShadowSize, 
     {
         RenderQuality.Low => new(1, 512, false),
         RenderQuality.Medium => new(4, 768, false),
-        _ => new(4, 768, true),
+        _ => new(4, 1024, true),
     };
 
     /// <summary>The level below <paramref name="quality"/>, or null at the bottom.</summary>
