@@ -14,6 +14,8 @@ public sealed class AgentLabel : Component
     private EnemyBehaviour.actions _shownAction = EnemyBehaviour.actions.untracked;
     private EnemyBehaviour.movementAction _shownMovement = EnemyBehaviour.movementAction.untracked;
     private bool _shown;
+    // each state pair's text is built once, so an agent switching back and forth allocates nothing
+    private readonly Dictionary<(EnemyBehaviour.actions, EnemyBehaviour.movementAction), string> _texts = new();
 
     public EnemyBehaviour? Agent;
     public TextLabel? Label;
@@ -43,6 +45,11 @@ public sealed class AgentLabel : Component
         _shown = true;
         _shownAction = Agent.currentAction;
         _shownMovement = Agent.currentMovementAction;
-        Label.Text = Title + "\n" + _shownAction + " / " + _shownMovement;
+        if (!_texts.TryGetValue((_shownAction, _shownMovement), out var text))
+        {
+            text = Title + "\n" + _shownAction + " / " + _shownMovement;
+            _texts.Add((_shownAction, _shownMovement), text);
+        }
+        Label.Text = text;
     }
 }
