@@ -327,7 +327,8 @@ internal sealed class WindowHostLoop
 
     private void Fill(float dt, bool importing, double now)
     {
-        _model.PlayerHealth = _sandbox?.Health ?? _model.PlayerHealth;
+        _model.PlayerHealth = _sandbox?.Health ?? _world.PlayerStatus?.Health ?? _model.PlayerHealth;
+        _model.EnemiesBeaten = _world.PlayerStatus?.Beaten ?? _model.EnemiesBeaten;
         _model.PlayerMaxHealth = _sandbox?.MaxHealth is > 0f and float max ? max : _model.PlayerMaxHealth;
         _model.IntroHint = _sandbox?.Flow?.Guide.Hint;
         // the intro has started once the orb has been looked at (its first step is done)

@@ -46,6 +46,8 @@ internal sealed class AntiAliasingPass : IDisposable
                 return false;
             }
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // the neighbours of a border pixel are read from the border itself, not from the far side
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
         error = null;
         Raylib.BeginTextureMode(_target);

@@ -13,6 +13,9 @@ internal sealed class ConvexCell
 
     private List<CellFace> _faces;
 
+    // the face list the next clip fills, swapped with the current one: a clip makes no new list of faces
+    private List<CellFace>? _spare;
+
     private ConvexCell(List<CellFace> faces) => _faces = faces;
 
     /// <summary>The faces; none has fewer than three corners.</summary>
@@ -43,7 +46,9 @@ internal sealed class ConvexCell
         var faces = new List<CellFace>(_faces.Count);
         foreach (var face in _faces)
         {
-            faces.Add(face with { Points = new List<Vector3>(face.Points) });
+            var points = PointLists.Rent(face.Points.Count);
+            points.AddRange(face.Points);
+            faces.Add(face with { Points = points });
         }
         return new ConvexCell(faces);
     }
@@ -87,8 +92,11 @@ internal sealed class ConvexCell
         {
             return;
         }
-        var kept = new List<CellFace>(_faces.Count + 1);
-        var capPoints = new List<Vector3>();
+        // a cell owns its faces' point lists (made by Clone, Box or a clip): the ones a clip drops go back to the
+        // pool for the next clip, so breaking an object allocates little beyond its fragments
+        var kept = _spare ?? new List<CellFace>(_faces.Count + 1);
+        kept.Clear();
+        var capPoints = PointLists.CapScratch();
         foreach (var face in _faces)
         {
             float nearest = float.PositiveInfinity, farthest = float.NegativeInfinity;
@@ -100,6 +108,7 @@ internal sealed class ConvexCell
             }
             if (nearest > PlaneTolerance)
             {
+                PointLists.Return(face.Points);
                 continue;
             }
             if (farthest <= PlaneTolerance)
@@ -116,9 +125,14 @@ internal sealed class ConvexCell
                 continue;
             }
             var clipped = ClipPolygon(face.Points, normal, offset, capPoints);
+            PointLists.Return(face.Points);
             if (clipped.Count >= 3)
             {
                 kept.Add(new CellFace(clipped, face.Normal, face.IsCut));
+            }
+            else
+            {
+                PointLists.Return(clipped);
             }
         }
         var cap = OrderAround(capPoints, normal);
@@ -126,6 +140,11 @@ internal sealed class ConvexCell
         {
             kept.Add(new CellFace(cap, normal, true));
         }
+        else
+        {
+            PointLists.Return(cap);
+        }
+        _spare = _faces;
         _faces = kept;
     }
 
@@ -207,7 +226,7 @@ internal sealed class ConvexCell
 
     private static List<Vector3> ClipPolygon(List<Vector3> points, Vector3 normal, float offset, List<Vector3> onPlane)
     {
-        var result = new List<Vector3>(points.Count + 1);
+        var result = PointLists.Rent(points.Count + 1);
         int n = points.Count;
         for (int i = 0; i < n; i++)
         {
@@ -238,7 +257,7 @@ internal sealed class ConvexCell
     /// <summary>The convex polygon through <paramref name="points"/> (all on one plane), duplicates dropped, wound about <paramref name="normal"/>.</summary>
     private static List<Vector3> OrderAround(List<Vector3> points, Vector3 normal)
     {
-        var unique = new List<Vector3>(points.Count);
+        var unique = PointLists.Rent(points.Count);
         foreach (var p in points)
         {
             bool known = false;
@@ -267,12 +286,68 @@ internal sealed class ConvexCell
         centre /= unique.Count;
         var axisU = Vector3.Normalize(MathF.Abs(normal.X) < 0.9f ? Vector3.Cross(normal, Vector3.UnitX) : Vector3.Cross(normal, Vector3.UnitY));
         var axisV = Vector3.Cross(normal, axisU);
-        unique.Sort((p, q) =>
-        {
-            var dp = p - centre;
-            var dq = q - centre;
-            return MathF.Atan2(Vector3.Dot(dp, axisV), Vector3.Dot(dp, axisU)).CompareTo(MathF.Atan2(Vector3.Dot(dq, axisV), Vector3.Dot(dq, axisU)));
-        });
+        var byAngle = t_byAngle ??= new AngleOrder();
+        byAngle.Centre = centre;
+        byAngle.AxisU = axisU;
+        byAngle.AxisV = axisV;
+        unique.Sort(byAngle);
         return unique;
+    }
+
+    [ThreadStatic]
+    private static AngleOrder? t_byAngle;
+
+    /// <summary>Orders points by their angle about a centre in a plane; one per thread, set before each sort.</summary>
+    private sealed class AngleOrder : IComparer<Vector3>
+    {
+        public Vector3 Centre, AxisU, AxisV;
+
+        public int Compare(Vector3 p, Vector3 q)
+        {
+            var dp = p - Centre;
+            var dq = q - Centre;
+            return MathF.Atan2(Vector3.Dot(dp, AxisV), Vector3.Dot(dp, AxisU)).CompareTo(MathF.Atan2(Vector3.Dot(dq, AxisV), Vector3.Dot(dq, AxisU)));
+        }
+    }
+
+    /// <summary>Point lists for faces, kept per thread and handed out again once a clip drops them.</summary>
+    private static class PointLists
+    {
+        private const int Kept = 512;
+
+        [ThreadStatic]
+        private static Stack<List<Vector3>>? t_free;
+
+        [ThreadStatic]
+        private static List<Vector3>? t_cap;
+
+        public static List<Vector3> Rent(int capacity)
+        {
+            if (t_free is { Count: > 0 } free)
+            {
+                var list = free.Pop();
+                list.EnsureCapacity(capacity);
+                return list;
+            }
+            return new List<Vector3>(capacity);
+        }
+
+        public static void Return(List<Vector3> list)
+        {
+            var free = t_free ??= new Stack<List<Vector3>>();
+            if (free.Count < Kept)
+            {
+                list.Clear();
+                free.Push(list);
+            }
+        }
+
+        /// <summary>The cap's scratch list, empty: a clip gathers the points on its plane there.</summary>
+        public static List<Vector3> CapScratch()
+        {
+            var cap = t_cap ??= new List<Vector3>();
+            cap.Clear();
+            return cap;
+        }
     }
 }

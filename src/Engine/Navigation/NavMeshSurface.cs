@@ -77,6 +77,11 @@ public sealed class NavMeshSurface : Component
     {
         var geometry = new NavMeshGeometry();
         CollectGeometry(geometry);
+        // the builder's result depends on the geometry and the settings alone: the same again keeps the mesh it made
+        if (NavMeshData is not null && ReferenceEquals(_builtSettings, _settings) && SameAsBuilt(geometry))
+        {
+            return;
+        }
         NavMeshData built;
         try
         {
@@ -87,6 +92,9 @@ public sealed class NavMeshSurface : Component
             Log.Error($"[NavMeshSurface] Navigation mesh of '{SceneObject.Name}' not built: {e.Message}");
             return;
         }
+        _builtVertices = geometry.Vertices.ToArray();
+        _builtIndices = geometry.Indices.ToArray();
+        _builtSettings = _settings;
         var old = NavMeshData;
         NavMeshData = built;
         if (_added)
@@ -94,6 +102,33 @@ public sealed class NavMeshSurface : Component
             _system ??= Scene.GetSystem<NavigationSystem>();
             _system.Replace(old, built);
         }
+    }
+
+    private System.Numerics.Vector3[]? _builtVertices;
+    private int[]? _builtIndices;
+    private NavMeshBuildSettings? _builtSettings;
+
+    private bool SameAsBuilt(NavMeshGeometry geometry)
+    {
+        if (_builtVertices is null || _builtIndices is null || geometry.Vertices.Count != _builtVertices.Length || geometry.Indices.Count != _builtIndices.Length)
+        {
+            return false;
+        }
+        for (int i = 0; i < _builtVertices.Length; i++)
+        {
+            if (geometry.Vertices[i] != _builtVertices[i])
+            {
+                return false;
+            }
+        }
+        for (int i = 0; i < _builtIndices.Length; i++)
+        {
+            if (geometry.Indices[i] != _builtIndices[i])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Adds the triangles of every collider and geometry source under the surface (active objects, enabled components) to <paramref name="geometry"/>.</summary>

@@ -55,10 +55,18 @@ public class NavMeshSurfaceTests
         var first = world.Surface.NavMeshData;
         Assert.Same(first, Assert.Single(navigation.Meshes));
 
+        // nothing changed under the surface: the mesh it would build is the one it has
+        world.Surface.BuildNavMesh();
+        Assert.Same(first, world.Surface.NavMeshData);
+
         world.AddBox(5f, 5f, 1f, 1f, 1f);
         world.Surface.BuildNavMesh();
         Assert.NotSame(first, world.Surface.NavMeshData);
         Assert.Same(world.Surface.NavMeshData, Assert.Single(navigation.Meshes));
+        var second = world.Surface.NavMeshData;
+        world.Surface.AgentRadius += 0.05f;
+        world.Surface.BuildNavMesh();
+        Assert.NotSame(second, world.Surface.NavMeshData);
 
         world.Surface.RemoveData();
         Assert.Empty(navigation.Meshes);

@@ -46,6 +46,22 @@ public class PreparedEnemyTests
     }
 
     [Fact]
+    public void ATemplateThatCannotBeBuiltIsToldOnceAndSpawnsAsBefore()
+    {
+        using var stage = new SpawnerStage(1);
+        using var log = Log.Capture();
+        stage.Spawner.EnemyPool.Clear();
+        int builds = 0;
+        stage.Spawner.EnemyPool.Add(new EnemyType(new Template("Broken", _ => throw new InvalidOperationException($"build {++builds}")), EnemyType.AttackType.boxing));
+        stage.Spawner.PrepareAhead = true;
+        stage.Scene.Run(5, EnemyRig.Frame);
+        Assert.Equal(1, builds);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Throws<InvalidOperationException>(() => stage.Spawner.SpawnNextEnemy(false));
+        Assert.Equal(2, builds);
+    }
+
+    [Fact]
     public void APreparedBoxerKeepsItsRagdollOffUntilItIsPlacedAndSwitchedOn()
     {
         GameLayers.Define();

@@ -74,7 +74,8 @@ public class ArenaAgentTests
         var parts = ArenaScene.Build(scene, desktop);
         scene.Run(3);
         var labels = scene.FindObjectsOfType<TextLabel>().Where(l => l.SceneObject.Name.EndsWith(" Label", StringComparison.Ordinal)).ToList();
-        Assert.Equal(6, labels.Count);
+        // the six agents, the far pair and the switcher
+        Assert.Equal(6 + parts.FarPair.Count + 1, labels.Count);
         var b = parts.Agents.Single(a => a.SceneObject.Name == "Brawler B");
         Assert.Equal($"Brawler B\n{b.currentAction} / {b.currentMovementAction}", labels.Single(l => l.SceneObject.Name == "Brawler B Label").Text);
 

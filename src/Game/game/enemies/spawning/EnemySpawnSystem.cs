@@ -40,6 +40,7 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
     private float _runningTimer;
     private EnemyType.AttackType _nextEnemyType = EnemyType.AttackType.boxing;
     private readonly Dictionary<Template, SceneObject> _prepared = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Template> _unpreparable = new(ReferenceEqualityComparer.Instance);
     private int _spawnFrame = -1;
 
     public EnemyTopic? EnemyTopic { get; set; }
@@ -148,12 +149,21 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
         foreach (var entry in EnemyPool)
         {
             var template = entry?.Prefab;
-            if (template is null || (_prepared.TryGetValue(template, out var ready) && !ready.IsDestroyed))
+            if (template is null || _unpreparable.Contains(template) || (_prepared.TryGetValue(template, out var ready) && !ready.IsDestroyed))
             {
                 continue;
             }
-            // built where a spawn would build it and switched off before anything in it is created
-            _prepared[template] = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, s_switchOff);
+            try
+            {
+                // built where a spawn would build it and switched off before anything in it is created
+                _prepared[template] = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, s_switchOff);
+            }
+            catch (Exception e)
+            {
+                // told once: a spawn of this template builds it then, as without preparing
+                _unpreparable.Add(template);
+                Log.Exception(e);
+            }
             return;
         }
     }
