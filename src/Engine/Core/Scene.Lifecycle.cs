@@ -514,8 +514,82 @@ public sealed partial class Scene
         // objects destroyed by a destroyed callback go in the same pass
         for (int i = 0; i < _pendingDestroy.Count; i++)
         {
-            DestroyImmediate(_pendingDestroy[i]);
+            if (_pendingDestroy[i] is SceneObject { Recycler: { } recycler, IsDestroyed: false } o && o.Transform.Parent is null)
+            {
+                Recycle(o, recycler);
+            }
+            else
+            {
+                DestroyImmediate(_pendingDestroy[i]);
+            }
         }
         _pendingDestroy.Clear();
+    }
+
+    /// <summary>Switches a destroyed pooled object off, drops its timed destroys and delayed calls, and hands it back.</summary>
+    private void Recycle(SceneObject o, Action<SceneObject> recycler)
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            var target = _timedDestroy[i].Target;
+            if (ReferenceEquals(target, o) || (target is Component c && ReferenceEquals(c.SceneObject, o)))
+            {
+                _timedDestroy.RemoveAt(i);
+            }
+        }
+        o.SetActive(false);
+        CancelDelayedCalls(o);
+        try
+        {
+            recycler(o);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void CancelDelayedCalls(SceneObject o)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            DelayedCalls.Cancel(o.Components[i], null);
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            CancelDelayedCalls(o.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    /// <summary>
+    /// Takes a recycled object (see <see cref="SceneObject.Recycler"/>) again: it is placed at the pose, its components
+    /// hear <see cref="Component.OnReused"/> and will have their started call again, and it is switched on, as
+    /// <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> would hand out a fresh one.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object is destroyed, belongs to another scene or is switched on.</exception>
+    public void Reuse(SceneObject o, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (o.IsDestroyed || o.Scene != this || o.ActiveSelf)
+        {
+            throw new InvalidOperationException($"Only a recycled object of this scene can be reused, not '{o.Name}'.");
+        }
+        o.Transform.SetPositionAndRotation(position, rotation);
+        Restart(o);
+        o.SetActive(true);
+    }
+
+    private static void Restart(SceneObject o)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            var c = o.Components[i];
+            c.Started = false;
+            Call(c, static y => y.OnReused());
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            Restart(o.Transform.GetChild(i).SceneObject);
+        }
     }
 }
