@@ -21,12 +21,7 @@ public sealed class bulletShooter : Component
 
     private bool _warned;
     private Action? _shoot;
-    // shots of this gun that are gone, switched off and ready to fly again: once the pool holds one a shot builds
-    // nothing; only shots of the current bullet come back, so a new bullet starts a new pool
-    private readonly Stack<SceneObject> _spare = new();
-    private readonly HashSet<SceneObject> _current = new(ReferenceEqualityComparer.Instance);
-    private Template? _spareOf;
-    private Action<SceneObject>? _putBack;
+    private ShotPool? _pool;
 
     public Template? bullet;
     public Transform? spawnPoint;
@@ -95,48 +90,8 @@ public sealed class bulletShooter : Component
     private SceneObject fire(Quaternion rotation)
     {
         shots++;
-        if (!ReferenceEquals(_spareOf, bullet))
-        {
-            dropSpares();
-            _spareOf = bullet;
-        }
-        var at = spawnPoint!.Position;
-        while (_spare.Count > 0)
-        {
-            var spare = _spare.Pop();
-            if (!spare.IsDestroyed)
-            {
-                Scene.Reuse(spare, at, rotation);
-                return spare;
-            }
-        }
-        var shot = Instantiate(bullet!, at, rotation);
-        shot.Recycler = _putBack ??= putBack;
-        _current.Add(shot);
-        return shot;
+        return (_pool ??= new ShotPool(this)).Take(bullet!, spawnPoint!.Position, rotation);
     }
 
-    private void putBack(SceneObject shot)
-    {
-        if (IsDestroyed || !_current.Contains(shot))
-        {
-            shot.Recycler = null;
-            Destroy(shot);
-            return;
-        }
-        _spare.Push(shot);
-    }
-
-    private void dropSpares()
-    {
-        while (_spare.Count > 0)
-        {
-            var spare = _spare.Pop();
-            spare.Recycler = null;
-            Destroy(spare);
-        }
-        _current.Clear();
-    }
-
-    protected internal override void OnDestroyed() => dropSpares();
+    protected internal override void OnDestroyed() => _pool?.Clear();
 }
