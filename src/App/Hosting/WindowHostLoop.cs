@@ -202,7 +202,7 @@ internal sealed class WindowHostLoop
             _passes?.Mark(PassTimes.Pass.Hud);
             Raylib.EndDrawing();
             _passes?.Mark(PassTimes.Pass.Swap);
-            _passes?.EndFrame(_renderer.DrawCalls);
+            _passes?.EndFrame(_renderer.DrawCalls, _renderer.CacheRebuilds);
             RemoveRaylibScreenshot();
             double draw = watch.Elapsed.TotalMilliseconds;
             _stats.Add(update, draw, GC.GetAllocatedBytesForCurrentThread());

@@ -34,6 +34,7 @@ internal sealed class PassTimes
     private readonly long[] _passAlloc = new long[s_names.Length];
     private long _drawAllocated;
     private int _frames;
+    private int _shadowCacheRebuilds;
 
     private PassTimes()
     {
@@ -68,9 +69,10 @@ internal sealed class PassTimes
         _watch.Restart();
     }
 
-    /// <summary>Records the frame's per-pass times, its draw calls and what the drawing allocated.</summary>
-    public void EndFrame(int drawCalls)
+    /// <summary>Records the frame's per-pass times, its draw calls, what the drawing allocated and how often the shadow cache was drawn so far.</summary>
+    public void EndFrame(int drawCalls, int shadowCacheRebuilds)
     {
+        _shadowCacheRebuilds = shadowCacheRebuilds;
         for (int i = 0; i < _frame.Length; i++) _histograms[i].Add(_frame[i]);
         _drawCalls.Add(drawCalls);
         if (++_frames > FrameStats.WarmUpFrames)
@@ -89,7 +91,7 @@ internal sealed class PassTimes
             sb.Append(CultureInfo.InvariantCulture, $"\"{s_names[i]}\":[{_histograms[i].Percentile(0.5):0.###},{_histograms[i].Percentile(0.99):0.###},{(double)_passAlloc[i] / Math.Max(1, _frames - FrameStats.WarmUpFrames):0}]");
         }
         int steady = Math.Max(1, _frames - FrameStats.WarmUpFrames);
-        sb.Append(CultureInfo.InvariantCulture, $"}},\"draw_calls_median\":{_drawCalls.Percentile(0.5):0},\"draw_alloc_bytes_per_frame\":{(double)_drawAllocated / steady:0}}}");
+        sb.Append(CultureInfo.InvariantCulture, $"}},\"draw_calls_median\":{_drawCalls.Percentile(0.5):0},\"draw_alloc_bytes_per_frame\":{(double)_drawAllocated / steady:0},\"shadow_cache_rebuilds\":{_shadowCacheRebuilds}}}");
         return sb.ToString();
     }
 

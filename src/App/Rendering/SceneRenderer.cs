@@ -208,8 +208,9 @@ internal sealed class SceneRenderer : IDisposable
                 var bounds = WorldBounds(mesh.Bounds, matrix);
                 bool visible = InViewCone(bounds, eye, forward, coneHalfAngle);
                 bool fades = r.SceneObject.Layer != RoomBoxer.Game.Scenes.GameLayers.Hands && bounds.SqrDistance(eye) < FadeReach * FadeReach;
-                // only opaque parts go into the cached shadows: a dissolving one changes every frame
-                bool still = !m.IsBlended && _features.Shadows is not null && _casters.Observe(r, i, mesh, matrix, _frame);
+                // only opaque parts go into the cached shadows (a dissolving one changes every frame), and never those
+                // of the gloves and figures: they pause often and briefly, and each pause would draw the cache again
+                bool still = !m.IsBlended && _features.Shadows is not null && !AlwaysMoves(r) && _casters.Observe(r, i, mesh, matrix, _frame);
                 var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation), visible, fades, still, i, bounds);
                 (m.IsBlended ? _blended : _opaque).Add(item);
                 floor = MathF.Min(floor, bounds.Min.Y);
@@ -604,6 +605,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         return new Bounds((lo + hi) * 0.5f, hi - lo);
     }
+
+    private static bool AlwaysMoves(Renderer r) =>
+        r is SkinnedMeshRenderer || r.SceneObject.Layer is RoomBoxer.Game.Scenes.GameLayers.Hands or RoomBoxer.Game.Scenes.GameLayers.Player
+            or RoomBoxer.Game.Scenes.GameLayers.Enemy or RoomBoxer.Game.Scenes.GameLayers.EnemyTarget or RoomBoxer.Game.Scenes.GameLayers.Agents;
 
     private static Bounds WorldBounds(Bounds local, Matrix4x4 m)
     {

@@ -88,6 +88,33 @@ public class ArenaAgentTests
     }
 
     [Fact]
+    public void ALabelFollowsItsAgentBackAndForthAndSaysDownOnceTheAgentIsGone()
+    {
+        using var scene = new Scene();
+        // a switched-off agent keeps the state the test gives it
+        var agentObj = scene.CreateObject("Agent");
+        agentObj.SetActive(false);
+        var agent = agentObj.AddComponent(new EnemyBehaviour());
+        var text = scene.CreateObject("Label").AddComponent(new TextLabel());
+        scene.CreateObject("Shows").AddComponent(new AgentLabel { Agent = agent, Label = text, Title = "A" });
+        (actions, movementAction)[] states =
+        {
+            (actions.chase, movementAction.forward), (actions.attack, movementAction.forward),
+            (actions.chase, movementAction.forward), (actions.chase, movementAction.walkL),
+        };
+        foreach (var (action, movement) in states)
+        {
+            agent.currentAction = action;
+            agent.currentMovementAction = movement;
+            scene.Run(1);
+            Assert.Equal($"A\n{action} / {movement}", text.Text);
+        }
+        scene.DestroyImmediate(agentObj);
+        scene.Run(1);
+        Assert.Equal("A\ndown", text.Text);
+    }
+
+    [Fact]
     public void ABrawlersPunchHurtsWhatStandsOnThePlayersLayerInItsReachAndNothingElse()
     {
         using var rig = new AgentRig(build: false);

@@ -21,6 +21,18 @@ public sealed class AgentLabel : Component
     public TextLabel? Label;
     public string Title = string.Empty;
 
+    // every state pair's text is made at the start, so a state the agent first reaches late in a fight costs nothing
+    protected internal override void OnStarted()
+    {
+        foreach (var action in Enum.GetValues<EnemyBehaviour.actions>())
+        {
+            foreach (var movement in Enum.GetValues<EnemyBehaviour.movementAction>())
+            {
+                _texts[(action, movement)] = Title + "\n" + action + " / " + movement;
+            }
+        }
+    }
+
     protected internal override void OnAfterAnimation()
     {
         if (Label == null)
