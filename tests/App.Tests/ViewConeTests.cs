@@ -45,4 +45,17 @@ public sealed class ViewConeTests
         var tall = Bounds.FromMinMax(new Vector3(1f, 0f, -3f), new Vector3(1.5f, 2.5f, -2.5f));
         Assert.Null(SceneRenderer.ShadowReach(tall, new Vector3(0f, 2.4f, 0f), 0f));
     }
+
+    // the lamp 2.4 m up looks down through 140°: at the floor its view reaches 6.6 m out
+    [Theory]
+    [InlineData(5f, 0f, 0f, true)] // a figure 5 m out
+    [InlineData(0f, 0f, -6.4f, true)] // its feet just inside the view's edge
+    [InlineData(9f, 0f, 0f, false)] // a figure 9 m out
+    [InlineData(4.9f, 0f, 4.9f, true)] // diagonally out: the view is square, wider along its diagonals
+    [InlineData(0f, 2.3f, 0f, false)] // hanging just under the lamp, nearer than the view begins
+    public void OnlyACasterWhollyOutsideTheLampsViewIsLeftOutOfTheMap(float x, float y, float z, bool seen)
+    {
+        var figure = Bounds.FromMinMax(new Vector3(x - 0.3f, y, z - 0.3f), new Vector3(x + 0.3f, y + (y > 0f ? 0.05f : 1.8f), z + 0.3f));
+        Assert.Equal(seen, ShadowMap.InLampView(figure, new Vector3(0f, 2.4f, 0f)));
+    }
 }

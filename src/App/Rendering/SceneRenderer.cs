@@ -216,13 +216,14 @@ internal sealed class SceneRenderer : IDisposable
                 floor = MathF.Min(floor, bounds.Min.Y);
             }
         }
-        // A moving caster whose shadow cannot reach the view is left out of the map: with many figures about,
-        // drawing them all into it costs more than the rest of the shadow pass.
+        // A moving caster outside the lamp's view, or whose shadow cannot reach the eye's, is left out of the map:
+        // with many figures about, drawing them all into it costs more than the rest of the shadow pass.
         var opaque = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
         for (int i = 0; i < opaque.Length; i++)
         {
             ref var item = ref opaque[i];
-            if (!item.Still && ShadowReach(item.Bounds, LampPosition, floor) is { } reach && !InViewCone(reach, eye, forward, coneHalfAngle))
+            if (!item.Still && (!ShadowMap.InLampView(item.Bounds, LampPosition)
+                || (ShadowReach(item.Bounds, LampPosition, floor) is { } reach && !InViewCone(reach, eye, forward, coneHalfAngle))))
             {
                 item = item with { ShadowUnseen = true };
             }
