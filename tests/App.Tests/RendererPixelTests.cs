@@ -33,6 +33,37 @@ public sealed class RendererPixelTests
     }
 
     [GlFact]
+    public void CachedShadowsOfStillCastersMatchAFreshDrawAndFollowACasterThatMoves()
+    {
+        using var session = OffscreenSession.Open(Width, Height, out string? error);
+        Assert.True(session is not null, error);
+        using var scene = ReferenceScene.Build();
+        scene.Step(1f / 90f);
+        using var features = RenderFeatures.Build(RenderQuality.High, out error);
+        Assert.True(features is not null, error);
+        using var renderer = new SceneRenderer(features!) { LampPosition = ReferenceScene.Lamp };
+
+        // the first frames draw every caster afresh; once they have stood still the cached map stands in for them
+        var fresh = Frames(renderer, scene, 2);
+        int rebuilds = renderer.CacheRebuilds;
+        var cached = Frames(renderer, scene, StaticCasters.StillFrames + 2);
+        Assert.True(renderer.CacheRebuilds > rebuilds, "the still casters were never drawn into the cache");
+        int worst = 0;
+        for (int i = 0; i < fresh.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Max(Math.Abs(fresh[i].R - cached[i].R), Math.Max(Math.Abs(fresh[i].G - cached[i].G), Math.Abs(fresh[i].B - cached[i].B))));
+        }
+        Assert.True(worst <= 2, $"the cached shadows differ from fresh ones by up to {worst} levels");
+
+        // the box moves away: the floor it shaded is lit in the very next frame, no stale shadow stays in the cache
+        var shaded = ShadedPoint(scene);
+        float before = Luma(cached, shaded);
+        scene.Find("Box")!.Transform.Position = new Vector3(-1.6f, 0.25f, 0.8f);
+        float after = Luma(Frames(renderer, scene, 1), shaded);
+        Assert.True(after > 1.6f * before, $"floor where the box stood: {before:F1} shaded, {after:F1} once it moved");
+    }
+
+    [GlFact]
     public void AMissingOrDamagedFontFallsBackToTheBuiltInOneWithOneWarning()
     {
         using var session = OffscreenSession.Open(64, 64, out string? error);
@@ -78,6 +109,27 @@ public sealed class RendererPixelTests
         Vector2 At(Vector3 world) => Raylib.GetWorldToScreenEx(ToRaylib(world), view, Width, Height);
         var points = new Points(At(new Vector3(0f, 0f, -0.31f)), At(new Vector3(0.52f, 0f, 0.2f)), At(new Vector3(1.1f, 0.9f, 0.6f)));
         return (pixels, points);
+    }
+
+    /// <summary>Draws <paramref name="count"/> frames; the pixels of the last.</summary>
+    private static Color[] Frames(SceneRenderer renderer, Scene scene, int count)
+    {
+        Color[] pixels = Array.Empty<Color>();
+        for (int frame = 0; frame < count; frame++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, Width, Height);
+            pixels = OffscreenSession.ReadScreen(out _, out _);
+            Raylib.EndDrawing();
+        }
+        return pixels;
+    }
+
+    private static Vector2 ShadedPoint(Scene scene)
+    {
+        var cam = scene.FindSystem<RenderWorld>()!.MainCamera!;
+        var view = new Camera3D(ToRaylib(cam.Transform.Position), ToRaylib(cam.Transform.Position + cam.Transform.Forward), ToRaylib(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
+        return Raylib.GetWorldToScreenEx(ToRaylib(new Vector3(0f, 0f, -0.31f)), view, Width, Height);
     }
 
     private readonly record struct Points(Vector2 Shaded, Vector2 Open, Vector2 Edge);

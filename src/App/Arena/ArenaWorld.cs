@@ -36,6 +36,9 @@ internal sealed class ArenaWorld : IHostedWorld
 
     public bool ScriptedInput => Bot is not null;
 
+    public (float Health, int Beaten)? PlayerStatus =>
+        (Parts.Player.Life.IsDown ? 0f : Math.Max(0f, Parts.Player.Life.Health?.health ?? 0f), Parts.Agents.Count - Parts.Stats.AgentsAlive);
+
     public Scene Scene { get; }
 
     public DesktopRig Desktop { get; }

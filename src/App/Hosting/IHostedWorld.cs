@@ -24,6 +24,9 @@ internal interface IHostedWorld : IDisposable
     /// <summary>True when something in the world writes the desktop input (a bot): the window keeps its keys and mouse out of it.</summary>
     bool ScriptedInput => false;
 
+    /// <summary>The health and the beaten opponents the HUD shows for a world with a player of its own (null: the HUD's own).</summary>
+    (float Health, int Beaten)? PlayerStatus => null;
+
     /// <summary>The world's own figures for <c>--stats</c>.</summary>
     IEnumerable<KeyValuePair<string, double>> SceneStats();
 }

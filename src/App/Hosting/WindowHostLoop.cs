@@ -114,9 +114,10 @@ internal sealed class WindowHostLoop
             FollowCursorLock();
             _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null && !_world.ScriptedInput ? _world.Desktop.Input : _ignoredInput);
             bool screenshotNow = false;
-            foreach (var key in _input.HostKeys)
+            var keys = _input.HostKeys;
+            for (int k = 0; k < keys.Count; k++)
             {
-                quit |= OnKey(key, ref screenshotNow);
+                quit |= OnKey(keys[k], ref screenshotNow);
             }
             if (_input.FreeClick is { } click)
             {
@@ -201,7 +202,7 @@ internal sealed class WindowHostLoop
             _passes?.Mark(PassTimes.Pass.Hud);
             Raylib.EndDrawing();
             _passes?.Mark(PassTimes.Pass.Swap);
-            _passes?.EndFrame(_renderer.DrawCalls);
+            _passes?.EndFrame(_renderer.DrawCalls, _renderer.CacheRebuilds);
             RemoveRaylibScreenshot();
             double draw = watch.Elapsed.TotalMilliseconds;
             _stats.Add(update, draw, GC.GetAllocatedBytesForCurrentThread());
@@ -326,7 +327,8 @@ internal sealed class WindowHostLoop
 
     private void Fill(float dt, bool importing, double now)
     {
-        _model.PlayerHealth = _sandbox?.Health ?? _model.PlayerHealth;
+        _model.PlayerHealth = _sandbox?.Health ?? _world.PlayerStatus?.Health ?? _model.PlayerHealth;
+        _model.EnemiesBeaten = _world.PlayerStatus?.Beaten ?? _model.EnemiesBeaten;
         _model.PlayerMaxHealth = _sandbox?.MaxHealth is > 0f and float max ? max : _model.PlayerMaxHealth;
         _model.IntroHint = _sandbox?.Flow?.Guide.Hint;
         // the intro has started once the orb has been looked at (its first step is done)

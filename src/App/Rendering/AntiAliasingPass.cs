@@ -46,6 +46,8 @@ internal sealed class AntiAliasingPass : IDisposable
                 return false;
             }
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // the neighbours of a border pixel are read from the border itself, not from the far side
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
         error = null;
         Raylib.BeginTextureMode(_target);
@@ -59,8 +61,12 @@ internal sealed class AntiAliasingPass : IDisposable
         int w = _target.Texture.Width, h = _target.Texture.Height;
         Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
+        // the picture covers the screen: blending it in would only read back pixels it replaces anyway
+        Rlgl.DisableColorBlend();
         // render textures are stored bottom row first: a negative height flips it upright
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 

@@ -29,6 +29,12 @@ internal sealed class PassTimes
     private readonly double[] _frame = new double[s_names.Length];
     private readonly Stopwatch _watch = new();
     private readonly FrameHistogram _drawCalls = new();
+    private long _frameAllocStart;
+    private long _markAlloc;
+    private readonly long[] _passAlloc = new long[s_names.Length];
+    private long _drawAllocated;
+    private int _frames;
+    private int _shadowCacheRebuilds;
 
     private PassTimes()
     {
@@ -44,6 +50,8 @@ internal sealed class PassTimes
     {
         Array.Clear(_frame);
         Finish();
+        _frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
+        _markAlloc = _frameAllocStart;
         _watch.Restart();
     }
 
@@ -52,26 +60,38 @@ internal sealed class PassTimes
     {
         Finish();
         _frame[(int)pass] += _watch.Elapsed.TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames >= FrameStats.WarmUpFrames)
+        {
+            _passAlloc[(int)pass] += allocated - _markAlloc;
+        }
+        _markAlloc = allocated;
         _watch.Restart();
     }
 
-    /// <summary>Records the frame's per-pass times and its draw calls.</summary>
-    public void EndFrame(int drawCalls)
+    /// <summary>Records the frame's per-pass times, its draw calls, what the drawing allocated and how often the shadow cache was drawn so far.</summary>
+    public void EndFrame(int drawCalls, int shadowCacheRebuilds)
     {
+        _shadowCacheRebuilds = shadowCacheRebuilds;
         for (int i = 0; i < _frame.Length; i++) _histograms[i].Add(_frame[i]);
         _drawCalls.Add(drawCalls);
+        if (++_frames > FrameStats.WarmUpFrames)
+        {
+            _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - _frameAllocStart;
+        }
     }
 
-    /// <summary>Median and 99th percentile of every pass, as one JSON line.</summary>
+    /// <summary>Median and 99th percentile of every pass and the bytes it allocated a frame, as one JSON line.</summary>
     public string ToJson()
     {
         var sb = new StringBuilder("{\"pass_times\":{");
         for (int i = 0; i < s_names.Length; i++)
         {
             if (i > 0) sb.Append(',');
-            sb.Append(CultureInfo.InvariantCulture, $"\"{s_names[i]}\":[{_histograms[i].Percentile(0.5):0.###},{_histograms[i].Percentile(0.99):0.###}]");
+            sb.Append(CultureInfo.InvariantCulture, $"\"{s_names[i]}\":[{_histograms[i].Percentile(0.5):0.###},{_histograms[i].Percentile(0.99):0.###},{(double)_passAlloc[i] / Math.Max(1, _frames - FrameStats.WarmUpFrames):0}]");
         }
-        sb.Append(CultureInfo.InvariantCulture, $"}},\"draw_calls_median\":{_drawCalls.Percentile(0.5):0}}}");
+        int steady = Math.Max(1, _frames - FrameStats.WarmUpFrames);
+        sb.Append(CultureInfo.InvariantCulture, $"}},\"draw_calls_median\":{_drawCalls.Percentile(0.5):0},\"draw_alloc_bytes_per_frame\":{(double)_drawAllocated / steady:0},\"shadow_cache_rebuilds\":{_shadowCacheRebuilds}}}");
         return sb.ToString();
     }
 

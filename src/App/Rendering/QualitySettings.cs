@@ -1,8 +1,8 @@
 namespace RoomBoxer.App.Rendering;
 
 /// <summary>What a quality level turns on.</summary>
-/// <param name="ShadowTaps">Shadow-map taps per pixel: 1 hard, 4 a bilinear 2 × 2 filter, 9 a 3 × 3 filter (each tap is a
-/// texture fetch, which a software GL pays dearly for: the 3 × 3 filter cost more than the smoothing pass).</param>
+/// <param name="ShadowTaps">Shadow-map filter: 1 hard, 4 a bilinear 2 × 2 filter (one comparing lookup, the sampler
+/// filters), 9 nine such lookups (each is a texture fetch, which a software GL pays dearly for).</param>
 /// <param name="ShadowSize">Side of the shadow map in texels.</param>
 /// <param name="AntiAliasing">True to smooth the picture's edges in a pass after the scene.</param>
 internal readonly record struct QualitySettings(int ShadowTaps, int ShadowSize, bool AntiAliasing)
@@ -10,7 +10,7 @@ internal readonly record struct QualitySettings(int ShadowTaps, int ShadowSize, 
     public static QualitySettings Of(RenderQuality quality) => quality switch
     {
         RenderQuality.Low => new(1, 512, false),
-        RenderQuality.Medium => new(4, 1024, false),
+        RenderQuality.Medium => new(4, 768, false),
         _ => new(4, 1024, true),
     };
 

@@ -29,8 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly int s_alpha = EngineShader.PropertyToID("_Alpha");
     private static readonly int s_alphaUpper = EngineShader.PropertyToID("_ALPHA");
     private static readonly int s_music = EngineShader.PropertyToID("_MusicEffect");
-    private static readonly DepthComparer s_byDepth = new();
-    private static readonly NearFirstComparer s_nearFirst = new();
+    // sorting through a Comparison allocates nothing; through an IComparer the runtime wraps it in a new delegate each time
+    private static readonly Comparison<DrawItem> s_byDepth = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
 
     private readonly RenderFeatures _features;
     private readonly MeshCache _meshes = new();
@@ -92,6 +93,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        // only the window's own picture is timed: a snap camera draws in the middle of the game's update
+        var profile = target is null && viewCamera is null ? Profile : null;
         var world = scene.FindSystem<RenderWorld>();
         var camera = viewCamera ?? world?.MainCamera;
         if (world is null || camera is null)
@@ -110,10 +113,10 @@ internal sealed class SceneRenderer : IDisposable
         // Changed texts are drawn into their textures before 3D mode: drawing into a texture resets the projection.
         _texts.Prepare(world, camera, viewport, _frame);
         var lamp = ToRaylib(LampPosition);
-        Profile?.Mark(PassTimes.Pass.Collect);
+        profile?.Mark(PassTimes.Pass.Collect);
         DrawShadows(lamp, width, height);
         SetFrameUniforms(scene, lamp, ToRaylib(eye));
-        Profile?.Mark(PassTimes.Pass.Shadows);
+        profile?.Mark(PassTimes.Pass.Shadows);
 
         bool smoothed = false;
         if (target is { } texture)
@@ -138,7 +141,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawMesh(item);
         }
         LampFixture.Draw(lamp);
-        Profile?.Mark(PassTimes.Pass.Opaque);
+        profile?.Mark(PassTimes.Pass.Opaque);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
@@ -150,12 +153,12 @@ internal sealed class SceneRenderer : IDisposable
         DrawWorldCanvases(world);
         _texts.Draw(eye);
         Raylib.EndMode3D();
-        Profile?.Mark(PassTimes.Pass.Blended);
+        profile?.Mark(PassTimes.Pass.Blended);
         if (smoothed)
         {
             _features.AntiAliasing!.End();
         }
-        Profile?.Mark(PassTimes.Pass.AntiAliasing);
+        profile?.Mark(PassTimes.Pass.AntiAliasing);
 
         if (target is not null)
         {
@@ -204,8 +207,9 @@ internal sealed class SceneRenderer : IDisposable
                 var bounds = WorldBounds(mesh.Bounds, matrix);
                 bool visible = InViewCone(bounds, eye, forward, coneHalfAngle);
                 bool fades = r.SceneObject.Layer != RoomBoxer.Game.Scenes.GameLayers.Hands && bounds.SqrDistance(eye) < FadeReach * FadeReach;
-                // only opaque parts go into the cached shadows: a dissolving one changes every frame
-                bool still = !m.IsBlended && _features.Shadows is not null && _casters.Observe(r, i, mesh, matrix, _frame);
+                // only opaque parts go into the cached shadows (a dissolving one changes every frame), and never those
+                // of the gloves and figures: they pause often and briefly, and each pause would draw the cache again
+                bool still = !m.IsBlended && _features.Shadows is not null && !AlwaysMoves(r) && _casters.Observe(r, i, mesh, matrix, _frame);
                 var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation), visible, fades, still, i);
                 (m.IsBlended ? _blended : _opaque).Add(item);
             }
@@ -388,15 +392,20 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawWorldCanvases(RenderWorld world)
     {
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in world.Canvases)
+        // indexed loops: a foreach over the read-only lists would box an enumerator each frame
+        var canvases = world.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (canvas.RenderMode != CanvasRenderMode.WorldSpace)
             {
                 continue;
             }
             // the layout was brought up to date when the canvas's texts were collected
-            foreach (var e in canvas.Elements)
+            var elements = canvas.Elements;
+            for (int i = 0; i < elements.Count; i++)
             {
+                var e = elements[i];
                 if (e is UiImage image)
                 {
                     DrawWorldRect(canvas, e.Rect, HoverTint(image, null));
@@ -454,8 +463,10 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawScreenCanvases(RenderWorld world, Vector2 viewport)
     {
         _canvases.Clear();
-        foreach (var c in world.Canvases)
+        var all = world.Canvases;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (c.RenderMode == CanvasRenderMode.ScreenSpace)
             {
                 _canvases.Add(c);
@@ -466,8 +477,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             canvas.Size = viewport;
             canvas.UpdateLayout();
-            foreach (var e in canvas.Elements)
+            var elements = canvas.Elements;
+            for (int i = 0; i < elements.Count; i++)
             {
+                var e = elements[i];
                 var r = e.Rect;
                 if (e is UiImage image)
                 {
@@ -553,6 +566,10 @@ internal sealed class SceneRenderer : IDisposable
         return angle - MathF.Asin(radius / distance) < halfAngle;
     }
 
+    private static bool AlwaysMoves(Renderer r) =>
+        r is SkinnedMeshRenderer || r.SceneObject.Layer is RoomBoxer.Game.Scenes.GameLayers.Hands or RoomBoxer.Game.Scenes.GameLayers.Player
+            or RoomBoxer.Game.Scenes.GameLayers.Enemy or RoomBoxer.Game.Scenes.GameLayers.EnemyTarget or RoomBoxer.Game.Scenes.GameLayers.Agents;
+
     private static Bounds WorldBounds(Bounds local, Matrix4x4 m)
     {
         var c = Vector3.Transform(local.Center, m);
@@ -565,14 +582,4 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, bool Visible, bool Fades, bool Still, int Part);
-
-    private sealed class NearFirstComparer : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
-    }
-
-    private sealed class DepthComparer : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 }

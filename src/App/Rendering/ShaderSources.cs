@@ -23,11 +23,13 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform vec3 eyePos;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         out vec4 fragShadow;
+        out vec3 fragAmbient;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -41,6 +43,12 @@ internal static class ShaderSources
         #else
             fragShadow = vec4(0.0);
         #endif
+            // the light that does not depend on the pixel: a small ambient, brighter from above, and a faint fill from
+            // the viewer's side that keeps a figure standing against the lamp readable; both vary slowly over a
+            // surface, so the vertices carry them
+            float hemi = 0.5 + 0.5 * fragNormal.y;
+            float fill = 0.22 * max(dot(fragNormal, normalize(eyePos - fragPosition)), 0.0);
+            fragAmbient = mix(vec3(0.15, 0.13, 0.11), vec3(0.22, 0.23, 0.25), hemi) + fill;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -51,6 +59,7 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec2 fragTexCoord;
         in vec4 fragShadow;
+        in vec3 fragAmbient;
         uniform vec4 baseColor;
         uniform vec3 lightPos;
         uniform vec3 lampColor;
@@ -130,7 +139,7 @@ internal static class ShaderSources
         #endif
         }
 
-        // linear light reaching a surface of linear colour albedo: the shadowed lamp, a warm bounce and a small ambient
+        // linear light reaching a surface of linear colour albedo: the shadowed lamp and the vertices' ambient and fill
         vec3 lit(vec3 albedo)
         {
             vec3 n = normalize(fragNormal);
@@ -140,11 +149,7 @@ internal static class ShaderSources
             vec3 l = toLamp * inversesqrt(d2);
             float lamp = max(dot(n, l), 0.0) / d2;
             if (lamp > 0.0) lamp *= shadowAt(n, l);
-            float hemi = 0.5 + 0.5 * n.y;
-            vec3 ambient = mix(vec3(0.15, 0.13, 0.11), vec3(0.22, 0.23, 0.25), hemi);
-            // a faint fill from the viewer's side keeps a figure standing against the lamp readable
-            float fill = 0.22 * max(dot(n, normalize(eyePos - fragPosition)), 0.0);
-            return albedo * (ambient + fill + lamp * lampColor);
+            return albedo * (fragAmbient + lamp * lampColor);
         }
 
         float hash(vec3 p)

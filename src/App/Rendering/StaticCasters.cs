@@ -14,8 +14,8 @@ namespace RoomBoxer.App.Rendering;
 /// </summary>
 internal sealed class StaticCasters
 {
-    /// <summary>Frames a part must keep its mesh and place before it counts as still.</summary>
-    public const int StillFrames = 30;
+    /// <summary>Frames a part must keep its mesh and place before it counts as still (a second at 90 Hz: a prop that only pauses does not churn the cache).</summary>
+    public const int StillFrames = 90;
 
     private const int SweepEveryFrames = 240;
 

@@ -21,7 +21,8 @@ internal sealed class WorldTextDrawer : IDisposable
     /// <summary>How far canvas texts are lifted towards the eye off their panel so the panel does not cover them.</summary>
     private const float PanelLift = 0.003f;
 
-    private static readonly FarFirstComparer s_farFirst = new();
+    // a Comparison sorts without allocating; an IComparer is wrapped in a new delegate each time
+    private static readonly Comparison<Quad> s_farFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
     private readonly TextTextureCache _textures = new();
 
@@ -158,9 +159,4 @@ internal sealed class WorldTextDrawer : IDisposable
     }
 
     private readonly record struct Quad(TextTexture Texture, Vector3 Centre, Vector3 Right, Vector3 Up, float Width, float Height, EngineColor Color, bool Lift, float DistanceSquared);
-
-    private sealed class FarFirstComparer : IComparer<Quad>
-    {
-        public int Compare(Quad a, Quad b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 }

@@ -106,6 +106,12 @@ public abstract class Component : EngineObject
     /// <summary>Called once when the component or its object is destroyed.</summary>
     protected internal virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// Called when its recycled object is taken again (<see cref="Scene.Reuse"/>), before it is switched on: the
+    /// component drops what it kept from its last use, so that it starts as a fresh one would.
+    /// </summary>
+    protected internal virtual void OnReused() { }
+
     /// <summary>Called on every component when the application quits.</summary>
     protected internal virtual void OnApplicationQuit() { }
 

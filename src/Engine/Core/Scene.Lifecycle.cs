@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
@@ -28,6 +29,8 @@ public sealed partial class Scene
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Target, double Due)> _timedDestroy = new();
     private int _syncDepth;
+    // the object lists of destructions under way (a destroyed call may destroy another hierarchy), kept for the next
+    private readonly Stack<List<SceneObject>> _spareObjectLists = new();
 
     /// <summary>Components that currently receive the frame call.</summary>
     public int FrameComponentCount => _frame.Count;
@@ -159,16 +162,24 @@ public sealed partial class Scene
         if (o.Components.Count > 0)
         {
             // callbacks may add or remove components: walk a snapshot, re-checking each one
-            var components = o.Components.Count == 1 ? null : o.Components.ToArray();
-            if (components is null)
+            if (o.Components.Count == 1)
             {
                 SyncComponent(o.Components[0]);
             }
             else
             {
-                foreach (var c in components)
+                int count = o.Components.Count;
+                var components = Snapshot(o.Components);
+                try
                 {
-                    SyncComponent(c);
+                    for (int i = 0; i < count; i++)
+                    {
+                        SyncComponent(components[i]);
+                    }
+                }
+                finally
+                {
+                    ArrayPool<Component>.Shared.Return(components, clearArray: true);
                 }
             }
         }
@@ -184,18 +195,37 @@ public sealed partial class Scene
         {
             return;
         }
-        var children = new Transform[n];
-        for (int i = 0; i < n; i++)
+        var children = ArrayPool<Transform>.Shared.Rent(n);
+        try
         {
-            children[i] = o.Transform.GetChild(i);
-        }
-        foreach (var child in children)
-        {
-            if (ReferenceEquals(child.Parent, o.Transform))
+            for (int i = 0; i < n; i++)
             {
-                SyncRecursive(child.SceneObject);
+                children[i] = o.Transform.GetChild(i);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var child = children[i];
+                if (ReferenceEquals(child.Parent, o.Transform))
+                {
+                    SyncRecursive(child.SceneObject);
+                }
             }
         }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
+    }
+
+    /// <summary>The components as they stand, in a rented array (longer than the list) that goes back to the shared pool after use.</summary>
+    private static Component[] Snapshot(IReadOnlyList<Component> components)
+    {
+        var copy = ArrayPool<Component>.Shared.Rent(components.Count);
+        for (int i = 0; i < components.Count; i++)
+        {
+            copy[i] = components[i];
+        }
+        return copy;
     }
 
     /// <summary>Makes the component's created/enabled calls match its flags and its object's state.</summary>
@@ -316,7 +346,20 @@ public sealed partial class Scene
     private void DestroyObject(SceneObject o)
     {
         // disabled calls first (whole hierarchy, in order), then destroyed calls, then the objects go
-        var all = new List<SceneObject>();
+        var all = _spareObjectLists.Count > 0 ? _spareObjectLists.Pop() : new List<SceneObject>();
+        try
+        {
+            DestroyObject(o, all);
+        }
+        finally
+        {
+            all.Clear();
+            _spareObjectLists.Push(all);
+        }
+    }
+
+    private void DestroyObject(SceneObject o, List<SceneObject> all)
+    {
         // callbacks may hang new children or components on the dying hierarchy: they go with it, in a further round
         for (int round = 0; round < 16; round++)
         {
@@ -332,29 +375,48 @@ public sealed partial class Scene
             }
             foreach (var x in all)
             {
-                foreach (var c in x.Components.ToArray())
+                int count = x.Components.Count;
+                var components = Snapshot(x.Components);
+                try
                 {
-                    if (c.IsDestroyed)
+                    for (int i = 0; i < count; i++)
                     {
-                        continue;
+                        var c = components[i];
+                        if (c.IsDestroyed)
+                        {
+                            continue;
+                        }
+                        Routines.StopAll(c);
+                        if (c.EnabledCalled)
+                        {
+                            c.EnabledCalled = false;
+                            Unregister(c);
+                            Call(c, static y => y.OnDisabled());
+                        }
                     }
-                    Routines.StopAll(c);
-                    if (c.EnabledCalled)
-                    {
-                        c.EnabledCalled = false;
-                        Unregister(c);
-                        Call(c, static y => y.OnDisabled());
-                    }
+                }
+                finally
+                {
+                    ArrayPool<Component>.Shared.Return(components, clearArray: true);
                 }
             }
             foreach (var x in all)
             {
-                foreach (var c in x.Components.ToArray())
+                int count = x.Components.Count;
+                var components = Snapshot(x.Components);
+                try
                 {
-                    if (!c.IsDestroyed)
+                    for (int i = 0; i < count; i++)
                     {
-                        FinishComponent(c);
+                        if (!components[i].IsDestroyed)
+                        {
+                            FinishComponent(components[i]);
+                        }
                     }
+                }
+                finally
+                {
+                    ArrayPool<Component>.Shared.Return(components, clearArray: true);
                 }
             }
             if (o.IsDestroyed)
@@ -452,8 +514,82 @@ public sealed partial class Scene
         // objects destroyed by a destroyed callback go in the same pass
         for (int i = 0; i < _pendingDestroy.Count; i++)
         {
-            DestroyImmediate(_pendingDestroy[i]);
+            if (_pendingDestroy[i] is SceneObject { Recycler: { } recycler, IsDestroyed: false } o && o.Transform.Parent is null)
+            {
+                Recycle(o, recycler);
+            }
+            else
+            {
+                DestroyImmediate(_pendingDestroy[i]);
+            }
         }
         _pendingDestroy.Clear();
+    }
+
+    /// <summary>Switches a destroyed pooled object off, drops its timed destroys and delayed calls, and hands it back.</summary>
+    private void Recycle(SceneObject o, Action<SceneObject> recycler)
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            var target = _timedDestroy[i].Target;
+            if (ReferenceEquals(target, o) || (target is Component c && ReferenceEquals(c.SceneObject, o)))
+            {
+                _timedDestroy.RemoveAt(i);
+            }
+        }
+        o.SetActive(false);
+        CancelDelayedCalls(o);
+        try
+        {
+            recycler(o);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void CancelDelayedCalls(SceneObject o)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            DelayedCalls.Cancel(o.Components[i], null);
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            CancelDelayedCalls(o.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    /// <summary>
+    /// Takes a recycled object (see <see cref="SceneObject.Recycler"/>) again: it is placed at the pose, its components
+    /// hear <see cref="Component.OnReused"/> and will have their started call again, and it is switched on, as
+    /// <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> would hand out a fresh one.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object is destroyed, belongs to another scene or is switched on.</exception>
+    public void Reuse(SceneObject o, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (o.IsDestroyed || o.Scene != this || o.ActiveSelf)
+        {
+            throw new InvalidOperationException($"Only a recycled object of this scene can be reused, not '{o.Name}'.");
+        }
+        o.Transform.SetPositionAndRotation(position, rotation);
+        Restart(o);
+        o.SetActive(true);
+    }
+
+    private static void Restart(SceneObject o)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            var c = o.Components[i];
+            c.Started = false;
+            Call(c, static y => y.OnReused());
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            Restart(o.Transform.GetChild(i).SceneObject);
+        }
     }
 }

@@ -83,6 +83,13 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// When set on a root object, a deferred or timed <see cref="Scene.Destroy"/> hands the object to this instead of
+    /// destroying it, at the point it would have been destroyed: it is switched off first and its timed destroys and
+    /// delayed calls are dropped, so a pool can take it again with <see cref="Scene.Reuse"/>.
+    /// </summary>
+    public Action<SceneObject>? Recycler { get; set; }
+
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 

@@ -295,5 +295,16 @@ public sealed partial class Rigidbody : Component
     protected internal override void OnEnabled() => Scene.GetSystem<PhysicsWorld>().AddBody(this);
 
     /// <inheritdoc />
+    /// <remarks>A reused body starts still, with no force, velocity change or move waiting from its last use.</remarks>
+    protected internal override void OnReused()
+    {
+        _velocity = _angularVelocity = Vector3.Zero;
+        ClearForces();
+        _hasMovePosition = _hasMoveRotation = false;
+        MovedKinematically = false;
+        VelocityTouched = false;
+    }
+
+    /// <inheritdoc />
     protected internal override void OnDisabled() => World?.RemoveBody(this);
 }

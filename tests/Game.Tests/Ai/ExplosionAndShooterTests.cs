@@ -2,7 +2,10 @@ using System.Numerics;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
+using TovikGames.TovikAISystem.Shared;
 using TovikGames.TovikAISystem.Systems.Addons;
+using TovikGames.TovikAISystem.Systems.Main;
+using TovikGames.Useful;
 
 namespace RoomBoxer.Game.Tests.Ai;
 
@@ -163,5 +166,49 @@ public class ExplosionAndShooterTests
         shooter.shoot();
         Assert.Single(log.Of(LogLevel.Warning));
         Assert.NotNull(bullet);
+    }
+
+    [Fact]
+    public void AGoneShotFliesAgainFromTheGunAsAFreshOneAndANewBulletStartsAFreshPool()
+    {
+        using var scene = AiFixture.NewScene();
+        var targets = LayerMask.FromLayers(AiFixture.TargetLayer);
+        var bolt = new Template("bolt", o =>
+        {
+            o.AddComponent(new Rigidbody { UseGravity = false });
+            o.AddComponent(new SphereCollider { Radius = 0.05f, IsTrigger = true });
+            o.AddComponent(new ForcePusher { forceMode = ForceMode.VelocityChange, startForce = 20f });
+            var damager = o.AddComponent(new HitDamager { damage = 10f, destroyAfterHit = true, tryStun = false });
+            o.AddComponent(new RayDamageDetector { type = new damageDetection(damager), targetLayer = targets, destroyAfterHit = true });
+            o.AddComponent(new DestroyIn { time = 3f });
+        });
+        var first = AiFixture.Target(scene, new Vector3(3f, 0f, 0f));
+        var second = AiFixture.Target(scene, new Vector3(3f, 0f, 10f));
+        // on the line from where the first shot ended to the gun's second place: a sweep from the old end would hit it
+        var between = AiFixture.Target(scene, new Vector3(1.5f, 0f, 5f));
+        var (shooter, _) = Shooter(scene, bulletShooter.accuracyM.spawnPointRotation, 0f);
+        shooter.bullet = bolt;
+        var gun = shooter.spawnPoint!;
+        gun.Position = Vector3.Zero;
+        scene.Run(1);
+
+        var shot = shooter.shoot()!;
+        scene.RunSeconds(0.5f);
+        Assert.Equal(90f, first.Health.health);
+        Assert.False(shot.ActiveSelf);
+
+        gun.Position = new Vector3(0f, 0f, 10f);
+        Assert.Same(shot, shooter.shoot());
+        Assert.Equal(gun.Position, shot.Transform.Position);
+        scene.RunSeconds(0.5f);
+        Assert.Equal(90f, second.Health.health);
+        Assert.Equal(100f, between.Health.health);
+
+        shooter.bullet = new Template("other", o => o.AddComponent(new SphereCollider { Radius = 0.05f, IsTrigger = true }));
+        var other = shooter.shoot()!;
+        Assert.NotSame(shot, other);
+        Assert.Equal("other", other.Name);
+        scene.Run(1);
+        Assert.True(shot.IsDestroyed);
     }
 }

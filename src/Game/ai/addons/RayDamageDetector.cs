@@ -32,6 +32,9 @@ public sealed class RayDamageDetector : Component
         }
     }
 
+    // a reused projectile sweeps from where it is now, not from where its last flight ended
+    protected internal override void OnReused() => lastPos = (point ?? Transform).Position;
+
     protected internal override void OnAfterAnimation() => sweep();
 
     /// <summary>One sweep from the last position to the point's current one.</summary>

@@ -21,6 +21,7 @@ public sealed class bulletShooter : Component
 
     private bool _warned;
     private Action? _shoot;
+    private ShotPool? _pool;
 
     public Template? bullet;
     public Transform? spawnPoint;
@@ -89,6 +90,8 @@ public sealed class bulletShooter : Component
     private SceneObject fire(Quaternion rotation)
     {
         shots++;
-        return Instantiate(bullet!, spawnPoint!.Position, rotation);
+        return (_pool ??= new ShotPool(this)).Take(bullet!, spawnPoint!.Position, rotation);
     }
+
+    protected internal override void OnDestroyed() => _pool?.Clear();
 }

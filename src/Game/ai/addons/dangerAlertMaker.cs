@@ -45,6 +45,13 @@ public sealed class dangerAlertMaker : Component
 
     protected internal override void OnStarted() => rb ??= GetComponent<Rigidbody>();
 
+    // a reused maker watches from its first frame, as a fresh one does, and counts its own alerts
+    protected internal override void OnReused()
+    {
+        nextUpdateOn = 0f;
+        alertsSent = 0;
+    }
+
     protected internal override void OnFrame()
     {
         if (detectionType != detectionT.velocity || !(Time.Now > nextUpdateOn))

@@ -134,7 +134,7 @@ public sealed partial class EnemyBehaviour
         return true;
     }
 
-    public void dodgeAlert() => defendWith(profile.dodges);
+    public void dodgeAlert() => defendWith(profile.dodges, ref dodgesMade);
 
     public void blockAlert(Vector3 dir, Vector3 pos)
     {
@@ -142,7 +142,7 @@ public sealed partial class EnemyBehaviour
         blockWithArm(dir, pos, ref blocked);
         if (!blocked)
         {
-            defendWith(profile.blocks);
+            defendWith(profile.blocks, ref actionBlocksMade);
         }
     }
 
@@ -152,12 +152,13 @@ public sealed partial class EnemyBehaviour
     /// </summary>
     partial void blockWithArm(Vector3 dir, Vector3 pos, ref bool blocked);
 
-    private void defendWith(behaviourProfile.defenceSettings[] defences)
+    private void defendWith(behaviourProfile.defenceSettings[] defences, ref int made)
     {
         if (defences.Length == 0)
         {
             return;
         }
+        made++;
         var d = defences[Rng.Range(0, defences.Length)];
         forceStopAdditionalAction();
         doAdditonalAction(d.additionalAction);

@@ -14,6 +14,9 @@ public sealed partial class EnemyBehaviour
     /// <summary>Incoming blocks raised against danger alerts.</summary>
     public int dynamicBlocksMade;
 
+    /// <summary>Dodges and blocks made as additional actions against danger alerts.</summary>
+    public int dodgesMade, actionBlocksMade;
+
     /// <summary>Gives the blocking arm the agent's current target, whose dangerous parts the guard follows.</summary>
     private void handOffBlockTarget() => dynamicBlock?.changeHeightTarget(target);
 

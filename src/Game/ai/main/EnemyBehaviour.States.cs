@@ -4,6 +4,7 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using TovikGames.TovikAISystem.Profiles;
 using TovikGames.TovikAISystem.Shared;
+using TovikGames.TovikAISystem.Systems.Integrations;
 
 namespace TovikGames.TovikAISystem.Systems.Main;
 
@@ -90,6 +91,7 @@ public sealed partial class EnemyBehaviour : ISwitchable
         else
         {
             target ??= Scene.FindWithTag(Tags.MainCamera)?.Transform;
+            aim?.changeTarget(target);
             handOffBlockTarget();
         }
         animator ??= NavMeshBase.SceneObject.GetComponent<Animator>();
@@ -489,8 +491,15 @@ public sealed partial class EnemyBehaviour : ISwitchable
         CancelInvoke();
         foreach (var a in attacks)
         {
+            a.attackZone?.cancelTimedFilter();
+            a.shooter?.cancelTimedShoot();
             Destroy(a.attackZone);
             Destroy(a.shooter);
+        }
+        if (aim != null)
+        {
+            aim.StopAllRoutines();
+            Destroy(aim);
         }
         agent.destroy();
         Destroy(this);
@@ -516,6 +525,34 @@ public sealed partial class EnemyBehaviour : ISwitchable
     public behaviourProfile? getProfile() => AIBehaviorProfile;
 
     public int getAttackLengh() => attacks?.Length ?? 0;
+
+    public Component? getAgentHold() => agentHold as Component;
+
+    /// <summary>Sets up an agent made in code; the eye becomes the base's first child, or the base itself.</summary>
+    public void setup(behaviourProfile AIBehaviorProfile, Transform NavMeshBase, IAgent agent, Animator? animator, HealthHandeler? healthHandeler,
+        EnemyAttacks[] attacks, string[] avoidedTags)
+    {
+        this.AIBehaviorProfile = AIBehaviorProfile;
+        this.NavMeshBase = NavMeshBase;
+        agentHold = agent;
+        this.animator = animator;
+        this.healthHandeler = healthHandeler;
+        this.attacks = attacks ?? Array.Empty<EnemyAttacks>();
+        this.avoidedTags = avoidedTags ?? Array.Empty<string>();
+        eyePoint = NavMeshBase.ChildCount > 0 ? NavMeshBase.GetChild(0) : NavMeshBase;
+        if (AIBehaviorProfile.targetDetectionType == targetDetection.preSet)
+        {
+            target = Scene.FindWithTag(Tags.MainCamera)?.Transform;
+        }
+    }
+
+    public void setHealthHandeler(HealthHandeler? to) => healthHandeler = to;
+
+    public void setAim(handAim? to) => aim = to;
+
+    public void setBlocker(DynamicBlocker? to) => dynamicBlock = to;
+
+    public void setAgent(IAgent? to) => agentHold = to;
 
     public void changeProfile(behaviourProfile to)
     {

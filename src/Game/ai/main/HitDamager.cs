@@ -42,6 +42,13 @@ public sealed class HitDamager : Component
         }
     }
 
+    // a reused weapon hits as a fresh one does: no weakened follow-up, no speed from its last use
+    protected internal override void OnReused()
+    {
+        reducingAfterHit = false;
+        vel = Vector3.One;
+    }
+
     protected internal override void OnPhysicsStep()
     {
         if (countVelocity && rb != null)

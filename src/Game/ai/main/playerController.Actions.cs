@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
+using TovikGames.TovikAISystem.Systems.Addons;
 
 namespace TovikGames.TovikAISystem.Systems.Main;
 
@@ -163,7 +164,8 @@ public sealed partial class playerController
             return;
         }
         crossFade(animNames.throwing);
-        Instantiate(throwItem, throwPoint.Position, camHold != null ? camHold.Rotation : Transform.Rotation);
+        // thrown balls that are gone are thrown again, so a throw builds no objects once the pool holds one
+        (_thrown ??= new ShotPool(this)).Take(throwItem, throwPoint.Position, camHold != null ? camHold.Rotation : Transform.Rotation);
         throwsMade++;
         canThrow = false;
         TBlock = true;

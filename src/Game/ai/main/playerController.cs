@@ -30,6 +30,7 @@ public sealed partial class playerController : Component
     private static readonly int s_groundMask = ~Physics.IgnoreRaycastLayer;
 
     private bool _warnedNoThrow;
+    private ShotPool? _thrown;
     private bool _warnedNoZone;
     private Action? _stopAttack;
     private Action? _allowDodge;

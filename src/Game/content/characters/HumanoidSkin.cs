@@ -38,8 +38,9 @@ public static class HumanoidSkin
     }
 
     // bind meshes already made, by proportions and rest pose: every enemy of one build shares one (skinning only
-    // reads it; each renderer skins into a mesh of its own), so a new enemy does not loft its body again
-    private const int SharedLimit = 8;
+    // reads it; each renderer skins into a mesh of its own), so a new enemy does not loft its body again. The
+    // least recently used one goes first, so builds in use stay while odd poses come and go
+    private const int SharedLimit = 32;
     private static readonly List<(HumanoidProportions Proportions, Vector3[] Pose, Mesh Mesh, BoneWeight[] Weights)> s_shared = new();
 
     /// <summary>The bind mesh and weights for <paramref name="rig"/>, shared with every rig of the same proportions standing in the same pose.</summary>
@@ -55,10 +56,13 @@ public static class HumanoidSkin
         }
         lock (s_shared)
         {
-            foreach (var e in s_shared)
+            for (int i = s_shared.Count - 1; i >= 0; i--)
             {
+                var e = s_shared[i];
                 if (ReferenceEquals(e.Proportions, rig.Proportions) && e.Pose.AsSpan().SequenceEqual(rest))
                 {
+                    s_shared.RemoveAt(i);
+                    s_shared.Add(e);
                     return (e.Mesh, e.Weights);
                 }
             }

@@ -24,6 +24,9 @@ public sealed class ArenaBot : Component
 
     private const float RepathSeconds = 0.5f;
 
+    // seconds after an agent ahead starts an attack in which a dodge still helps
+    private const float DodgeWindow = 0.5f;
+
     // degrees the camera looks down in a fist fight: from above the shoulder, the agent shows past the player
     private const float LookDown = 18f;
     private const float ThrowSpeed = 14f;
@@ -40,6 +43,7 @@ public sealed class ArenaBot : Component
     private EnemyBehaviour? _pathFor;
     private int _corner;
     private int _dodges;
+    private float _dodgeUntil = float.NegativeInfinity;
 
     public DesktopRig? Desktop;
     public ArenaPlayerParts? Player;
@@ -75,7 +79,11 @@ public sealed class ArenaBot : Component
         }
         var me = pc.Transform.Position;
         Target = Nearest(me);
-        bool attackAhead = WatchAttacks(me, pc.Transform.Forward);
+        if (WatchAttacks(me, pc.Transform.Forward))
+        {
+            // a punch of its own may still be under way: the dodge waits for it a moment
+            _dodgeUntil = Time.Now + DodgeWindow;
+        }
         if (Target is null)
         {
             return;
@@ -94,8 +102,9 @@ public sealed class ArenaBot : Component
             return;
         }
         float cheapest = CheapestAttack(pc);
-        if (attackAhead && pc.canDodge && pc.stamina >= pc.dodgeStaminaCost)
+        if (Time.Now <= _dodgeUntil && pc.canDodge && pc.stamina >= pc.dodgeStaminaCost)
         {
+            _dodgeUntil = float.NegativeInfinity;
             // a sideways step, to either side in turn
             input.SetHeld(DesktopKey.Space, true);
             input.SetHeld((_dodges++ & 1) == 0 ? DesktopKey.D : DesktopKey.A, true);
@@ -182,7 +191,7 @@ public sealed class ArenaBot : Component
         return best;
     }
 
-    // true on the frame an agent within 3 m ahead starts an attack
+    // true on the frame an agent within 3 m and 60° of the facing starts an attack
     private bool WatchAttacks(Vector3 me, Vector3 forward)
     {
         if (_wasAttacking.Length != Agents.Count)
@@ -199,7 +208,7 @@ public sealed class ArenaBot : Component
                 var to = Body(agent).Position - me;
                 to.Y = 0f;
                 float d = to.Length();
-                started |= d < 3f && d > 1e-4f && Vector3.Dot(to / d, forward) > 0.7f;
+                started |= d < 3f && d > 1e-4f && Vector3.Dot(to / d, forward) > 0.5f;
             }
             _wasAttacking[i] = attacking;
         }

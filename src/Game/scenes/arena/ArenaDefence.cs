@@ -6,6 +6,7 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Xr;
+using RoomBoxer.Game.Scenes.Arena.Agents;
 using TovikGames.TovikAISystem.Profiles;
 using TovikGames.TovikAISystem.Shared;
 using TovikGames.TovikAISystem.Systems.Addons;
@@ -44,7 +45,7 @@ public static class ArenaDefence
         {
             stats.Track(agent);
             var body = agent.NavMeshBase!;
-            AlertVolume(scene, agent, body);
+            AlertVolume(scene, agent.SceneObject.Name, body, agent);
             Alerts(agent);
             if (agent.AIBehaviorProfile is { } profile && tuned.Add(profile))
             {
@@ -58,6 +59,11 @@ public static class ArenaDefence
             }
             lane?.Agents.Add((agent, rig?[HumanBone.Chest] ?? body));
         }
+        var walls = LayerMask.FromLayers(Layers.Default, GameLayers.Walls);
+        var player = parts.Player.Controller.Transform;
+        var labels = scene.CreateObject("Defence Agent Labels").AddComponent(new AgentLabelToggle());
+        parts.Switcher = ArenaDefenceCharacters.Switcher(scene, player, walls, walls, labels);
+        parts.FarPair.AddRange(ArenaDefenceCharacters.FarPair(scene, player, walls, walls, labels));
     }
 
     /// <summary>Every ball of <paramref name="gun"/> warns the agents it passes.</summary>
@@ -80,13 +86,13 @@ public static class ArenaDefence
     });
 
     /// <summary>The agent's one alert volume: a thin trigger inside its body, so shots and punches meet the body first.</summary>
-    private static void AlertVolume(Scene scene, EnemyBehaviour agent, Transform body)
+    internal static AIAlertReciver AlertVolume(Scene scene, string name, Transform body, EnemyBehaviour agent)
     {
-        var volume = scene.CreateObject(agent.SceneObject.Name + " Alert Volume", body);
+        var volume = scene.CreateObject(name + " Alert Volume", body);
         volume.Layer = GameLayers.Agents;
         volume.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         volume.AddComponent(new CapsuleCollider { Radius = 0.08f, Height = 0.9f, IsTrigger = true });
-        volume.AddComponent(new AIAlertReciver { AI = agent });
+        return volume.AddComponent(new AIAlertReciver { AI = agent });
     }
 
     /// <summary>A chase calls the others within reach to join; a hit makes them look.</summary>

@@ -10,11 +10,11 @@ public sealed class ArenaDefenceStats
     /// <summary>Times an agent lost its balance and fell as a ragdoll.</summary>
     public int Knockdowns { get; internal set; }
 
-    /// <summary>Blocks with the blocking arm.</summary>
-    public int Blocks => _agents.Sum(a => a.dynamicBlocksMade);
+    /// <summary>Blocks with the blocking arm or as additional actions.</summary>
+    public int Blocks => _agents.Sum(a => a.dynamicBlocksMade + a.actionBlocksMade);
 
     /// <summary>Dodges made against danger alerts.</summary>
-    public int Dodges { get; internal set; }
+    public int Dodges => _agents.Sum(a => a.dodgesMade);
 
     internal void Track(EnemyBehaviour agent) => _agents.Add(agent);
 }

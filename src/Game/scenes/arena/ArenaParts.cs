@@ -20,4 +20,11 @@ public sealed record ArenaParts(ArenaPlayerParts Player, ArenaStats Stats, NavMe
 
     /// <summary>The turret's gun.</summary>
     public bulletShooter? Turret { get; init; }
+
+    /// <summary>The character that switches between a ranged and a melee agent.</summary>
+    public behaviourSwitcher? Switcher { get; set; }
+
+    /// <summary>The agents switched off while the player is far away.</summary>
+    public List<EnemyBehaviour> FarPair { get; } = new();
+
 }

@@ -142,6 +142,16 @@ public static class ArenaPlayer
                 AnchoredPosition = new Vector2(24f, -fromBottom),
                 SizeDelta = new Vector2(300f, 18f),
             });
+            // the bar says what it measures, so a newcomer tells health from stamina
+            var label = scene.CreateObject(name + " Label", bar.SceneObject.Transform).AddComponent(new UiText
+            {
+                Text = name == "Health Bar" ? "HEALTH" : "STAMINA",
+                FontSize = 13f,
+                Alignment = UiTextAlignment.Left,
+                Color = name == "Health Bar" ? new Color(1f, 1f, 1f, 0.9f) : new Color(0.2f, 0.15f, 0.05f, 0.9f),
+            });
+            label.Stretch();
+            label.AnchoredPosition = new Vector2(6f, 0f);
             return bar;
         }
         return (Bar("Health Bar", 56f, new Color(0.85f, 0.2f, 0.2f)), Bar("Stamina Bar", 30f, new Color(0.95f, 0.8f, 0.2f)));

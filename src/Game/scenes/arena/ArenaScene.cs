@@ -128,11 +128,19 @@ public static class ArenaScene
     }
 
     /// <summary>A ball that flies from its push (falling or straight), hurts and pushes the first target its path crosses, and is gone on a hit or after 6 s.</summary>
-    private static Template Ball(string name, Color color, float speed, bool gravity) => new(name, o =>
+    private static Template Ball(string name, Color color, float speed, bool gravity)
+    {
+        // every ball of the template shares one mesh and one material, so a shot builds neither
+        var mesh = Primitives.Sphere(0.06f);
+        var material = Lit(name, color);
+        return new(name, o => BuildBall(o, mesh, material, speed, gravity));
+    }
+
+    private static void BuildBall(SceneObject o, Mesh mesh, Material material, float speed, bool gravity)
     {
         o.Layer = Layers.IgnoreRaycast;
-        o.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.06f);
-        o.AddComponent<MeshRenderer>().SharedMaterial = Lit(name, color);
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
         o.AddComponent(new Rigidbody { Mass = 0.3f, UseGravity = gravity });
         // the ray sweep finds what the ball hits; as a trigger it never bounces off before the sweep sees it
         o.AddComponent(new SphereCollider { Radius = 0.06f, IsTrigger = true });
@@ -140,7 +148,7 @@ public static class ArenaScene
         var damager = o.AddComponent(new HitDamager { damage = 25f, force = 4f, forceMode = ForceMode.Impulse, destroyAfterHit = true, tryStun = false });
         o.AddComponent(new RayDamageDetector { type = new damageDetection(damager), targetLayer = s_targets, obstacleLayer = s_obstacles, destroyAfterHit = true });
         o.AddComponent(new DestroyIn { time = 6f });
-    });
+    }
 
     private readonly record struct Dummy(HealthHandeler Health, Transform Chest);
 

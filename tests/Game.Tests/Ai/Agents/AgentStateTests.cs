@@ -206,4 +206,26 @@ public class AgentStateTests
         rig.Scene.RunSeconds(0.6f);
         Assert.Equal(actions.patrolInvestigationMove, rig.Agent.currentAction);
     }
+
+    [Fact]
+    public void AnAgentSetUpInCodeTakesTheBasesFirstChildAsItsEyeAndTheMainCameraAsItsTarget()
+    {
+        using var rig = new AgentRig(build: false);
+        rig.Target.SceneObject.Tag = Tags.MainCamera;
+        rig.Target.Position = new Vector3(0f, 1.6f, 5f);
+        var root = rig.Scene.CreateObject("made in code");
+        root.SetActive(false);
+        var body = rig.Scene.CreateObject("base", root.Transform);
+        body.AddComponent(new RoomBoxer.Engine.Navigation.NavMeshAgent { Radius = 0.3f });
+        var eye = rig.Scene.CreateObject("eye", body.Transform);
+        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        var controller = root.AddComponent(new TovikGames.TovikAISystem.Systems.Integrations.NavMeshAgentController());
+        var agent = root.AddComponent(new EnemyBehaviour());
+        agent.setup(rig.Profile, body.Transform, controller, null, null, Array.Empty<EnemyAttacks>(), Array.Empty<string>());
+        root.SetActive(true);
+        rig.Scene.Run(3);
+        Assert.Same(eye.Transform, agent.getForwardAxis());
+        Assert.Same(rig.Target, agent.getTarget());
+        Assert.True(agent.chasing);
+    }
 }

@@ -74,7 +74,8 @@ public class ArenaAgentTests
         var parts = ArenaScene.Build(scene, desktop);
         scene.Run(3);
         var labels = scene.FindObjectsOfType<TextLabel>().Where(l => l.SceneObject.Name.EndsWith(" Label", StringComparison.Ordinal)).ToList();
-        Assert.Equal(6, labels.Count);
+        // the six agents, the far pair and the switcher
+        Assert.Equal(6 + parts.FarPair.Count + 1, labels.Count);
         var b = parts.Agents.Single(a => a.SceneObject.Name == "Brawler B");
         Assert.Equal($"Brawler B\n{b.currentAction} / {b.currentMovementAction}", labels.Single(l => l.SceneObject.Name == "Brawler B Label").Text);
 
@@ -84,6 +85,33 @@ public class ArenaAgentTests
         desktop.Input.Press(DesktopKey.L);
         scene.Run(1);
         Assert.All(labels, l => Assert.True(l.Enabled));
+    }
+
+    [Fact]
+    public void ALabelFollowsItsAgentBackAndForthAndSaysDownOnceTheAgentIsGone()
+    {
+        using var scene = new Scene();
+        // a switched-off agent keeps the state the test gives it
+        var agentObj = scene.CreateObject("Agent");
+        agentObj.SetActive(false);
+        var agent = agentObj.AddComponent(new EnemyBehaviour());
+        var text = scene.CreateObject("Label").AddComponent(new TextLabel());
+        scene.CreateObject("Shows").AddComponent(new AgentLabel { Agent = agent, Label = text, Title = "A" });
+        (actions, movementAction)[] states =
+        {
+            (actions.chase, movementAction.forward), (actions.attack, movementAction.forward),
+            (actions.chase, movementAction.forward), (actions.chase, movementAction.walkL),
+        };
+        foreach (var (action, movement) in states)
+        {
+            agent.currentAction = action;
+            agent.currentMovementAction = movement;
+            scene.Run(1);
+            Assert.Equal($"A\n{action} / {movement}", text.Text);
+        }
+        scene.DestroyImmediate(agentObj);
+        scene.Run(1);
+        Assert.Equal("A\ndown", text.Text);
     }
 
     [Fact]

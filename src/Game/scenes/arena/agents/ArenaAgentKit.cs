@@ -128,16 +128,24 @@ public static class ArenaAgentKit
     }
 
     /// <summary>A straight-flying bolt that hurts the first victim its path crosses and is gone on a hit, a wall or after 4 s.</summary>
-    private static Template Bolt(LayerMask obstacles) => new("Agent Bolt", o =>
+    private static Template Bolt(LayerMask obstacles)
+    {
+        // every bolt of the gun shares one mesh and one material, so a shot builds neither
+        var mesh = Primitives.Sphere(0.05f);
+        var material = new Material(ShaderKind.Lit, "Agent Bolt") { Color = new Color(1f, 0.3f, 0.85f) };
+        return new("Agent Bolt", o => BuildBolt(o, mesh, material, obstacles));
+    }
+
+    private static void BuildBolt(SceneObject o, Mesh mesh, Material material, LayerMask obstacles)
     {
         o.Layer = Layers.IgnoreRaycast;
-        o.AddComponent<MeshFilter>().Mesh = Primitives.Sphere(0.05f);
-        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKind.Lit, "Agent Bolt") { Color = new Color(1f, 0.3f, 0.85f) };
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
         o.AddComponent(new Rigidbody { Mass = 0.1f, UseGravity = false });
         o.AddComponent(new SphereCollider { Radius = 0.05f, IsTrigger = true });
         o.AddComponent(new ForcePusher { forceMode = ForceMode.VelocityChange, startForce = 16f });
         var damager = o.AddComponent(new HitDamager { damage = 6f, force = 1f, forceMode = ForceMode.Impulse, destroyAfterHit = true, tryStun = false });
         o.AddComponent(new RayDamageDetector { type = new damageDetection(damager), targetLayer = Victims, obstacleLayer = obstacles, destroyAfterHit = true });
         o.AddComponent(new DestroyIn { time = 4f });
-    });
+    }
 }
