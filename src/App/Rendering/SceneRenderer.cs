@@ -31,7 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly int s_music = EngineShader.PropertyToID("_MusicEffect");
     // sorting through a Comparison allocates nothing; through an IComparer the runtime wraps it in a new delegate each time
     private static readonly Comparison<DrawItem> s_byDepth = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+    private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.Order.CompareTo(b.Order);
 
     private readonly RenderFeatures _features;
     private readonly MeshCache _meshes = new();
@@ -211,7 +211,8 @@ internal sealed class SceneRenderer : IDisposable
                 // only opaque parts go into the cached shadows (a dissolving one changes every frame), and never those
                 // of the gloves and figures: they pause often and briefly, and each pause would draw the cache again
                 bool still = !m.IsBlended && _features.Shadows is not null && !AlwaysMoves(r) && _casters.Observe(r, i, mesh, matrix, _frame);
-                var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation), visible, fades, still, i, bounds);
+                float distance = Vector3.DistanceSquared(eye, matrix.Translation);
+                var item = new DrawItem(r, m, mesh, matrix, distance, IsShell(bounds) ? distance + ShellOrder : distance, visible, fades, still, i, bounds);
                 (m.IsBlended ? _blended : _opaque).Add(item);
                 floor = MathF.Min(floor, bounds.Min.Y);
             }
@@ -228,7 +229,8 @@ internal sealed class SceneRenderer : IDisposable
                 item = item with { ShadowUnseen = true };
             }
         }
-        // Opaque near to far, so the software rasteriser's depth test skips hidden pixels; blended far to near.
+        // Opaque near to far, so the software rasteriser's depth test skips hidden pixels, and the room's shell after
+        // everything else (it is behind all that stands in the room, whatever the centres' distances say); blended far to near.
         _opaque.Sort(s_nearFirst);
         _blended.Sort(s_byDepth);
         return overlay;
@@ -622,5 +624,20 @@ internal sealed class SceneRenderer : IDisposable
         return new Bounds(c, extents * 2f);
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, bool Visible, bool Fades, bool Still, int Part, Bounds Bounds, bool ShadowUnseen = false);
+    /// <summary>Added to the sort key of the room's shell: more than any squared distance inside a room.</summary>
+    private const float ShellOrder = 1e6f;
+
+    /// <summary>
+    /// True for a floor, wall or ceiling slab: at least 2 m across in two directions. Drawn after the rest, so what
+    /// stands in front of it hides its pixels before they are shaded instead of painting over them.
+    /// </summary>
+    internal static bool IsShell(Bounds bounds)
+    {
+        var s = bounds.Size;
+        int wide = (s.X >= 2f ? 1 : 0) + (s.Y >= 2f ? 1 : 0) + (s.Z >= 2f ? 1 : 0);
+        return wide >= 2;
+    }
+
+    /// <summary>A part to draw; <paramref name="Order"/> sorts the opaque list (near first, the shell last).</summary>
+    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, float Order, bool Visible, bool Fades, bool Still, int Part, Bounds Bounds, bool ShadowUnseen = false);
 }
