@@ -188,6 +188,7 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _casters.BeginFrame(ToRaylib(LampPosition));
         EngineMaterial? overlay = null;
+        float floor = float.PositiveInfinity; // the lowest surface: no shadow falls below it
         var renderers = world.Renderers;
         for (int n = 0; n < renderers.Count; n++)
         {
@@ -211,8 +212,21 @@ internal sealed class SceneRenderer : IDisposable
                 // of the gloves and figures: they pause often and briefly, and each pause would draw the cache again
                 bool still = !m.IsBlended && _features.Shadows is not null && !AlwaysMoves(r) && _casters.Observe(r, i, mesh, matrix, _frame);
                 float distance = Vector3.DistanceSquared(eye, matrix.Translation);
-                var item = new DrawItem(r, m, mesh, matrix, distance, IsShell(bounds) ? distance + ShellOrder : distance, visible, fades, still, i);
+                var item = new DrawItem(r, m, mesh, matrix, distance, IsShell(bounds) ? distance + ShellOrder : distance, visible, fades, still, i, bounds);
                 (m.IsBlended ? _blended : _opaque).Add(item);
+                floor = MathF.Min(floor, bounds.Min.Y);
+            }
+        }
+        // A moving caster outside the lamp's view, or whose shadow cannot reach the eye's, is left out of the map:
+        // with many figures about, drawing them all into it costs more than the rest of the shadow pass.
+        var opaque = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+        for (int i = 0; i < opaque.Length; i++)
+        {
+            ref var item = ref opaque[i];
+            if (!item.Still && (!ShadowMap.InLampView(item.Bounds, LampPosition)
+                || (ShadowReach(item.Bounds, LampPosition, floor) is { } reach && !InViewCone(reach, eye, forward, coneHalfAngle))))
+            {
+                item = item with { ShadowUnseen = true };
             }
         }
         // Opaque near to far, so the software rasteriser's depth test skips hidden pixels, and the room's shell after
@@ -246,7 +260,7 @@ internal sealed class SceneRenderer : IDisposable
         shadows.Begin(lamp);
         foreach (var item in _opaque)
         {
-            if (!item.Still && _meshes.TryGet(item.Mesh, _frame, out var gpu))
+            if (!item.Still && !item.ShadowUnseen && _meshes.TryGet(item.Mesh, _frame, out var gpu))
             {
                 shadows.Draw(gpu, ModelMatrix(item.Matrix));
             }
@@ -570,6 +584,33 @@ internal sealed class SceneRenderer : IDisposable
         return angle - MathF.Asin(radius / distance) < halfAngle;
     }
 
+    /// <summary>
+    /// Box round everywhere the shadow of <paramref name="caster"/> can fall from a lamp at <paramref name="lamp"/>: the
+    /// caster and its outline projected down onto the plane at height <paramref name="floor"/>, below which nothing
+    /// lies. Null when the caster reaches the lamp's height, as its shadow then runs out without bound.
+    /// </summary>
+    internal static Bounds? ShadowReach(Bounds caster, Vector3 lamp, float floor)
+    {
+        var min = caster.Min;
+        var max = caster.Max;
+        if (max.Y >= lamp.Y - 0.01f || !float.IsFinite(floor))
+        {
+            return null;
+        }
+        var lo = min;
+        var hi = max;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            // a corner below the floor stays where it is: its shadow cannot fall farther than itself
+            float t = MathF.Max((lamp.Y - floor) / (lamp.Y - corner.Y), 1f);
+            var onFloor = lamp + (corner - lamp) * t;
+            lo = Vector3.Min(lo, onFloor);
+            hi = Vector3.Max(hi, onFloor);
+        }
+        return new Bounds((lo + hi) * 0.5f, hi - lo);
+    }
+
     private static bool AlwaysMoves(Renderer r) =>
         r is SkinnedMeshRenderer || r.SceneObject.Layer is RoomBoxer.Game.Scenes.GameLayers.Hands or RoomBoxer.Game.Scenes.GameLayers.Player
             or RoomBoxer.Game.Scenes.GameLayers.Enemy or RoomBoxer.Game.Scenes.GameLayers.EnemyTarget or RoomBoxer.Game.Scenes.GameLayers.Agents;
@@ -600,5 +641,5 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A part to draw; <paramref name="Order"/> sorts the opaque list (near first, the shell last).</summary>
-    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, float Order, bool Visible, bool Fades, bool Still, int Part);
+    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, float Order, bool Visible, bool Fades, bool Still, int Part, Bounds Bounds, bool ShadowUnseen = false);
 }

@@ -255,6 +255,7 @@ public sealed class SandboxWorld : RoomBoxer.App.Hosting.IHostedWorld
         {
             yield return new("enemies_defeated", game.Stats.EnemiesDefeated);
             yield return new("final_blows", game.Stats.FinalBlows);
+            yield return new("enemies_rescued", game.Stats.EnemiesRescued);
             yield return new("fight_seconds", Math.Round(game.Stats.FightSeconds, 2));
             yield return new("hits_published", game.Stats.HitsPublished);
             yield return new("hit_speed_max", Math.Round(game.Stats.HitSpeedMax, 2));

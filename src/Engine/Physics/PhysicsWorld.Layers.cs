@@ -223,7 +223,10 @@ public sealed partial class PhysicsWorld
         // body then rebuilt its shapes every step)
         var turn = Quaternion.Conjugate(c.RotationInBody) * rotation;
         float sinHalfSquared = turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z;
-        return Vector3.DistanceSquared(offset, c.PoseInBody) > 1e-8f || sinHalfSquared > MovedTurnSinHalfSquared
+        // the offset is read from world positions, whose round-off grows with their distance from the origin: far out
+        // (a body that fell out of the room) the 0.1 mm would be below it
+        float tolerance = MathF.Max(1e-4f, 2e-6f * body.Position.Length());
+        return Vector3.DistanceSquared(offset, c.PoseInBody) > tolerance * tolerance || sinHalfSquared > MovedTurnSinHalfSquared
             || t.LossyScale != c.SyncedScale;
     }
 

@@ -110,12 +110,16 @@ public class WorldTests
         Assert.Null(l.AttachedRigidbody);
     }
 
-    [Fact]
-    public void ATumblingBodyKeepsItsChildShapesUntilOneTurnsWithinIt()
+    // near the room, and far below it, where a body that fell out of the world ends up
+    public static TheoryData<Vector3> TumblerStarts => new() { new Vector3(1f, 1.5f, -2f), new Vector3(3f, -3000f, 9f) };
+
+    [Theory]
+    [MemberData(nameof(TumblerStarts))]
+    public void ATumblingBodyKeepsItsChildShapesUntilOneTurnsWithinIt(Vector3 start)
     {
         using var scene = NewScene();
         scene.GetSystem<PhysicsWorld>().Gravity = Vector3.Zero;
-        var body = Sphere(scene, new Vector3(1f, 1.5f, -2f), name: "Tumbler");
+        var body = Sphere(scene, start, name: "Tumbler");
         var boxes = new List<BoxCollider>();
         for (int i = 0; i < 9; i++)
         {

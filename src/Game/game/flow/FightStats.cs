@@ -28,6 +28,12 @@ public sealed class FightStats : Component, IEnemyTopicSubscriber, IHitTopicSubs
     /// <summary>Defeated enemies that the last punch threw at a wall.</summary>
     public int FinalBlows { get; private set; }
 
+    /// <summary>The rescue that brings enemies back into the room, whose count is reported here.</summary>
+    public FallenEnemyRescue? Rescue { get; set; }
+
+    /// <summary>Enemies brought back after their body left the room.</summary>
+    public int EnemiesRescued => Rescue?.Rescued ?? 0;
+
     /// <summary>Hits published on the hit channel.</summary>
     public int HitsPublished { get; private set; }
 

@@ -1,5 +1,6 @@
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Game.Content.Sounds;
+using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Flow;
 using RoomBoxer.Game.Scenes.Flow;
 using RoomBoxer.Game.Scenes.Walls;
@@ -36,7 +37,9 @@ public static class GameScene
         var flow = parts.Flow!;
         // the game keeps the next enemy of each look built, so a spawn in the fight never waits for a build
         flow.Spawner.PrepareAhead = true;
-        var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, HitTopic = channels.HitDetection, Intro = flow.Intro });
+        // an enemy knocked out of the room (through a broken wall's hole) is brought back, or the fight would stall
+        var rescue = scene.CreateObject("Fallen Enemy Rescue").AddComponent(new FallenEnemyRescue { EnemyTopic = channels.Enemy, PlayspaceTopic = channels.Playspace });
+        var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, HitTopic = channels.HitDetection, Intro = flow.Intro, Rescue = rescue });
         return new GameSceneParts(parts, flow, walls, stats);
     }
 }
