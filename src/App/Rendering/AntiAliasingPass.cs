@@ -6,30 +6,41 @@ namespace RoomBoxer.App.Rendering;
 /// <summary>
 /// Smooths edges after the scene is drawn: the 3D picture goes into an off-screen target, then onto the screen
 /// through an edge-aware blur. Cheaper than multisampling on a software GL, where 4× multisampling costs more
-/// than the whole scene.
+/// than the whole scene. The blur runs in two draws: one copies the picture and marks its edges in the screen's
+/// depth buffer, the second, depth-tested, smooths only the marked pixels; a software GL then skips the costly
+/// taps on the flat rest of the picture. (Without a depth buffer the second draw covers every pixel and leaves
+/// the flat ones as they are, so the picture is the same, only slower.)
 /// </summary>
 internal sealed class AntiAliasingPass : IDisposable
 {
-    private readonly Shader _shader;
+    private readonly Shader _edges;
+    private readonly Shader _smooth;
     private readonly int _texelLoc;
     private RenderTexture2D _target;
 
-    private AntiAliasingPass(Shader shader)
+    private AntiAliasingPass(Shader edges, Shader smooth)
     {
-        _shader = shader;
-        _texelLoc = Raylib.GetShaderLocation(shader, "texel");
+        _edges = edges;
+        _smooth = smooth;
+        _texelLoc = Raylib.GetShaderLocation(smooth, "texel");
     }
 
     /// <summary>Builds the pass; null with the reason when its shader does not compile.</summary>
     public static AntiAliasingPass? Create(out string? error)
     {
-        if (ShaderLibrary.Compile("#version 330\n" + ShaderSources.ScreenVertex, "#version 330\n" + ShaderSources.Fxaa) is not Shader shader)
+        if (ShaderLibrary.Compile("#version 330\n" + ShaderSources.ScreenVertex, "#version 330\n#define EDGES 1\n" + ShaderSources.Fxaa) is not Shader edges)
         {
             error = "the anti-aliasing shader did not compile";
             return null;
         }
+        if (ShaderLibrary.Compile("#version 330\n" + ShaderSources.ScreenVertex, "#version 330\n#define EDGES 0\n" + ShaderSources.Fxaa) is not Shader smooth)
+        {
+            Raylib.UnloadShader(edges);
+            error = "the anti-aliasing shader did not compile";
+            return null;
+        }
         error = null;
-        return new AntiAliasingPass(shader);
+        return new AntiAliasingPass(edges, smooth);
     }
 
     /// <summary>Points drawing at the off-screen target of the screen's size; false (drawing stays on screen) when it cannot be made.</summary>
@@ -59,14 +70,28 @@ internal sealed class AntiAliasingPass : IDisposable
     {
         Raylib.EndTextureMode();
         int w = _target.Texture.Width, h = _target.Texture.Height;
-        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_shader);
+        Raylib.SetShaderValue(_smooth, _texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         // the picture covers the screen: blending it in would only read back pixels it replaces anyway
         Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        GlNative.DepthFunc(GlNative.Always);
+        Draw(_edges, w, h);
+        // raylib's screen quads lie at depth just under 1: with LEQUAL they pass only where an edge wrote 1
+        GlNative.DepthFunc(GlNative.LessOrEqualDepth);
+        Rlgl.DisableDepthMask();
+        Draw(_smooth, w, h);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void Draw(Shader shader, int w, int h)
+    {
+        Raylib.BeginShaderMode(shader);
         // render textures are stored bottom row first: a negative height flips it upright
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 
@@ -74,6 +99,7 @@ internal sealed class AntiAliasingPass : IDisposable
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_edges);
+        Raylib.UnloadShader(_smooth);
     }
 }

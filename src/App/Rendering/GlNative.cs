@@ -20,6 +20,12 @@ internal static partial class GlNative
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     public static partial void TexParameter(int target, int name, int value);
 
+    public const int Always = 0x0207, LessOrEqualDepth = 0x0203;
+
+    /// <summary>Sets the depth test's comparison (raylib keeps LEQUAL and offers no call for it).</summary>
+    [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    public static partial void DepthFunc(int func);
+
     /// <summary>Waits until the GL has finished everything it was given.</summary>
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     public static partial void Finish();

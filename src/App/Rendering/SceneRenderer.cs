@@ -31,7 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly int s_music = EngineShader.PropertyToID("_MusicEffect");
     // sorting through a Comparison allocates nothing; through an IComparer the runtime wraps it in a new delegate each time
     private static readonly Comparison<DrawItem> s_byDepth = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+    private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.Order.CompareTo(b.Order);
 
     private readonly RenderFeatures _features;
     private readonly MeshCache _meshes = new();
@@ -188,6 +188,7 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _casters.BeginFrame(ToRaylib(LampPosition));
         EngineMaterial? overlay = null;
+        float floor = float.PositiveInfinity; // the lowest surface: no shadow falls below it
         var renderers = world.Renderers;
         for (int n = 0; n < renderers.Count; n++)
         {
@@ -210,11 +211,26 @@ internal sealed class SceneRenderer : IDisposable
                 // only opaque parts go into the cached shadows (a dissolving one changes every frame), and never those
                 // of the gloves and figures: they pause often and briefly, and each pause would draw the cache again
                 bool still = !m.IsBlended && _features.Shadows is not null && !AlwaysMoves(r) && _casters.Observe(r, i, mesh, matrix, _frame);
-                var item = new DrawItem(r, m, mesh, matrix, Vector3.DistanceSquared(eye, matrix.Translation), visible, fades, still, i);
+                float distance = Vector3.DistanceSquared(eye, matrix.Translation);
+                var item = new DrawItem(r, m, mesh, matrix, distance, IsShell(bounds) ? distance + ShellOrder : distance, visible, fades, still, i, bounds);
                 (m.IsBlended ? _blended : _opaque).Add(item);
+                floor = MathF.Min(floor, bounds.Min.Y);
             }
         }
-        // Opaque near to far, so the software rasteriser's depth test skips hidden pixels; blended far to near.
+        // A moving caster outside the lamp's view, or whose shadow cannot reach the eye's, is left out of the map:
+        // with many figures about, drawing them all into it costs more than the rest of the shadow pass.
+        var opaque = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+        for (int i = 0; i < opaque.Length; i++)
+        {
+            ref var item = ref opaque[i];
+            if (!item.Still && (!ShadowMap.InLampView(item.Bounds, LampPosition)
+                || (ShadowReach(item.Bounds, LampPosition, floor) is { } reach && !InViewCone(reach, eye, forward, coneHalfAngle))))
+            {
+                item = item with { ShadowUnseen = true };
+            }
+        }
+        // Opaque near to far, so the software rasteriser's depth test skips hidden pixels, and the room's shell after
+        // everything else (it is behind all that stands in the room, whatever the centres' distances say); blended far to near.
         _opaque.Sort(s_nearFirst);
         _blended.Sort(s_byDepth);
         return overlay;
@@ -244,7 +260,7 @@ internal sealed class SceneRenderer : IDisposable
         shadows.Begin(lamp);
         foreach (var item in _opaque)
         {
-            if (!item.Still && _meshes.TryGet(item.Mesh, _frame, out var gpu))
+            if (!item.Still && !item.ShadowUnseen && _meshes.TryGet(item.Mesh, _frame, out var gpu))
             {
                 shadows.Draw(gpu, ModelMatrix(item.Matrix));
             }
@@ -566,6 +582,33 @@ internal sealed class SceneRenderer : IDisposable
         return angle - MathF.Asin(radius / distance) < halfAngle;
     }
 
+    /// <summary>
+    /// Box round everywhere the shadow of <paramref name="caster"/> can fall from a lamp at <paramref name="lamp"/>: the
+    /// caster and its outline projected down onto the plane at height <paramref name="floor"/>, below which nothing
+    /// lies. Null when the caster reaches the lamp's height, as its shadow then runs out without bound.
+    /// </summary>
+    internal static Bounds? ShadowReach(Bounds caster, Vector3 lamp, float floor)
+    {
+        var min = caster.Min;
+        var max = caster.Max;
+        if (max.Y >= lamp.Y - 0.01f || !float.IsFinite(floor))
+        {
+            return null;
+        }
+        var lo = min;
+        var hi = max;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            // a corner below the floor stays where it is: its shadow cannot fall farther than itself
+            float t = MathF.Max((lamp.Y - floor) / (lamp.Y - corner.Y), 1f);
+            var onFloor = lamp + (corner - lamp) * t;
+            lo = Vector3.Min(lo, onFloor);
+            hi = Vector3.Max(hi, onFloor);
+        }
+        return new Bounds((lo + hi) * 0.5f, hi - lo);
+    }
+
     private static bool AlwaysMoves(Renderer r) =>
         r is SkinnedMeshRenderer || r.SceneObject.Layer is RoomBoxer.Game.Scenes.GameLayers.Hands or RoomBoxer.Game.Scenes.GameLayers.Player
             or RoomBoxer.Game.Scenes.GameLayers.Enemy or RoomBoxer.Game.Scenes.GameLayers.EnemyTarget or RoomBoxer.Game.Scenes.GameLayers.Agents;
@@ -581,5 +624,20 @@ internal sealed class SceneRenderer : IDisposable
         return new Bounds(c, extents * 2f);
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, bool Visible, bool Fades, bool Still, int Part);
+    /// <summary>Added to the sort key of the room's shell: more than any squared distance inside a room.</summary>
+    private const float ShellOrder = 1e6f;
+
+    /// <summary>
+    /// True for a floor, wall or ceiling slab: at least 2 m across in two directions. Drawn after the rest, so what
+    /// stands in front of it hides its pixels before they are shaded instead of painting over them.
+    /// </summary>
+    internal static bool IsShell(Bounds bounds)
+    {
+        var s = bounds.Size;
+        int wide = (s.X >= 2f ? 1 : 0) + (s.Y >= 2f ? 1 : 0) + (s.Z >= 2f ? 1 : 0);
+        return wide >= 2;
+    }
+
+    /// <summary>A part to draw; <paramref name="Order"/> sorts the opaque list (near first, the shell last).</summary>
+    private readonly record struct DrawItem(Renderer Renderer, EngineMaterial Material, Mesh Mesh, Matrix4x4 Matrix, float DistanceSquared, float Order, bool Visible, bool Fades, bool Still, int Part, Bounds Bounds, bool ShadowUnseen = false);
 }

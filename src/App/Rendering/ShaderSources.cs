@@ -302,8 +302,11 @@ internal static class ShaderSources
 
     /// <summary>
     /// Fast approximate anti-aliasing: blurs along the edges it finds in the picture's brightness. The picture is as
-    /// large as the screen, so the neighbours are read texel by texel (no filtering, which a software GL pays for);
-    /// only pixels on an edge take the filtered taps along it.
+    /// large as the screen, so the neighbours are read texel by texel (no filtering, which a software GL pays for).
+    /// A software GL runs both sides of a branch, so the work on edges cannot be skipped inside one program: with
+    /// <c>EDGES</c> 1 the program copies the picture and marks its edge pixels in the depth buffer (1 on an edge,
+    /// 0 elsewhere); with 0 it takes the filtered taps along the edge, and is drawn depth-tested against those marks
+    /// so only edge pixels run it.
     /// </summary>
     public const string Fxaa = """
         in vec2 fragTexCoord;
@@ -325,7 +328,12 @@ internal static class ShaderSources
             float lm = dot(m, toLuma);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
-            if (hi - lo < max(0.04, hi * 0.125))
+            bool plain = hi - lo < max(0.04, hi * 0.125);
+        #if EDGES
+            finalColor = vec4(m, 1.0);
+            gl_FragDepth = plain ? 0.0 : 1.0;
+        #else
+            if (plain)
             {
                 finalColor = vec4(m, 1.0);
                 return;
@@ -338,6 +346,7 @@ internal static class ShaderSources
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = dot(b, toLuma);
             finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+        #endif
         }
         """;
 }

@@ -14,6 +14,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Full opening angle of the lamp's view: wide enough to reach a large room's corners from the ceiling.</summary>
     public const float FieldOfView = 140f;
 
+    // the lamp's view starts and ends this far below it
+    private const float Near = 0.25f;
+    private const float Far = 12f;
+
     private readonly uint _framebuffer;
     private readonly (uint Framebuffer, uint Depth) _cache;
     private readonly Shader _shader;
@@ -103,11 +107,26 @@ internal sealed unsafe class ShadowMap : IDisposable
         return (fbo, depth);
     }
 
+    /// <summary>
+    /// True unless <paramref name="box"/> lies wholly outside the lamp's view from <paramref name="lamp"/>, so that
+    /// nothing of it can reach the map (either space: the view is the same mirrored in z).
+    /// </summary>
+    public static bool InLampView(RoomBoxer.Engine.Mathematics.Bounds box, Vector3 lamp)
+    {
+        var min = box.Min;
+        var max = box.Max;
+        float deepest = lamp.Y - min.Y; // the view widens downwards: the box's lowest side reaches out the farthest
+        float reach = deepest * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        return deepest > Near && lamp.Y - max.Y < Far
+            && min.X - lamp.X < reach && lamp.X - max.X < reach
+            && min.Z - lamp.Z < reach && lamp.Z - max.Z < reach;
+    }
+
     /// <summary>The lamp's view-projection in raylib space for a lamp at <paramref name="lamp"/> (raylib space), in raylib's layout.</summary>
     public static Matrix4x4 ViewProjection(Vector3 lamp)
     {
         var view = Matrix4x4.CreateLookAt(lamp, lamp - Vector3.UnitY, Vector3.UnitZ);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, 1f, 0.25f, 12f);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, 1f, Near, Far);
         // System.Numerics maps depth to [0, 1]; the shaders apply the same matrix, so both sides agree.
         return Matrix4x4.Transpose(view * projection);
     }

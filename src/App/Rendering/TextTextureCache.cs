@@ -6,7 +6,9 @@ namespace RoomBoxer.App.Rendering;
 /// <summary>
 /// Renders each world-space text once into its own render texture, in white with a dark shadow, and renders it
 /// again only when the text changes: colour and size are applied when the texture is drawn, so a damage number
-/// that changes colour or grows costs nothing. Textures of texts not drawn for a while are freed.
+/// that changes colour or grows costs nothing. Each owner keeps the textures of its last few texts, so a label
+/// that goes back and forth between a handful of texts (an agent's states) renders each of them once. Textures
+/// of texts not drawn for a while are freed.
 /// </summary>
 /// <remarks>Call <see cref="Get"/> outside 3D mode: drawing into a texture resets the projection.</remarks>
 internal sealed class TextTextureCache : IDisposable
@@ -28,12 +30,28 @@ internal sealed class TextTextureCache : IDisposable
     /// <summary>The texture showing <paramref name="text"/> for <paramref name="owner"/>, rendered now if the text changed.</summary>
     public TextTexture Get(object owner, string text, int frame)
     {
-        var e = _entries.Use(owner, frame);
-        if (!e.Loaded || !string.Equals(e.Text, text, StringComparison.Ordinal))
+        var slots = _entries.Use(owner, frame).Slots;
+        Slot? shown = null;
+        for (int i = 0; i < slots.Length; i++)
         {
-            Render(e, text);
+            var s = slots[i];
+            if (s.Rendered && string.Equals(s.Text, text, StringComparison.Ordinal))
+            {
+                shown = s;
+                break;
+            }
+            // otherwise the slot unused the longest takes the new text
+            if (shown is null || !s.Rendered || (shown.Rendered && s.LastUsed < shown.LastUsed))
+            {
+                shown = s;
+            }
         }
-        return new TextTexture(e.Target.Texture, e.Width, e.Height);
+        if (!shown!.Rendered || !string.Equals(shown.Text, text, StringComparison.Ordinal))
+        {
+            Render(shown, text);
+        }
+        shown.LastUsed = frame;
+        return new TextTexture(shown.Target.Texture, shown.Width, shown.Height);
     }
 
     /// <summary>Frees the textures of texts not drawn in the last frames.</summary>
@@ -42,7 +60,7 @@ internal sealed class TextTextureCache : IDisposable
     /// <inheritdoc />
     public void Dispose() => _entries.Dispose();
 
-    private void Render(Entry e, string text)
+    private void Render(Slot e, string text)
     {
         var font = Font?.For(FontPixels) ?? Raylib.GetFontDefault();
         float spacing = Font?.Spacing(FontPixels) ?? FontPixels / 10f;
@@ -61,6 +79,7 @@ internal sealed class TextTextureCache : IDisposable
             e.Loaded = e.Target.Id != 0;
         }
         e.Text = text;
+        e.Rendered = true;
         e.Width = w;
         e.Height = h;
         Renders++;
@@ -77,19 +96,36 @@ internal sealed class TextTextureCache : IDisposable
 
     private sealed class Entry : GpuResourceCache<object, Entry>.Entry
     {
+        public readonly Slot[] Slots = [new(), new(), new(), new(), new(), new()];
+
+        public override void Release()
+        {
+            foreach (var slot in Slots)
+            {
+                slot.Release();
+            }
+        }
+    }
+
+    /// <summary>One of an owner's recent texts and the texture it is rendered into.</summary>
+    private sealed class Slot
+    {
         public RenderTexture2D Target;
         public bool Loaded;
+        public bool Rendered;
         public string Text = string.Empty;
         public int Width;
         public int Height;
+        public int LastUsed;
 
-        public override void Release()
+        public void Release()
         {
             if (Loaded)
             {
                 Raylib.UnloadRenderTexture(Target);
                 Loaded = false;
             }
+            Rendered = false;
         }
     }
 }

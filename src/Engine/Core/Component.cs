@@ -145,7 +145,7 @@ public abstract class Component : EngineObject
     /// <summary>Shortcut for <see cref="SceneObject.GetComponentInChildren{T}"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
-    /// <summary>Shortcut for <see cref="SceneObject.GetComponentsInChildren{T}"/>.</summary>
+    /// <summary>Shortcut for <see cref="SceneObject.GetComponentsInChildren{T}(bool)"/>.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Shortcut for <see cref="SceneObject.GetComponentInParent{T}"/>.</summary>

@@ -491,9 +491,9 @@ public sealed partial class Scene
     private static void Collect(SceneObject o, List<SceneObject> all)
     {
         all.Add(o);
-        foreach (var child in o.Transform.Children)
+        for (int i = 0; i < o.Transform.ChildCount; i++)
         {
-            Collect(child.SceneObject, all);
+            Collect(o.Transform.GetChild(i).SceneObject, all);
         }
     }
 

@@ -189,11 +189,19 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
+        GetComponentsInChildren(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="result"/> (cleared first) with the components of type <typeparamref name="T"/> on this object and its descendants, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> result, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
         if (includeInactive || ActiveInHierarchy)
         {
             CollectInChildren(this, includeInactive, result);
         }
-        return result;
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object or its ancestors, nearest first.</summary>
@@ -253,9 +261,10 @@ public sealed class SceneObject : EngineObject
         {
             return c;
         }
-        foreach (var child in o.Transform.Children)
+        // by index: a foreach over the read-only children list would box its enumerator on every call
+        for (int i = 0; i < o.Transform.ChildCount; i++)
         {
-            var co = child.SceneObject;
+            var co = o.Transform.GetChild(i).SceneObject;
             if (!includeInactive && !co._activeSelf)
             {
                 continue;
@@ -272,11 +281,12 @@ public sealed class SceneObject : EngineObject
     private static void CollectInChildren<T>(SceneObject o, bool includeInactive, List<T> result) where T : class
     {
         o.GetComponents(result);
-        foreach (var child in o.Transform.Children)
+        for (int i = 0; i < o.Transform.ChildCount; i++)
         {
-            if (includeInactive || child.SceneObject._activeSelf)
+            var child = o.Transform.GetChild(i).SceneObject;
+            if (includeInactive || child._activeSelf)
             {
-                CollectInChildren(child.SceneObject, includeInactive, result);
+                CollectInChildren(child, includeInactive, result);
             }
         }
     }

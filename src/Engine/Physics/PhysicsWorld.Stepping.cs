@@ -8,6 +8,8 @@ namespace RoomBoxer.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _syncScratch = new();
+    // the colliders a body gains or loses as it joins or leaves the world, kept so that switching one costs no list
+    private readonly List<Collider> _bodyColliders = new();
     private static readonly Comparison<Rigidbody> s_byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     /// <summary>Physics steps simulated so far.</summary>

@@ -168,7 +168,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _bodies.Add(rb);
         _bodiesSorted = false;
         // colliders below the new body that now belong to it (nearest body wins)
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        rb.SceneObject.GetComponentsInChildren(_bodyColliders);
+        foreach (var c in _bodyColliders)
         {
             if (c.Parked)
             {
@@ -180,6 +181,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 Attach(c);
             }
         }
+        _bodyColliders.Clear();
         RebuildBody(rb);
         if (!rb.IsKinematic)
         {
@@ -195,7 +197,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             return;
         }
-        var colliders = rb.Colliders.ToArray();
+        var colliders = _bodyColliders;
+        colliders.Clear();
+        colliders.AddRange(rb.Colliders);
         foreach (var c in colliders)
         {
             if (c.Parked)
@@ -221,6 +225,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 Attach(c);
             }
         }
+        colliders.Clear();
         JointsChanged();
     }
 

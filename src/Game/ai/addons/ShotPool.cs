@@ -11,23 +11,22 @@ internal sealed class ShotPool
 {
     private readonly Component _owner;
     private readonly Stack<SceneObject> _spare = new();
-    private readonly HashSet<SceneObject> _current = new(ReferenceEqualityComparer.Instance);
-    private readonly Action<SceneObject> _putBack;
+    // made anew for each template, so a shot of an older one is told apart when it comes back, and destroyed
+    private Action<SceneObject>? _putBack;
     private Template? _of;
+    private int _generation;
 
-    public ShotPool(Component owner)
-    {
-        _owner = owner;
-        _putBack = putBack;
-    }
+    public ShotPool(Component owner) => _owner = owner;
 
     /// <summary>A shot of <paramref name="template"/> at the pose: a gone one again when there is one, else a new one.</summary>
     public SceneObject Take(Template template, Vector3 at, Quaternion rotation)
     {
-        if (!ReferenceEquals(_of, template))
+        if (!ReferenceEquals(_of, template) || _putBack is null)
         {
             Clear();
             _of = template;
+            int generation = ++_generation;
+            _putBack = shot => putBack(shot, generation);
         }
         var scene = _owner.Scene;
         while (_spare.Count > 0)
@@ -41,7 +40,6 @@ internal sealed class ShotPool
         }
         var shot = scene.Instantiate(template, at, rotation);
         shot.Recycler = _putBack;
-        _current.Add(shot);
         return shot;
     }
 
@@ -54,12 +52,12 @@ internal sealed class ShotPool
             spare.Recycler = null;
             _owner.Scene.Destroy(spare);
         }
-        _current.Clear();
+        _putBack = null;
     }
 
-    private void putBack(SceneObject shot)
+    private void putBack(SceneObject shot, int generation)
     {
-        if (_owner.IsDestroyed || !_current.Contains(shot))
+        if (_owner.IsDestroyed || generation != _generation || _putBack is null)
         {
             shot.Recycler = null;
             shot.Scene.Destroy(shot);
