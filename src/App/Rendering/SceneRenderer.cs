@@ -313,11 +313,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
+        Raylib_cs.Texture2D gpuTexture = default;
+        bool textured = m.MainTexture is { } texture && _textures.TryGet(texture, _frame, out gpuTexture);
         // what comes too close to the eye fades, except the player's own gloves: they are meant to be that close
-        var p = item.Fades ? _features.Shaders[m.Kind] : _features.Shaders.Distant(m.Kind);
+        var p = _features.Shaders.Get(m.Kind, item.Fades, textured);
         SetVec4(p, p.BaseColor, m.GetVector(s_baseColor));
         SetFloat(p, p.NearFade, 1f);
-        if (m.MainTexture is { } texture && _textures.TryGet(texture, _frame, out var gpuTexture))
+        if (textured)
         {
             p.SetAlbedo(gpuTexture);
             SetFloat(p, p.TextureTile, m.TextureTile);

@@ -5,8 +5,10 @@ using Shader = Raylib_cs.Shader;
 namespace RoomBoxer.App.Rendering;
 
 /// <summary>
-/// Compiles two programs per shader kind (one that dissolves what touches the eye, one for what is surely farther
-/// away) and checks each: a shader that fails to build is reported, never a silent fallback.
+/// Compiles four programs per shader kind (one that dissolves what touches the eye and one for what is surely
+/// farther away, each with and without a texture) and checks each: a shader that fails to build is reported, never
+/// a silent fallback. The untextured programs exist because a software GL runs both sides of a branch: a texture
+/// lookup skipped by a uniform still costs its full price on every pixel.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -30,12 +32,13 @@ internal sealed class ShaderLibrary : IDisposable
     public static ShaderLibrary? Load(int shadowTaps, out string? error)
     {
         var kinds = Enum.GetValues<ShaderKind>();
-        var programs = new MaterialProgram[kinds.Length * 2];
+        var programs = new MaterialProgram[kinds.Length * 4];
         for (int i = 0; i < programs.Length; i++)
         {
             var kind = kinds[i % kinds.Length];
-            bool fades = i < kinds.Length;
-            string prefix = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define NEAR_FADE {(fades ? 1 : 0)}\n";
+            bool fades = i / kinds.Length % 2 == 0;
+            bool textured = i < kinds.Length * 2;
+            string prefix = $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define NEAR_FADE {(fades ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n";
             string fragment = kind switch
             {
                 ShaderKind.Transparent => ShaderSources.Transparent,
@@ -73,11 +76,12 @@ internal sealed class ShaderLibrary : IDisposable
         return shader;
     }
 
-    /// <summary>The program of a shader kind for surfaces that may come to the eye.</summary>
-    public MaterialProgram this[ShaderKind kind] => _programs[(int)kind];
-
-    /// <summary>The program of a shader kind for surfaces that never fade: farther from the eye than the fade reaches, or the player's own gloves.</summary>
-    public MaterialProgram Distant(ShaderKind kind) => _programs[(int)kind + _kinds];
+    /// <summary>
+    /// The program of a shader kind: <paramref name="fades"/> for surfaces that may come to the eye (false for those
+    /// farther than the fade reaches, or the player's own gloves), <paramref name="textured"/> when a texture is bound.
+    /// </summary>
+    public MaterialProgram Get(ShaderKind kind, bool fades, bool textured) =>
+        _programs[(int)kind + (fades ? 0 : _kinds) + (textured ? 0 : 2 * _kinds)];
 
     /// <inheritdoc />
     public void Dispose()

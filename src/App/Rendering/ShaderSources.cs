@@ -8,9 +8,10 @@ namespace RoomBoxer.App.Rendering;
 /// Lighting runs in linear space: material and vertex colours are sRGB and are squared into linear light, the
 /// lamp and the ambient term are added there, and the sum is tone mapped and gamma encoded on the way out.
 /// The library prepends the version line, <c>SHADOW_TAPS</c> (0 no shadows, 1 one hard tap, 4 a bilinear
-/// 2 × 2 filter, 9 a 3 × 3 filter) and <c>NEAR_FADE</c> (1: surfaces at the eye dissolve; 0: the variant for
+/// 2 × 2 filter, 9 a 3 × 3 filter), <c>NEAR_FADE</c> (1: surfaces at the eye dissolve; 0: the variant for
 /// what is surely farther away, whose pixels a software GL can then depth-test before shading them, as a
-/// program that may discard must shade every pixel first).
+/// program that may discard must shade every pixel first) and <c>TEXTURED</c> (0: the variant for materials
+/// without a texture, which then skips the lookup).
 /// </remarks>
 internal static class ShaderSources
 {
@@ -96,10 +97,11 @@ internal static class ShaderSources
             return sqrt(c);
         }
 
-        // the material colour times the vertex colour times the texture, as sRGB
+        // the material colour times the vertex colour times the texture (in the programs made for a texture), as sRGB
         vec4 surface()
         {
             vec4 c = baseColor * fragColor;
+        #if TEXTURED
             if (texTile >= 0.0)
             {
                 vec2 uv = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y); // textures are stored top row first
@@ -111,6 +113,7 @@ internal static class ShaderSources
                 }
                 c *= texture(texture0, uv);
             }
+        #endif
             return c;
         }
 
