@@ -205,7 +205,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var bounds = WorldBounds(mesh.Bounds, matrix);
+                var bounds = mesh.Bounds.Transformed(matrix);
                 bool visible = InViewCone(bounds, eye, forward, coneHalfAngle);
                 bool fades = r.SceneObject.Layer != RoomBoxer.Game.Scenes.GameLayers.Hands && bounds.SqrDistance(eye) < FadeReach * FadeReach;
                 // only opaque parts go into the cached shadows (a dissolving one changes every frame), and never those
@@ -612,17 +612,6 @@ internal sealed class SceneRenderer : IDisposable
     private static bool AlwaysMoves(Renderer r) =>
         r is SkinnedMeshRenderer || r.SceneObject.Layer is RoomBoxer.Game.Scenes.GameLayers.Hands or RoomBoxer.Game.Scenes.GameLayers.Player
             or RoomBoxer.Game.Scenes.GameLayers.Enemy or RoomBoxer.Game.Scenes.GameLayers.EnemyTarget or RoomBoxer.Game.Scenes.GameLayers.Agents;
-
-    private static Bounds WorldBounds(Bounds local, Matrix4x4 m)
-    {
-        var c = Vector3.Transform(local.Center, m);
-        var e = local.Extents;
-        var extents = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(c, extents * 2f);
-    }
 
     /// <summary>Added to the sort key of the room's shell: more than any squared distance inside a room.</summary>
     private const float ShellOrder = 1e6f;

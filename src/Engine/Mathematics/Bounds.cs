@@ -93,6 +93,21 @@ public struct Bounds : IEquatable<Bounds>
             && min.Z <= otherMax.Z && max.Z >= otherMin.Z;
     }
 
+    /// <summary>
+    /// The axis-aligned box that holds this box once <paramref name="m"/> (an affine transform) has moved, turned and
+    /// scaled it: the centre is transformed and each world axis takes the absolute projections of the extents.
+    /// </summary>
+    public readonly Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(Center, m);
+        var e = Extents;
+        var extents = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, extents * 2f);
+    }
+
     /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 

@@ -101,7 +101,7 @@ public abstract class Renderer : Component
                 {
                     continue;
                 }
-                var b = TransformBounds(mesh.Bounds, world);
+                var b = mesh.Bounds.Transformed(world);
                 if (any)
                 {
                     result.Encapsulate(b);
@@ -132,16 +132,5 @@ public abstract class Renderer : Component
         var copy = new Material(m) { Name = m.Name + " (Instance)", Owner = this };
         _materials[i] = copy;
         return copy;
-    }
-
-    private static Bounds TransformBounds(Bounds local, Matrix4x4 m)
-    {
-        var c = Vector3.Transform(local.Center, m);
-        var e = local.Extents;
-        var ex = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(c, ex * 2f);
     }
 }

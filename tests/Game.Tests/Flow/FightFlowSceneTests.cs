@@ -3,6 +3,7 @@ using Playspace;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Navigation;
+using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Scenes;
@@ -124,6 +125,11 @@ public class FightFlowSceneTests
         Look(scene, head, rig.Position + rig.TransformVector(new Vector3(0f, -0.25f, 0f)));
         Assert.Equal(3, flow.Intro.Number);
         Assert.Null(flow.Guide.Hint);
+        // its work done, the pedestal in the middle of the floor goes out of sight
+        Assert.True(flow.Pedestal.ActiveSelf);
+        Assert.True(flow.Pedestal.GetComponentsInChildren<Renderer>().Count > 0);
+        scene.Step(Frame);
+        Assert.DoesNotContain(flow.Pedestal.GetComponentsInChildren<Renderer>(), r => r.Enabled);
         var intro = flow.IntroEnemy!;
         Assert.True(intro.ActiveSelf);
         Assert.True(Puppet(intro).IsHeld);

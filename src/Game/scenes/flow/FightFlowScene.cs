@@ -77,6 +77,7 @@ public static class FightFlowScene
 
         var gaze = setup.Head.SceneObject.AddComponent(new HeadTargetting { Cam = setup.Head, LayerMaskInteractable = GameLayers.Mask(GameLayers.Interactable) });
         var guide = placement.AddComponent(new IntroGuide { PlayspaceTopic = channels.Playspace, OrbPlacer = orbPlacer, Intro = intro });
+        placement.AddComponent(new IntroPedestalRetire { Intro = intro, Pedestal = pedestal });
 
         var spawnerObject = scene.CreateObject("Enemy Spawner");
         var spawner = new EnemySpawnSystem { EnemyTopic = channels.Enemy, NavMeshParent = setup.Surface, Head = setup.Head };

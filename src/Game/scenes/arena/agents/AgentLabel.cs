@@ -7,7 +7,8 @@ namespace RoomBoxer.Game.Scenes.Arena.Agents;
 
 /// <summary>
 /// Shows an agent's state and movement on a label over its head; the text is rebuilt only when they change, and its
-/// size follows the distance to the camera so the label reads the same near and far.
+/// size follows the distance to the camera so the label reads the same near and far, up to about 9 m; farther labels
+/// shrink, so those of agents standing together across the yard do not cover each other.
 /// </summary>
 public sealed class AgentLabel : Component
 {
@@ -42,7 +43,7 @@ public sealed class AgentLabel : Component
         if (Camera.Main is { } camera)
         {
             var d = Vector3.Distance(camera.Transform.Position, Label.Transform.Position);
-            Label.Size = Math.Clamp(d * 0.028f, 0.04f, 0.45f);
+            Label.Size = Math.Clamp(d * 0.028f, 0.04f, 0.25f);
         }
         if (Agent == null || Agent.IsDestroyed)
         {
