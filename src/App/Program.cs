@@ -112,14 +112,7 @@ public static class Program
             }
         }
 
-        var counter = new LogCounter();
-        var console = new ConsoleLogSink { MinimumLevel = options.Stats ? LogLevel.Warning : LogLevel.Info };
-        Log.AddSink(counter);
-        Log.AddSink(console);
-        var stats = new FrameStats();
-        Dictionary<string, double>? beatStats = null;
-        int code;
-        try
+        return HostedRun.Counted(options, stdout, (stats, counter, figures) =>
         {
             using var world = SandboxWorld.Build(room, options.Room ?? BuiltInRooms.DefaultName, music, musicName, options.Seed, options.ConsolePort, options.Scene, options.Bot);
             world.ThrowPartnerAt = options.ThrowPartnerAt;
@@ -131,60 +124,42 @@ public static class Program
             using var recorder = recordFile is null ? null : ReplaySession.Record(world, recordFile, recordHeader!);
             // The console's own log line is filtered out under --stats; its address is still worth a line.
             world.ConsoleAnnouncement = options.Stats ? stdout : null;
-            code = HostedRun.Run(world, options, stats, counter, stderr);
+            int code = HostedRun.Run(world, options, stats, counter, stderr);
             if (world.Music?.GetComponent<RoomBoxer.Game.Music.BeatMeter>() is { } meter)
             {
                 // what the music did: a headless run shows whether the beat clock started and at what tempo
-                beatStats = new Dictionary<string, double>
-                {
-                    ["beats"] = meter.Beats,
-                    ["bpm"] = meter.LastBpm,
-                    ["beat_interval_ms_median"] = meter.MedianIntervalMs,
-                    ["beat_phase_ms_p99"] = meter.PhaseErrorP99Ms,
-                };
+                figures["beats"] = meter.Beats;
+                figures["bpm"] = meter.LastBpm;
+                figures["beat_interval_ms_median"] = meter.MedianIntervalMs;
+                figures["beat_phase_ms_p99"] = meter.PhaseErrorP99Ms;
             }
-            beatStats ??= new Dictionary<string, double>();
-            RoomBoxer.Game.Scenes.Player.PlayerStats.Collect(world.Parts, beatStats);
+            RoomBoxer.Game.Scenes.Player.PlayerStats.Collect(world.Parts, figures);
             if (world.Walls is { } walls)
             {
-                beatStats ??= new Dictionary<string, double>();
-                beatStats["walls_broken"] = walls.WallsBroken;
-                beatStats["wall_fragments"] = walls.WallFragments;
+                figures["walls_broken"] = walls.WallsBroken;
+                figures["wall_fragments"] = walls.WallFragments;
             }
             if (world.Scene.FindSystem<RoomBoxer.Game.Enemies.EnemyStats>() is { } fight)
             {
                 // what the enemies did: targets hit, their punches and dodges, and how many were removed after death
-                beatStats ??= new Dictionary<string, double>();
-                beatStats["body_targets_hit"] = fight.BodyTargetsHit;
-                beatStats["enemy_punches"] = fight.EnemyPunches;
-                beatStats["enemy_dodges"] = fight.EnemyDodges;
-                beatStats["enemies_dissolved"] = fight.EnemiesDissolved;
+                figures["body_targets_hit"] = fight.BodyTargetsHit;
+                figures["enemy_punches"] = fight.EnemyPunches;
+                figures["enemy_dodges"] = fight.EnemyDodges;
+                figures["enemies_dissolved"] = fight.EnemiesDissolved;
             }
             if (RoomBoxer.Game.Scenes.Flow.FightFlowStats.Read(world.Scene) is { } flow)
             {
-                beatStats ??= new Dictionary<string, double>();
                 foreach (var (key, value) in flow)
                 {
-                    beatStats[key] = value;
+                    figures[key] = value;
                 }
             }
             foreach (var (key, value) in world.SceneStats())
             {
-                (beatStats ??= new Dictionary<string, double>())[key] = value;
+                figures[key] = value;
             }
-        }
-        finally
-        {
-            Log.RemoveSink(console);
-            Log.RemoveSink(counter);
-        }
-        if (options.Stats)
-        {
-            stats.LogErrors = counter.Errors;
-            stats.LogWarnings = counter.Warnings;
-            stdout.WriteLine(stats.ToJson(beatStats));
-        }
-        return code;
+            return code;
+        });
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();

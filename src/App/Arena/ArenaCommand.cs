@@ -40,33 +40,15 @@ internal static class ArenaCommand
             return ExitCodes.Failed;
         }
 
-        var counter = new LogCounter();
-        var console = new ConsoleLogSink { MinimumLevel = options.Stats ? LogLevel.Warning : LogLevel.Info };
-        Log.AddSink(counter);
-        Log.AddSink(console);
-        var stats = new FrameStats();
-        var figures = new Dictionary<string, double>();
-        int code;
-        try
+        return HostedRun.Counted(options, stdout, (stats, counter, figures) =>
         {
             using var world = ArenaWorld.Build(options.Seed, options.Bot);
-            code = HostedRun.Run(world, options, stats, counter, stderr);
+            int code = HostedRun.Run(world, options, stats, counter, stderr);
             foreach (var (key, value) in world.SceneStats())
             {
                 figures[key] = value;
             }
-        }
-        finally
-        {
-            Log.RemoveSink(console);
-            Log.RemoveSink(counter);
-        }
-        if (options.Stats)
-        {
-            stats.LogErrors = counter.Errors;
-            stats.LogWarnings = counter.Warnings;
-            stdout.WriteLine(stats.ToJson(figures));
-        }
-        return code;
+            return code;
+        });
     }
 }

@@ -1,4 +1,5 @@
 using RoomBoxer.App.Cli;
+using RoomBoxer.Engine.Core;
 
 namespace RoomBoxer.App.Hosting;
 
@@ -27,5 +28,36 @@ internal static class HostedRun
             Console.CancelKeyPress -= onCancel;
             world.Scene.Quit();
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="run"/> with the log counted and printed (warnings and errors only under --stats, so the
+    /// statistics line stands alone), then, under --stats, writes the frame statistics with the figures the run added.
+    /// </summary>
+    public static int Counted(PlayOptions options, TextWriter stdout, Func<FrameStats, LogCounter, Dictionary<string, double>, int> run)
+    {
+        var counter = new LogCounter();
+        var console = new ConsoleLogSink { MinimumLevel = options.Stats ? LogLevel.Warning : LogLevel.Info };
+        Log.AddSink(counter);
+        Log.AddSink(console);
+        var stats = new FrameStats();
+        var figures = new Dictionary<string, double>();
+        int code;
+        try
+        {
+            code = run(stats, counter, figures);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(counter);
+        }
+        if (options.Stats)
+        {
+            stats.LogErrors = counter.Errors;
+            stats.LogWarnings = counter.Warnings;
+            stdout.WriteLine(stats.ToJson(figures));
+        }
+        return code;
     }
 }
