@@ -35,6 +35,10 @@ public abstract class Collider : Component
     internal Quaternion RotationInBody = Quaternion.Identity;
     // a switched-off trigger on a body: its shapes stay on the body, unmapped, until it is switched on again
     internal bool Parked;
+    // counts the changes of size or flags, so kept shapes of an older form are not handed out again
+    internal int ShapeVersion;
+    // null for colliders whose shapes depend on more than their size and placement
+    internal ShapeCache? KeptShapes;
 
     /// <summary>When true, overlaps are reported through the trigger callbacks and nothing pushes back.</summary>
     public bool IsTrigger
@@ -149,7 +153,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Call when a size or flag that shapes the collider changes.</summary>
-    private protected void ShapeChanged() => World?.RebuildCollider(this);
+    private protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        World?.RebuildCollider(this);
+    }
 
     /// <inheritdoc />
     protected internal sealed override void OnEnabled() => Scene.GetSystem<PhysicsWorld>().AddCollider(this);

@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             return;
         }
-        var body = _world.CreateRigidBody();
+        var body = TakeSpareBody(rb) ?? _world.CreateRigidBody();
         body.Tag = rb;
         rb.JBody = body;
         rb.BodyTransform = rb.Transform;
@@ -163,6 +163,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         body.AllowedMotion = ToMotionAxes(rb.Constraints);
         body.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Damping = (0f, 0f);
+        // a kept body may have fallen asleep while it waited
+        body.SetActivationState(true);
         rb.Depth = DepthOf(rb.Transform);
         rb.SyncedParent = rb.Transform.Parent;
         _bodies.Add(rb);
@@ -212,7 +214,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 Detach(c, rebuildBody: false);
             }
         }
-        _world.Remove(rb.JBody);
+        RetireOrRemove(rb);
         rb.JBody = null;
         rb.World = null;
         _bodies.Remove(rb);
@@ -227,6 +229,51 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         colliders.Clear();
         JointsChanged();
+    }
+
+    /// <summary>
+    /// Takes a switched-off body out of the simulation. One with no joints is kept shapeless, weightless and still
+    /// for its next switch-on, so a pooled object that comes back builds no simulation body again.
+    /// </summary>
+    private void RetireOrRemove(Rigidbody rb)
+    {
+        var body = rb.JBody!;
+        if (body.Constraints.Count > 0)
+        {
+            _world.Remove(body);
+            return;
+        }
+        // the shapes' contacts go with them, as on removal: the pairs end in the next step's dispatch. It keeps its
+        // motion type (a static one would not wake when it turns dynamic again) and falls asleep on its own.
+        RemoveShapes(body);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = false;
+        body.Tag = null;
+        rb.SpareBody = body;
+    }
+
+    /// <summary>The body kept from the last switch-off of <paramref name="rb"/>, if it is still in this world.</summary>
+    private RigidBody? TakeSpareBody(Rigidbody rb)
+    {
+        var body = rb.SpareBody;
+        rb.SpareBody = null;
+        if (body is null || !body.IsValid || !ReferenceEquals(body.World, _world))
+        {
+            return null;
+        }
+        return body;
+    }
+
+    /// <summary>Removes the body kept for the next switch-on of a body that is destroyed.</summary>
+    internal void DropSpareBody(Rigidbody rb)
+    {
+        var body = rb.SpareBody;
+        rb.SpareBody = null;
+        if (body is not null && body.IsValid && ReferenceEquals(body.World, _world))
+        {
+            _world.Remove(body);
+        }
     }
 
     internal void MotionTypeChanged(Rigidbody rb)
@@ -290,7 +337,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             _colliderByShape.Remove(s.ShapeId);
         }
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
         var t = rb.Transform;
         var rotation = t.Rotation;
         var position = t.Position;
@@ -358,7 +405,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         body.Position = (position + Vector3.Transform(com, rotation)).ToJitter();
         if (_shapeScratch.Count > 0)
         {
-            body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+            AddShapes(body, _shapeScratch);
         }
         _shapeScratch.Clear();
         float mass = rb.Mass;
@@ -377,6 +424,25 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         body.Friction = any ? friction : 0.6f;
         body.Restitution = any ? bounce : 0f;
         rb.SyncedVersion = t.Version;
+    }
+
+    // shape by shape: Jitter's ClearShapes copies the shape list and AddShapes boxes the list's enumerator, and
+    // bodies are reshaped whenever a collider comes or goes (a pooled shot every time it flies)
+    private static void RemoveShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    private static void AddShapes(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     private static bool IsUsable(in JSymmetricMatrix m) => m.M11 > 1e-12f && m.M22 > 1e-12f && m.M33 > 1e-12f && float.IsFinite(m.M11 + m.M22 + m.M33 + m.M12 + m.M13 + m.M23);
@@ -411,6 +477,17 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         c.PoseInBody = offset;
         c.RotationInBody = rotation;
         offset -= com;
+        // only triggers get their shapes back: a solid shape's id orders its contacts in the solver and the callbacks,
+        // and solid shapes handed back to bodies rebuilt as their colliders join would reorder a whole scene's contacts
+        if (c.KeptShapes is { } kept && c.IsTrigger)
+        {
+            if (!kept.TryTake(c.ShapeVersion, scale, offset, rotation, c.Shapes))
+            {
+                c.CreateShapes(scale, offset, rotation, c.Shapes);
+                kept.Keep(c.ShapeVersion, scale, offset, rotation, c.Shapes);
+            }
+            return;
+        }
         c.CreateShapes(scale, offset, rotation, c.Shapes);
     }
 
@@ -546,7 +623,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             _colliderByShape.Remove(s.ShapeId);
         }
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
         _triggers.Remove(c);
         if (c.IsTrigger)
         {
@@ -564,7 +641,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         if (c.Shapes.Count > 0)
         {
-            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            AddShapes(body, c.Shapes);
         }
         c.SyncedParent = t.Parent;
         c.SyncedVersion = t.Version;
@@ -653,7 +730,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         if (c.Shapes.Count > 0)
         {
-            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            AddShapes(body, c.Shapes);
         }
         c.SyncedVersion = t.Version;
         _staticColliders.Add(c);

@@ -28,6 +28,8 @@ public sealed partial class Rigidbody : Component
 
     internal readonly List<Collider> Colliders = new();
     internal RigidBody? JBody;
+    // the simulation body kept, shapeless and still, while the body is switched off (see PhysicsWorld.RemoveBody)
+    internal RigidBody? SpareBody;
     internal PhysicsWorld? World;
     internal Vector3 LocalCenterOfMass;
     internal int SyncedVersion = -1;
@@ -307,4 +309,7 @@ public sealed partial class Rigidbody : Component
 
     /// <inheritdoc />
     protected internal override void OnDisabled() => World?.RemoveBody(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroyed() => Scene.FindSystem<PhysicsWorld>()?.DropSpareBody(this);
 }

@@ -149,11 +149,13 @@ public class WorldTests
         var box = Box(scene, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f));
         scene.RunSeconds(0.5f);
         int bodies = world.JitterWorld.RigidBodies.Count;
+        int shaped = world.JitterWorld.RigidBodies.Count(b => b.Shapes.Count > 0);
         var collider = box.GetComponent<BoxCollider>()!;
 
         // switched off or destroyed with its object, the collider leaves with its body
         box.SceneObject.SetActive(false);
-        Assert.Equal(bodies - 1, world.JitterWorld.RigidBodies.Count);
+        // (its simulation body is kept, shapeless, for the next switch-on)
+        Assert.Equal(shaped - 1, world.JitterWorld.RigidBodies.Count(b => b.Shapes.Count > 0));
         Assert.Null(collider.StaticBody);
         box.SceneObject.SetActive(true);
         scene.RunSeconds(0.5f);

@@ -1,0 +1,113 @@
+using System.Numerics;
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Physics;
+using static RoomBoxer.Engine.Tests.Physics.PhysicsScenes;
+
+namespace RoomBoxer.Engine.Tests.Physics;
+
+/// <summary>A body or collider switched off and on again (a pooled shot) keeps its simulation body and shapes: it must behave as a new one.</summary>
+public class SwitchOnAgainTests
+{
+    private const int Solid = 3;
+    private const int Ghost = 4;
+
+    [Theory]
+    [InlineData(Solid, true)]
+    [InlineData(Ghost, false)]
+    public void AReusedBodyFallsFromRestAndCollidesByItsLayer(int layer, bool restsOnTheFloor)
+    {
+        using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(Ghost, 0);
+        Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.5f, 0f), size: new Vector3(0.5f, 0.5f, 0.5f));
+        scene.RunSeconds(0.5f);
+        box.Velocity = new Vector3(4f, 6f, 0f);
+
+        // handed back to its pool and taken again, as a shot is
+        box.SceneObject.Recycler = _ => { };
+        scene.Destroy(box.SceneObject);
+        scene.Run(2);
+        box.SceneObject.Layer = layer;
+        scene.Reuse(box.SceneObject, new Vector3(2f, 2f, 0f), Quaternion.Identity);
+        Assert.Equal(Vector3.Zero, box.Velocity);
+        scene.RunSeconds(1.5f);
+
+        // dynamic again: it fell from 2 m, straight down, and the floor caught it only on a layer that meets the floor
+        Assert.Equal(2f, box.Transform.Position.X, 2);
+        if (restsOnTheFloor)
+        {
+            Assert.Equal(0.25f, box.Transform.Position.Y, 1);
+        }
+        else
+        {
+            Assert.True(box.Transform.Position.Y < -1f, $"y = {box.Transform.Position.Y}");
+        }
+    }
+
+    [Fact]
+    public void ABodySwitchedOnAgainHasTheMassAndKindSetWhileItWasOff()
+    {
+        using var scene = NewScene();
+        var ball = Sphere(scene, new Vector3(0f, 5f, 0f), radius: 0.2f);
+        ball.UseGravity = false;
+        scene.Run(2);
+        ball.SceneObject.SetActive(false);
+        ball.Mass = 4f;
+        ball.SceneObject.SetActive(true);
+        ball.AddForce(new Vector3(8f, 0f, 0f), ForceMode.Impulse);
+        scene.Run(1);
+        Assert.Equal(2f, ball.Velocity.X, 3);
+
+        ball.SceneObject.SetActive(false);
+        ball.IsKinematic = true;
+        ball.SceneObject.SetActive(true);
+        ball.AddForce(new Vector3(8f, 0f, 0f), ForceMode.Impulse);
+        var before = ball.Transform.Position;
+        scene.Run(5);
+        Assert.Equal(before, ball.Transform.Position);
+    }
+
+    [Fact]
+    public void ATriggerResizedWhileOffOverlapsWithItsNewSize()
+    {
+        using var scene = NewScene();
+        var target = Box(scene, new Vector3(1.5f, 0f, 0f), size: new Vector3(0.2f, 0.2f, 0.2f));
+        target.UseGravity = false;
+        var probe = scene.CreateObject("Probe");
+        probe.AddComponent(new Rigidbody { UseGravity = false });
+        var zone = probe.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        var seen = probe.AddComponent<PhysicsRecorder>();
+        scene.Run(3);
+        Assert.Equal(0, seen.Enters);
+
+        probe.SetActive(false);
+        zone.Radius = 2f;
+        probe.SetActive(true);
+        scene.Run(3);
+        Assert.Equal(1, seen.Enters);
+
+        // and back to the first size: the shapes of the first use fit again, and no longer reach the box
+        probe.SetActive(false);
+        zone.Radius = 0.5f;
+        probe.SetActive(true);
+        scene.Run(3);
+        Assert.Equal(1, seen.Exits);
+        Assert.Equal(1, seen.Enters);
+    }
+
+    [Fact]
+    public void ADestroyedSwitchedOffBodyLeavesNothingInTheSimulation()
+    {
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        int empty = world.JitterWorld.RigidBodies.Count;
+        var box = Box(scene, Vector3.Zero);
+        scene.Run(1);
+        box.SceneObject.SetActive(false);
+        scene.Run(1);
+        Assert.Equal(empty + 1, world.JitterWorld.RigidBodies.Count);
+        scene.Destroy(box.SceneObject);
+        scene.Run(1);
+        Assert.Equal(empty, world.JitterWorld.RigidBodies.Count);
+    }
+}
