@@ -254,6 +254,15 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <inheritdoc />
+    /// <remarks>A reused agent starts still, with no path or destination from its last use.</remarks>
+    protected internal override void OnReused()
+    {
+        ResetPath();
+        _corner = 0;
+        _velocity = _desiredVelocity = Vector3.Zero;
+    }
+
+    /// <inheritdoc />
     protected internal override void OnEnabled()
     {
         _system = Scene.GetSystem<NavigationSystem>();
