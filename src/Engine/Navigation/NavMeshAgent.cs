@@ -258,7 +258,10 @@ public sealed class NavMeshAgent : Component
     protected internal override void OnReused()
     {
         ResetPath();
+        _mesh = null;
+        _meshVersion = -1;
         _corner = 0;
+        _position = _lastWritten = _destination = Vector3.Zero;
         _velocity = _desiredVelocity = Vector3.Zero;
     }
 

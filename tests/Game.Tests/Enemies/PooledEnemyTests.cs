@@ -157,8 +157,10 @@ public class PooledEnemyTests
         Assert.False(first.ActiveSelf && !first.IsDestroyed, "the first boxer never dissolved");
         ring.Rig.Scene.Step(EnemyRig.Frame);
 
-        var second = ring.Arrive(new Vector3(-0.4f, 0f, 1.8f));
+        // a new enemy's making hides the scene's hit timer (its targets are on for a moment)
+        ring.Rig.HitTimer.EnableDisableVisuals(true);
         var life = new List<string>();
+        var second = ring.Arrive(new Vector3(-0.4f, 0f, 1.8f), life);
         for (int second10 = 0; second10 < 30; second10++)
         {
             if (second10 == 12)
@@ -270,10 +272,11 @@ public class PooledEnemyTests
         public EnemySpawnSystem Spawner { get; }
 
         /// <summary>The next boxer at <paramref name="at"/>, held while it materializes and then released.</summary>
-        public SceneObject Arrive(Vector3 at)
+        public SceneObject Arrive(Vector3 at, List<string>? life = null)
         {
             Point.Position = at;
             var enemy = Spawner.SpawnNextEnemy(true)!;
+            life?.Add($"arrived: {Fingerprint(enemy)} timer shown {Rig.HitTimer.Visible}");
             var hold = EnemyHold.Freeze(enemy);
             enemy.GetComponentInChildren<IMaterializeEffect>(true)!.UpdateValues(0.5f);
             Rig.Scene.RunSeconds(0.6f);

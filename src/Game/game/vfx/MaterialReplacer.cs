@@ -24,6 +24,7 @@ public sealed class MaterialReplacer : Component, IMaterializeEffect
     // the effects come back when they are gone, so a reused enemy's materialising builds no objects
     private ShotPool? _buildingPool;
     private ShotPool? _donePool;
+    private bool _reused;
 
     /// <summary>The material put into every slot during the effect.</summary>
     public Material? HologramMaterial { get; set; }
@@ -95,12 +96,24 @@ public sealed class MaterialReplacer : Component, IMaterializeEffect
     }
 
     /// <inheritdoc />
-    /// <remarks>A reused object shows the hologram again and its body targets wait for the effect, as at creation.</remarks>
+    /// <remarks>A reused object shows the hologram again and its body targets wait for the effect, from the same
+    /// point of its switching on as at creation (the targets have been switched on for a moment then).</remarks>
     protected internal override void OnReused()
     {
         _runningTimer = 0f;
         _buildingParticles = null;
         _buildingObject = null;
+        _reused = true;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled()
+    {
+        if (!_reused)
+        {
+            return;
+        }
+        _reused = false;
         if (_bodyParts is not null)
         {
             _bodyParts.Enabled = false;
