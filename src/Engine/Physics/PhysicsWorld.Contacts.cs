@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, ContactPair> _contactPairs = new();
     private readonly Dictionary<long, ContactPair> _triggerPairs = new();
     private readonly Stack<ContactPair> _pairPool = new();
+    private int _pairsMade;
     private readonly List<ContactPair> _dispatchScratch = new();
     private readonly List<long> _endedScratch = new();
     private readonly List<IDynamicTreeProxy> _overlapScratch = new();
@@ -63,7 +64,12 @@ public sealed partial class PhysicsWorld
         }
         if (pair is null)
         {
-            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            if (_pairPool.Count == 0)
+            {
+                _pairPool.Push(new ContactPair());
+                _pairsMade++;
+            }
+            pair = _pairPool.Pop();
             if (a.Id > b.Id)
             {
                 (a, b) = (b, a);
@@ -82,6 +88,28 @@ public sealed partial class PhysicsWorld
             pair.ForA.Impulse = pair.ForB.Impulse = Vector3.Zero;
         }
         return pair;
+    }
+
+    /// <summary>
+    /// Makes pair book-keeping for as many pairs as there are bodies, before any touch: pairs pile up when a fight
+    /// ends in ragdolls on the floor, and the peak would otherwise come with allocations in the middle of a run.
+    /// </summary>
+    private void ReservePairs()
+    {
+        int want = _bodies.Count;
+        if (_pairsMade >= want)
+        {
+            return;
+        }
+        while (_pairsMade < want)
+        {
+            _pairPool.Push(new ContactPair());
+            _pairsMade++;
+        }
+        _contactPairs.EnsureCapacity(want);
+        _triggerPairs.EnsureCapacity(want);
+        _dispatchScratch.EnsureCapacity(want);
+        _endedScratch.EnsureCapacity(want);
     }
 
     /// <summary>Starts a new step's contact gathering; runs before the world steps.</summary>

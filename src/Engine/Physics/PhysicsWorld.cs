@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private int _nextColliderId = 1;
     private bool _bodiesSorted = true;
+    private bool _keepSolidShapes;
     private bool _disposed;
 
     /// <summary>Makes an empty world with gravity (0, −9.81, 0).</summary>
@@ -169,6 +170,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         rb.SyncedParent = rb.Transform.Parent;
         _bodies.Add(rb);
         _bodiesSorted = false;
+        ReservePairs();
         // colliders below the new body that now belong to it (nearest body wins)
         rb.SceneObject.GetComponentsInChildren(_bodyColliders);
         foreach (var c in _bodyColliders)
@@ -289,7 +291,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             rb.JBody.Velocity = JVector.Zero;
             rb.JBody.AngularVelocity = JVector.Zero;
         }
-        RebuildBody(rb);
+        // the shapes themselves are as they were: only their pairs must be found afresh under the new type
+        _keepSolidShapes = true;
+        try
+        {
+            RebuildBody(rb);
+        }
+        finally
+        {
+            _keepSolidShapes = false;
+        }
     }
 
     /// <summary>Applies a new mass without rebuilding the shapes (controllers change it every step).</summary>
@@ -461,7 +472,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         return mass > 0f && float.IsFinite(mass);
     }
 
-    private static void BuildShapes(Collider c, Vector3 bodyPosition, Quaternion inverseBodyRotation, Vector3 com)
+    private void BuildShapes(Collider c, Vector3 bodyPosition, Quaternion inverseBodyRotation, Vector3 com)
     {
         c.Shapes.Clear();
         var t = c.Transform;
@@ -477,9 +488,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         c.PoseInBody = offset;
         c.RotationInBody = rotation;
         offset -= com;
-        // only triggers get their shapes back: a solid shape's id orders its contacts in the solver and the callbacks,
-        // and solid shapes handed back to bodies rebuilt as their colliders join would reorder a whole scene's contacts
-        if (c.KeptShapes is { } kept && c.IsTrigger)
+        // triggers get their shapes back, solid ones only when their body changes its motion type: a solid shape's id
+        // orders its contacts in the solver and the callbacks, and solid shapes handed back to bodies rebuilt as their
+        // colliders join would reorder a whole scene's contacts
+        if (c.KeptShapes is { } kept && (c.IsTrigger || _keepSolidShapes))
         {
             if (!kept.TryTake(c.ShapeVersion, scale, offset, rotation, c.Shapes))
             {

@@ -68,6 +68,30 @@ public class SwitchOnAgainTests
     }
 
     [Fact]
+    public void AKinematicBodyTurnedDynamicMeetsTheFloorItStandsOnEveryTime()
+    {
+        using var scene = NewScene();
+        Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.25f, 0f), size: new Vector3(0.5f, 0.5f, 0.5f));
+        box.IsKinematic = true;
+        var seen = box.SceneObject.AddComponent<PhysicsRecorder>();
+        scene.Run(3);
+        Assert.Equal(0, seen.Begins);
+
+        // as a ragdoll's parts are let go: the same shapes, paired afresh with what they already overlap
+        for (int round = 1; round <= 2; round++)
+        {
+            box.IsKinematic = false;
+            scene.RunSeconds(0.5f);
+            Assert.Equal(round, seen.Begins);
+            Assert.Equal(0.25f, box.Transform.Position.Y, 1);
+            box.IsKinematic = true;
+            scene.Run(2);
+            Assert.Equal(round, seen.Ends);
+        }
+    }
+
+    [Fact]
     public void ATriggerResizedWhileOffOverlapsWithItsNewSize()
     {
         using var scene = NewScene();

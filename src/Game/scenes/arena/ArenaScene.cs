@@ -30,6 +30,8 @@ public static class ArenaScene
     /// <summary>Where the player starts, facing +z.</summary>
     public static readonly Vector2 PlayerStart = new(0f, -4f);
 
+    private const int BlastParticles = 120;
+
     private static readonly LayerMask s_targets = LayerMask.FromLayers(GameLayers.Agents, GameLayers.Interactable);
     private static readonly LayerMask s_obstacles = LayerMask.FromLayers(Layers.Default, GameLayers.Walls);
 
@@ -282,7 +284,9 @@ public static class ArenaScene
             SimulationSpace = ParticleSimulationSpace.World,
         });
         flash.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.4f, 0f), Rotation.Euler(-90f, 0f, 0f));
-        health.onDie.AddListener(() => flash.Emit(120));
+        // room for the whole burst from the start, so the blast in the middle of a fight allocates no particles
+        flash.SetParticles(new Particle[BlastParticles], BlastParticles);
+        health.onDie.AddListener(() => flash.Emit(BlastParticles));
         health.onDie.AddListener(blast.expload);
         barrel.AddComponent(new DamageTaker { healthHandeler = health });
         stats.Track(health);
