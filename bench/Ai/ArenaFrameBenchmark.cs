@@ -46,6 +46,7 @@ public class ArenaFrameBenchmark
         }
         // the new ones get the same alerts, guard and ragdoll as the arena's own
         ArenaDefence.Equip(_scene, more, desktop);
+        ArenaScene.WarmShots(_scene, parts);
         parts.Agents.AddRange(more.Agents);
         Agents = parts.Agents.Count;
         ArenaBot.Attach(_scene, desktop, parts);

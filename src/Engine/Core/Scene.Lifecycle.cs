@@ -185,8 +185,10 @@ public sealed partial class Scene
         }
         if (!o.ActiveInHierarchy)
         {
-            foreach (var c in o.Components)
+            // by index: a foreach over the read-only list would box its enumerator on every switch-off
+            for (int i = 0; i < o.Components.Count; i++)
             {
+                var c = o.Components[i];
                 Routines.StopAll(c);
             }
         }

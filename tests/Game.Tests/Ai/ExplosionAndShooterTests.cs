@@ -211,4 +211,37 @@ public class ExplosionAndShooterTests
         scene.Run(1);
         Assert.True(shot.IsDestroyed);
     }
+
+    [Fact]
+    public void AWarmedGunFiresItsFirstShotsWithoutBuildingAny()
+    {
+        using var scene = AiFixture.NewScene();
+        var targets = LayerMask.FromLayers(AiFixture.TargetLayer);
+        var bolt = new Template("bolt", o =>
+        {
+            o.AddComponent(new Rigidbody { UseGravity = false });
+            o.AddComponent(new SphereCollider { Radius = 0.05f, IsTrigger = true });
+            o.AddComponent(new ForcePusher { forceMode = ForceMode.VelocityChange, startForce = 20f });
+            var damager = o.AddComponent(new HitDamager { damage = 10f, destroyAfterHit = true, tryStun = false });
+            o.AddComponent(new RayDamageDetector { type = new damageDetection(damager), targetLayer = targets, destroyAfterHit = true });
+            o.AddComponent(new DestroyIn { time = 3f });
+        });
+        var target = AiFixture.Target(scene, new Vector3(2f, 0f, 0f));
+        var (shooter, _) = Shooter(scene, bulletShooter.accuracyM.spawnPointRotation, 0f);
+        shooter.bullet = bolt;
+        shooter.spawnPoint!.Position = Vector3.Zero;
+        shooter.warm(2);
+        scene.Run(2);
+        var made = scene.FindObjectsOfType<ForcePusher>(includeInactive: true).Select(p => p.SceneObject).ToList();
+        Assert.Equal(2, made.Count);
+        Assert.All(made, o => Assert.False(o.ActiveSelf));
+        Assert.Equal(100f, target.Health.health);
+
+        var a = shooter.shoot()!;
+        var b = shooter.shoot()!;
+        Assert.Equal(made.OrderBy(o => o.GetHashCode()), new[] { a, b }.OrderBy(o => o.GetHashCode()));
+        scene.RunSeconds(0.5f);
+        Assert.Equal(80f, target.Health.health);
+        Assert.Equal(2, scene.FindObjectsOfType<ForcePusher>(includeInactive: true).Count);
+    }
 }

@@ -9,6 +9,8 @@ namespace TovikGames.TovikAISystem.Systems.Addons;
 /// </summary>
 internal sealed class ShotPool
 {
+    private static readonly Vector3 s_outOfTheWay = new(0f, -1000f, 0f);
+
     private readonly Component _owner;
     private readonly Stack<SceneObject> _spare = new();
     // made anew for each template, so a shot of an older one is told apart when it comes back, and destroyed
@@ -21,13 +23,7 @@ internal sealed class ShotPool
     /// <summary>A shot of <paramref name="template"/> at the pose: a gone one again when there is one, else a new one.</summary>
     public SceneObject Take(Template template, Vector3 at, Quaternion rotation)
     {
-        if (!ReferenceEquals(_of, template) || _putBack is null)
-        {
-            Clear();
-            _of = template;
-            int generation = ++_generation;
-            _putBack = shot => putBack(shot, generation);
-        }
+        Use(template);
         var scene = _owner.Scene;
         while (_spare.Count > 0)
         {
@@ -43,6 +39,23 @@ internal sealed class ShotPool
         return shot;
     }
 
+    /// <summary>
+    /// Makes shots of <paramref name="template"/> until <paramref name="count"/> wait, so that the first volleys in
+    /// the middle of a fight build none. They are made far below the world, where they meet nothing in the one frame
+    /// they live, and are gone again at its end.
+    /// </summary>
+    public void Warm(Template template, int count)
+    {
+        Use(template);
+        var scene = _owner.Scene;
+        for (int i = _spare.Count; i < count; i++)
+        {
+            var shot = scene.Instantiate(template, s_outOfTheWay, Quaternion.Identity);
+            shot.Recycler = _putBack;
+            scene.Destroy(shot);
+        }
+    }
+
     /// <summary>Destroys the waiting shots; the ones still flying are destroyed when they are gone.</summary>
     public void Clear()
     {
@@ -53,6 +66,17 @@ internal sealed class ShotPool
             _owner.Scene.Destroy(spare);
         }
         _putBack = null;
+    }
+
+    private void Use(Template template)
+    {
+        if (!ReferenceEquals(_of, template) || _putBack is null)
+        {
+            Clear();
+            _of = template;
+            int generation = ++_generation;
+            _putBack = shot => putBack(shot, generation);
+        }
     }
 
     private void putBack(SceneObject shot, int generation)

@@ -59,6 +59,15 @@ public sealed class bulletShooter : Component
 
     public void cancelTimedShoot() => CancelInvoke(nameof(shoot));
 
+    /// <summary>Makes <paramref name="count"/> shots ready before the first is fired (none without a bullet).</summary>
+    public void warm(int count)
+    {
+        if (bullet is not null && spawnPoint != null)
+        {
+            (_pool ??= new ShotPool(this)).Warm(bullet, count);
+        }
+    }
+
     public void setup(Template bullet, Transform spawnPoint)
     {
         this.bullet = bullet;

@@ -151,6 +151,15 @@ public sealed partial class playerController
 
     private void allowDodge() => canDodge = true;
 
+    /// <summary>Makes <paramref name="count"/> balls ready before the first throw (none without a ball or a point to throw from).</summary>
+    public void warmThrows(int count)
+    {
+        if (throwItem is not null && throwPoint != null)
+        {
+            (_thrown ??= new ShotPool(this)).Warm(throwItem, count);
+        }
+    }
+
     /// <summary>Throws <see cref="throwItem"/> from <see cref="throwPoint"/> the way the camera looks.</summary>
     public void performThrow()
     {

@@ -84,7 +84,21 @@ public static class ArenaScene
             }
         }
         ArenaDefence.Equip(scene, parts, desktop);
+        WarmShots(scene, parts);
         return parts;
+    }
+
+    /// <summary>
+    /// Every gun and the player's throw get their shots made now, with their final templates: the first volley of
+    /// each would otherwise build its shots in the middle of the fight. A gun keeps two, as many as fly at once.
+    /// </summary>
+    public static void WarmShots(Scene scene, ArenaParts parts)
+    {
+        foreach (var gun in scene.FindObjectsOfType<bulletShooter>())
+        {
+            gun.warm(2);
+        }
+        parts.Player.Controller.warmThrows(1);
     }
 
     private static Material Lit(string name, Color color) => new(ShaderKind.Lit, name) { Color = color };
