@@ -110,6 +110,10 @@ public sealed partial class PhysicsWorld
         _triggerPairs.EnsureCapacity(want);
         _dispatchScratch.EnsureCapacity(want);
         _endedScratch.EnsureCapacity(want);
+        if (_contactOrder.Length < 2 * want)
+        {
+            Array.Resize(ref _contactOrder, 2 * want);
+        }
     }
 
     /// <summary>Starts a new step's contact gathering; runs before the world steps.</summary>

@@ -5,6 +5,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _joints = new();
     private readonly List<Joint> _drives = new();
     private bool _jointsDirty;
+    private int _reservedConstraints;
 
     internal void AddJoint(Joint joint)
     {
@@ -42,9 +43,16 @@ public sealed partial class PhysicsWorld
         if (_jointsDirty)
         {
             _jointsDirty = false;
+            int constraints = 0;
             foreach (var joint in _joints)
             {
                 joint.Refresh(this);
+                constraints += joint.Built.Count;
+            }
+            if (constraints > _reservedConstraints)
+            {
+                _reservedConstraints = constraints;
+                JitterReserve.ForJoints(_world, constraints);
             }
         }
         foreach (var joint in _drives)

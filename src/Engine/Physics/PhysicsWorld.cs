@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private int _nextColliderId = 1;
     private bool _bodiesSorted = true;
     private bool _keepSolidShapes;
+    private int _reservedBodies;
     private bool _disposed;
 
     /// <summary>Makes an empty world with gravity (0, −9.81, 0).</summary>
@@ -153,6 +154,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
         var body = TakeSpareBody(rb) ?? _world.CreateRigidBody();
+        JitterReserve.ForBody(body, 8);
         body.Tag = rb;
         rb.JBody = body;
         rb.BodyTransform = rb.Transform;
@@ -171,6 +173,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         _bodies.Add(rb);
         _bodiesSorted = false;
         ReservePairs();
+        if (_bodies.Count > _reservedBodies)
+        {
+            // a quarter more than there are, so a scene being built reserves a few times, not at every body
+            _reservedBodies = Math.Max(16, _bodies.Count * 5 / 4);
+            JitterReserve.ForPairs(_world, 2 * _reservedBodies, _reservedBodies);
+        }
         // colliders below the new body that now belong to it (nearest body wins)
         rb.SceneObject.GetComponentsInChildren(_bodyColliders);
         foreach (var c in _bodyColliders)
@@ -727,6 +735,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             return;
         }
         var body = _world.CreateRigidBody();
+        JitterReserve.ForBody(body, 64);
         body.Tag = c;
         body.MotionType = MotionType.Static;
         var t = c.Transform;

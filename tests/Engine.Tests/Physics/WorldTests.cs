@@ -257,4 +257,12 @@ public class WorldTests
         // a quarter second of fall in one second of real time
         Assert.InRange(rb.Velocity.Y, -9.81f * 0.25f - 0.1f, -9.81f * 0.25f + 0.15f);
     }
+
+    [Fact]
+    public void TheReservationFindsEveryJitterMemberItSizes()
+    {
+        // the library has no capacity settings: a Jitter2 upgrade that renames one of them would silently let the
+        // scene's peaks allocate again
+        Assert.True(JitterReserve.Complete);
+    }
 }
