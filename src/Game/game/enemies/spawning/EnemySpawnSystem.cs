@@ -162,7 +162,8 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
                 {
                     // built where a spawn would build it and switched off before anything in it is created
                     var enemy = Kept(template, Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, s_switchOff));
-                    Spares(template).Push((enemy, false));
+                    Warm(enemy);
+                    Spares(template).Push((enemy, true));
                     built++;
                 }
             }
@@ -173,6 +174,23 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
             }
         }
         return built;
+    }
+
+    // switched on and off at once, out of the fight (its health, which would join the enemy channel, stays off): what
+    // a first switching-on makes is made now, and the enemy's first spawn is a reuse like every later one
+    private static void Warm(SceneObject enemy)
+    {
+        var healths = enemy.GetComponentsInChildren<EnemyHealth>(true);
+        foreach (var health in healths)
+        {
+            health.Enabled = false;
+        }
+        enemy.SetActive(true);
+        enemy.SetActive(false);
+        foreach (var health in healths)
+        {
+            health.Enabled = true;
+        }
     }
 
     private bool Needed(EnemyType.AttackType type)
