@@ -51,6 +51,11 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
     private UiHitTimer? _punchCanvas;
     private VfxRefController? _vfxRefController;
     private bool _reportedNoAreas;
+    // a highlight and the beat pulses of its materials are made once and started again on every beat
+    private readonly TimedRoutine _highlight;
+    private readonly List<ValueTween<Color>?> _pulses = new();
+
+    public BodyParts() => _highlight = new TimedRoutine(BeginHighlight, EndHighlight);
 
     /// <summary>The beat channel.</summary>
     public BeatTopic? BeatTopic { get; set; }
@@ -168,9 +173,9 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
         }
         if (_doingFx)
         {
-            foreach (var m in _charMat)
+            for (int i = 0; i < _charMat.Count; i++)
             {
-                Tweens.MaterialColor(m, "_BodyHighlight", _tempColor, _beatInterval, Scene).From(HighlightColor);
+                Pulse(i);
             }
             return;
         }
@@ -203,7 +208,7 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
             }
             while (_select == _previous);
         }
-        StartRoutine(Highlight());
+        StartRoutine(_highlight);
 
         if (_previous < areas)
         {
@@ -229,7 +234,22 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
         _randomsCalculated = true;
     }
 
-    private IEnumerator Highlight()
+    private void Pulse(int i)
+    {
+        var m = _charMat[i];
+        while (_pulses.Count <= i)
+        {
+            _pulses.Add(null);
+        }
+        var pulse = _pulses[i];
+        pulse = pulse is null || !ReferenceEquals(pulse.Target, m)
+            ? Tweens.MaterialColor(m, "_BodyHighlight", _tempColor, _beatInterval, Scene)
+            : pulse.Restart(_tempColor, _beatInterval);
+        pulse.From(HighlightColor);
+        _pulses[i] = pulse;
+    }
+
+    private void BeginHighlight()
     {
         var side = _partsSide[_select];
         var sideMask = new Vector4(side, 0f);
@@ -241,7 +261,11 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
             m.SetVector(s_height, heightMask);
             m.SetFloat(s_beat, 1f);
         }
-        yield return Wait.ForSeconds(4f * _beatInterval);
+        _highlight.Seconds = 4f * _beatInterval;
+    }
+
+    private void EndHighlight()
+    {
         _doingFx = false;
         _randomsCalculated = false;
     }
