@@ -177,20 +177,27 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
     }
 
     // switched on and off at once, out of the fight (its health, which would join the enemy channel, stays off): what
-    // a first switching-on makes is made now, and the enemy's first spawn is a reuse like every later one
-    private static void Warm(SceneObject enemy)
+    // a first switching-on makes is made now, with the effects it plays, and its first spawn is a reuse like every
+    // later one. What is made draws nothing from the generator that the fight would see: its state is put back.
+    private void Warm(SceneObject enemy)
     {
+        var generator = Rng.State;
         var healths = enemy.GetComponentsInChildren<EnemyHealth>(true);
         foreach (var health in healths)
         {
             health.Enabled = false;
         }
         enemy.SetActive(true);
+        foreach (var effects in enemy.GetComponentsInChildren<IPreparedEffects>(true))
+        {
+            effects.PrepareEffects(MaterializeTime);
+        }
         enemy.SetActive(false);
         foreach (var health in healths)
         {
             health.Enabled = true;
         }
+        Rng.State = generator;
     }
 
     private bool Needed(EnemyType.AttackType type)
