@@ -162,7 +162,7 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
                 {
                     // built where a spawn would build it and switched off before anything in it is created
                     var enemy = Kept(template, Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, s_switchOff));
-                    Warm(enemy);
+                    EnemyWarmUp.Warm(enemy, MaterializeTime);
                     Spares(template).Push((enemy, true));
                     built++;
                 }
@@ -174,30 +174,6 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
             }
         }
         return built;
-    }
-
-    // switched on and off at once, out of the fight (its health, which would join the enemy channel, stays off): what
-    // a first switching-on makes is made now, with the effects it plays, and its first spawn is a reuse like every
-    // later one. What is made draws nothing from the generator that the fight would see: its state is put back.
-    private void Warm(SceneObject enemy)
-    {
-        var generator = Rng.State;
-        var healths = enemy.GetComponentsInChildren<EnemyHealth>(true);
-        foreach (var health in healths)
-        {
-            health.Enabled = false;
-        }
-        enemy.SetActive(true);
-        foreach (var effects in enemy.GetComponentsInChildren<IPreparedEffects>(true))
-        {
-            effects.PrepareEffects(MaterializeTime);
-        }
-        enemy.SetActive(false);
-        foreach (var health in healths)
-        {
-            health.Enabled = true;
-        }
-        Rng.State = generator;
     }
 
     private bool Needed(EnemyType.AttackType type)
