@@ -1,7 +1,6 @@
 using Playspace;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
-using FractureComponent = RoomBoxer.Engine.Fracture.Fracture;
 using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Content.Walls;
@@ -35,8 +34,8 @@ public static class WallScene
         });
         var impacts = BuiltInSounds.WallImpacts;
         builderObj.AddComponent(new AudioSource { Clip = impacts.Count > 0 ? impacts[0] : null, PlayOnAwake = false });
-        // the burst's working lists are made at the build, not in the frame the wall breaks
-        FractureComponent.Prepare(WallTemplates.FragmentCount);
+        // the burst's code, meshes and working lists are made at the build, not in the frames the wall breaks
+        WallWarmUp.Run();
         var backdrop = WallBackdrop.Create(scene);
         backdrop.SetActive(false);
         builder.OutsideBackdrop = backdrop;
