@@ -64,6 +64,42 @@ public sealed class RendererPixelTests
     }
 
     [GlFact]
+    public void AMovingCasterLeavesNoShadowBehindOverTheCachedOnes()
+    {
+        using var session = OffscreenSession.Open(Width, Height, out string? error);
+        Assert.True(session is not null, error);
+        using var scene = ReferenceScene.Build();
+        scene.Step(1f / 90f);
+        using var features = RenderFeatures.Build(RenderQuality.High, out error);
+        Assert.True(features is not null, error);
+        using var renderer = new SceneRenderer(features!) { LampPosition = ReferenceScene.Lamp };
+
+        // the box never stands still, so it is drawn over the cached floor and wall every frame
+        var box = scene.Find("Box")!.Transform;
+        for (int frame = 0; frame < StaticCasters.StillFrames + 4; frame++)
+        {
+            box.Position = new Vector3(0.02f * (frame % 5), 0.25f, 0f);
+            Frames(renderer, scene, 1);
+        }
+        Assert.True(renderer.CacheRebuilds > 0, "the still casters were never cached");
+
+        foreach (var to in new[] { new Vector3(-1.6f, 0.25f, 0.8f), new Vector3(0.3f, 0.25f, 0.1f) })
+        {
+            box.Position = to;
+            var kept = Frames(renderer, scene, 1);
+            using var freshFeatures = RenderFeatures.Build(RenderQuality.High, out error);
+            using var fresh = new SceneRenderer(freshFeatures!) { LampPosition = ReferenceScene.Lamp };
+            var drawn = Frames(fresh, scene, 2);
+            int worst = 0;
+            for (int i = 0; i < kept.Length; i++)
+            {
+                worst = Math.Max(worst, Math.Max(Math.Abs(kept[i].R - drawn[i].R), Math.Max(Math.Abs(kept[i].G - drawn[i].G), Math.Abs(kept[i].B - drawn[i].B))));
+            }
+            Assert.True(worst <= 2, $"with the box moved to {to} the picture differs from a fresh draw by up to {worst} levels");
+        }
+    }
+
+    [GlFact]
     public void AMissingOrDamagedFontFallsBackToTheBuiltInOneWithOneWarning()
     {
         using var session = OffscreenSession.Open(64, 64, out string? error);

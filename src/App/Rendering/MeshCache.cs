@@ -2,6 +2,7 @@ using System.Numerics;
 using RlMesh = Raylib_cs.Mesh;
 using EngineMesh = RoomBoxer.Engine.Rendering.Mesh;
 using Raylib_cs;
+using RoomBoxer.Engine.Mathematics;
 
 namespace RoomBoxer.App.Rendering;
 
@@ -11,7 +12,13 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly GpuResourceCache<EngineMesh, Entry> _entries = new();
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>; false when it has nothing to draw.</summary>
-    public bool TryGet(EngineMesh mesh, int frame, out RlMesh gpu)
+    public bool TryGet(EngineMesh mesh, int frame, out RlMesh gpu) => TryGet(mesh, frame, out gpu, out _);
+
+    /// <summary>
+    /// The GPU mesh for <paramref name="mesh"/> and the bounds of the vertices it was given (local space; the mesh's
+    /// own bounds may lag when its vertices were changed in place); false when it has nothing to draw.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, int frame, out RlMesh gpu, out Bounds uploaded)
     {
         var e = _entries.Use(mesh, frame);
         if (!e.Seen)
@@ -25,7 +32,7 @@ internal sealed unsafe class MeshCache : IDisposable
             // a mesh that only moved its vertices (a skin, each frame) refills its buffers in place
             if (e.Uploaded && ReferenceEquals(e.Triangles, mesh.Triangles) && e.Layout == Layout.Of(mesh))
             {
-                Refill(mesh, ref e.Gpu);
+                e.Bounds = Refill(mesh, ref e.Gpu);
             }
             else
             {
@@ -34,12 +41,13 @@ internal sealed unsafe class MeshCache : IDisposable
                     Raylib.UnloadMesh(e.Gpu);
                     e.Uploaded = false;
                 }
-                e.Uploaded = Upload(mesh, out e.Gpu);
+                e.Uploaded = Upload(mesh, out e.Gpu, out e.Bounds);
                 e.Triangles = mesh.Triangles;
                 e.Layout = Layout.Of(mesh);
             }
         }
         gpu = e.Gpu;
+        uploaded = e.Bounds;
         return e.Uploaded;
     }
 
@@ -49,12 +57,13 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <inheritdoc />
     public void Dispose() => _entries.Dispose();
 
-    private static bool Upload(EngineMesh mesh, out RlMesh gpu)
+    private static bool Upload(EngineMesh mesh, out RlMesh gpu, out Bounds bounds)
     {
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
         int triCount = triangles.Length / 3;
         gpu = default;
+        bounds = default;
         if (vertices.Length == 0 || triCount == 0)
         {
             return false;
@@ -76,7 +85,7 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             gpu.AllocTexCoords();
         }
-        Fill(mesh, gpu, indexed);
+        bounds = Fill(mesh, gpu, indexed);
         if (indexed)
         {
             gpu.AllocIndices();
@@ -90,8 +99,8 @@ internal sealed unsafe class MeshCache : IDisposable
         return true;
     }
 
-    /// <summary>Copies the mesh's vertex arrays into the GPU mesh's CPU-side arrays.</summary>
-    private static void Fill(EngineMesh mesh, RlMesh gpu, bool indexed)
+    /// <summary>Copies the mesh's vertex arrays into the GPU mesh's CPU-side arrays; returns the copied positions' bounds.</summary>
+    private static Bounds Fill(EngineMesh mesh, RlMesh gpu, bool indexed)
     {
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
@@ -103,10 +112,14 @@ internal sealed unsafe class MeshCache : IDisposable
         var nn = gpu.NormalsAs<Vector3>();
         var c = colors ? gpu.ColorsAs<Raylib_cs.Color>() : default;
         var t = uv ? gpu.TexCoordsAs<Vector2>() : default;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
             int src = indexed ? i : triangles[i - i % 3 + RaylibConvert.UploadOrder(i % 3)];
             v[i] = vertices[src];
+            min = Vector3.Min(min, v[i]);
+            max = Vector3.Max(max, v[i]);
             nn[i] = normals ? mesh.Normals[src] : Vector3.UnitY;
             if (colors)
             {
@@ -117,11 +130,12 @@ internal sealed unsafe class MeshCache : IDisposable
                 t[i] = mesh.Uv[src];
             }
         }
+        return n > 0 ? Bounds.FromMinMax(min, max) : default;
     }
 
-    private static void Refill(EngineMesh mesh, ref RlMesh gpu)
+    private static Bounds Refill(EngineMesh mesh, ref RlMesh gpu)
     {
-        Fill(mesh, gpu, gpu.Indices != null);
+        var bounds = Fill(mesh, gpu, gpu.Indices != null);
         int n = gpu.VertexCount;
         Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, n * sizeof(Vector3), 0);
@@ -133,6 +147,7 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
         }
+        return bounds;
     }
 
     /// <summary>Which vertex arrays a mesh has and how many vertices: a refill needs the same.</summary>
@@ -144,6 +159,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private sealed class Entry : GpuResourceCache<EngineMesh, Entry>.Entry
     {
         public RlMesh Gpu;
+        public Bounds Bounds;
         public int Version;
         public bool Seen;
         public bool Uploaded;

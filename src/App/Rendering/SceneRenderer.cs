@@ -260,19 +260,31 @@ internal sealed class SceneRenderer : IDisposable
         shadows.Begin(lamp);
         foreach (var item in _opaque)
         {
-            if (!item.Still && !item.ShadowUnseen && _meshes.TryGet(item.Mesh, _frame, out var gpu))
+            if (!item.Still && !item.ShadowUnseen)
             {
-                shadows.Draw(gpu, ModelMatrix(item.Matrix));
+                DrawMovingCaster(shadows, item);
             }
         }
         foreach (var item in _blended)
         {
-            if (item.Material.Kind == ShaderKind.Dissolve && _meshes.TryGet(item.Mesh, _frame, out var gpu))
+            if (item.Material.Kind == ShaderKind.Dissolve)
             {
-                shadows.Draw(gpu, ModelMatrix(item.Matrix));
+                DrawMovingCaster(shadows, item);
             }
         }
         shadows.End(width, height);
+    }
+
+    private void DrawMovingCaster(ShadowMap shadows, in DrawItem item)
+    {
+        if (_meshes.TryGet(item.Mesh, _frame, out var gpu, out var uploaded))
+        {
+            // bounded by the vertices the GL was given: the map restores exactly what this draw covers next frame
+            var bounds = uploaded.Transformed(item.Matrix);
+            var a = ToRaylib(bounds.Min);
+            var b = ToRaylib(bounds.Max);
+            shadows.DrawMoving(gpu, ModelMatrix(item.Matrix), Vector3.Min(a, b), Vector3.Max(a, b));
+        }
     }
 
     private void SetFrameUniforms(Scene scene, Vector3 lamp, Vector3 eye)

@@ -6,7 +6,8 @@ namespace RoomBoxer.App.Rendering;
 /// <summary>
 /// The lamp's shadow map: a depth texture seen from the lamp looking straight down through a wide frustum,
 /// drawn with a depth-only program. The casters that stand still are drawn into a second, cached map only when
-/// they change; each frame copies that map and draws the moving casters over it.
+/// they change; each frame draws the moving casters over the map, after copying back from the cache only the
+/// texels the last frame's moving casters drew over (copying the whole map each frame cost a third of the pass).
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -23,6 +24,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Shader _shader;
     private readonly int _lightVpLoc;
     private Material _material;
+    private Matrix4x4 _viewProjection;
+    // what the last frame's moving casters drew over the cached picture, and what this frame's have drawn so far
+    private TexelRect _stale;
+    private TexelRect _drawn;
 
     private ShadowMap(uint framebuffer, Texture2D depth, (uint, uint) cache, Shader shader, int size)
     {
@@ -34,6 +39,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
         _lightVpLoc = Raylib.GetShaderLocation(shader, "lightVP");
+        _stale = TexelRect.All(size);
     }
 
     /// <summary>The depth texture.</summary>
@@ -123,12 +129,46 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>The lamp's view-projection in raylib space for a lamp at <paramref name="lamp"/> (raylib space), in raylib's layout.</summary>
-    public static Matrix4x4 ViewProjection(Vector3 lamp)
+    public static Matrix4x4 ViewProjection(Vector3 lamp) => Matrix4x4.Transpose(NumericsViewProjection(lamp));
+
+    /// <summary>The same matrix in System.Numerics' layout (row vectors on the left).</summary>
+    private static Matrix4x4 NumericsViewProjection(Vector3 lamp)
     {
         var view = Matrix4x4.CreateLookAt(lamp, lamp - Vector3.UnitY, Vector3.UnitZ);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, 1f, Near, Far);
         // System.Numerics maps depth to [0, 1]; the shaders apply the same matrix, so both sides agree.
-        return Matrix4x4.Transpose(view * projection);
+        return view * projection;
+    }
+
+    /// <summary>
+    /// The texels of a <paramref name="size"/>-texel map seen through <paramref name="viewProjection"/> (System.Numerics
+    /// layout) that a box from <paramref name="min"/> to <paramref name="max"/> (raylib space) can cover, with a texel
+    /// to spare round it; the whole map when the box reaches the lamp's plane, where the projection has no bound.
+    /// </summary>
+    internal static TexelRect Covered(Vector3 min, Vector3 max, Matrix4x4 viewProjection, int size)
+    {
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (!(clip.W > 1e-3f))
+            {
+                return TexelRect.All(size);
+            }
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * size, y = (clip.Y / clip.W * 0.5f + 0.5f) * size;
+            x0 = MathF.Min(x0, x);
+            y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x);
+            y1 = MathF.Max(y1, y);
+        }
+        if (!float.IsFinite(x0 + y0 + x1 + y1))
+        {
+            return TexelRect.All(size);
+        }
+        return new TexelRect(Clamp(x0 - 1f), Clamp(y0 - 1f), Clamp(x1 + 2f), Clamp(y1 + 2f));
+
+        int Clamp(float v) => (int)Math.Clamp(MathF.Floor(v), 0f, size);
     }
 
     /// <summary>
@@ -139,25 +179,33 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Bind(_cache.Framebuffer, lamp);
         Rlgl.ClearScreenBuffers();
+        // the map holds the old cache's picture everywhere
+        _stale = TexelRect.All(Size);
     }
 
     /// <summary>
-    /// Binds the map as the target, filled with the cached still casters; draws through <see cref="Draw"/> go into
-    /// it until <see cref="End"/>.
+    /// Binds the map as the target, filled with the cached still casters; moving casters are drawn through
+    /// <see cref="DrawMoving"/> until <see cref="End"/>.
     /// </summary>
     public void Begin(Vector3 lamp)
     {
         Bind(_framebuffer, lamp);
-        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, _cache.Framebuffer);
-        Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, _framebuffer);
-        GlNative.BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, GlNative.DepthBufferBit);
-        Rlgl.EnableFramebuffer(_framebuffer);
+        if (!_stale.IsEmpty)
+        {
+            Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, _cache.Framebuffer);
+            Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, _framebuffer);
+            // raylib passes these on as glBlitFramebuffer's corners (x0, y0, x1, y1), whatever its names say
+            GlNative.BlitFramebuffer(_stale.X0, _stale.Y0, _stale.X1, _stale.Y1, _stale.X0, _stale.Y0, _stale.X1, _stale.Y1, GlNative.DepthBufferBit);
+            Rlgl.EnableFramebuffer(_framebuffer);
+        }
+        _drawn = default;
     }
 
     private void Bind(uint framebuffer, Vector3 lamp)
     {
         Rlgl.DrawRenderBatchActive();
-        LightViewProjection = ViewProjection(lamp);
+        _viewProjection = NumericsViewProjection(lamp);
+        LightViewProjection = Matrix4x4.Transpose(_viewProjection);
         Raylib.SetShaderValueMatrix(_shader, _lightVpLoc, LightViewProjection);
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
@@ -166,12 +214,23 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetCullFace(0);
     }
 
-    /// <summary>Draws a mesh into the map.</summary>
+    /// <summary>Draws a still caster into the cache (between <see cref="BeginCache"/> and <see cref="Begin"/>).</summary>
     public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, model);
+
+    /// <summary>
+    /// Draws a moving caster into the map; <paramref name="min"/> and <paramref name="max"/> (raylib space) bound
+    /// everything it draws, so the next frame knows which texels to restore from the cache.
+    /// </summary>
+    public void DrawMoving(Raylib_cs.Mesh mesh, Matrix4x4 model, Vector3 min, Vector3 max)
+    {
+        _drawn = _drawn.Union(Covered(min, max, _viewProjection, Size));
+        Raylib.DrawMesh(mesh, _material, model);
+    }
 
     /// <summary>Goes back to the screen's frame buffer of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void End(int width, int height)
     {
+        _stale = _drawn;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();

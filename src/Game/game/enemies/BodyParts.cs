@@ -127,6 +127,20 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
     /// <inheritdoc />
     protected internal override void OnDisabled() => BeatTopic?.Deregister(this);
 
+    /// <inheritdoc />
+    /// <remarks>A reused enemy's areas start dark and listening, as a new one's: nothing lit, chosen or halted.</remarks>
+    protected internal override void OnReused()
+    {
+        _doingFx = _randomsCalculated = _halt = false;
+        _beatInterval = 0f;
+        _select = _previous = 0;
+        _reportedNoAreas = false;
+        _charMat.Clear();
+        _partsSide.Clear();
+        _partsHeight.Clear();
+        _activeTrigger.Clear();
+    }
+
     /// <summary>Builds the material and mask lists (appended to: a second call before an enable adds copies after the first).</summary>
     public void SetupBodyHighlights()
     {
