@@ -1,6 +1,7 @@
 using Playspace;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
+using FractureComponent = RoomBoxer.Engine.Fracture.Fracture;
 using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Content.Walls;
@@ -36,6 +37,7 @@ public static class WallScene
         builderObj.AddComponent(new AudioSource { Clip = impacts.Count > 0 ? impacts[0] : null, PlayOnAwake = false });
         // the burst's code, meshes and working lists are made at the build, not in the frames the wall breaks
         WallWarmUp.Run();
+        FractureComponent.PrepareFragments(scene, WallTemplates.FragmentCount);
         var backdrop = WallBackdrop.Create(scene);
         backdrop.SetActive(false);
         builder.OutsideBackdrop = backdrop;
