@@ -126,6 +126,12 @@ public sealed partial class Animator
         _floats = new float[ps.Length];
         _ints = new int[ps.Length];
         _bools = new bool[ps.Length];
+        SetParameterDefaults();
+    }
+
+    private void SetParameterDefaults()
+    {
+        var ps = _compiled!.Parameters;
         for (int i = 0; i < ps.Length; i++)
         {
             _floats[i] = ps[i].DefaultFloat;

@@ -168,6 +168,30 @@ public sealed partial class Animator
         _blendWeights = new float[_compiled.MaxBlendChildren];
     }
 
+    // a reused animator's runtime goes back to its start in place, so a pooled character builds nothing again
+    private void RestartRuntime()
+    {
+        _started = false;
+        _warned?.Clear();
+        if (_compiled is null)
+        {
+            return;
+        }
+        SetParameterDefaults();
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            var cl = _compiled.Layers[i];
+            _layers[i].Reset(cl.DefaultState, cl.DefaultWeight);
+            foreach (var state in _hooks[i])
+            {
+                foreach (var hook in state)
+                {
+                    hook.OnReused();
+                }
+            }
+        }
+    }
+
     /// <summary>The per-animator copy of the first hook of type <typeparamref name="T"/>, or null.</summary>
     public T? GetBehaviour<T>() where T : StateMachineBehaviour
     {

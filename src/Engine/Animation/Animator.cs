@@ -147,6 +147,26 @@ public sealed partial class Animator : Component
     }
 
     /// <inheritdoc />
+    /// <remarks>A reused animator starts as a new one: its layers in their default states (entered again at the first
+    /// evaluation), no fade or request waiting, the parameters at their defaults, its hooks told, the bones in their
+    /// bound rest pose and no root motion.</remarks>
+    protected internal override void OnReused()
+    {
+        RestartRuntime();
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            if (_bones[i] is { } bone)
+            {
+                bone.LocalRotation = _restRotation[i];
+                bone.LocalPosition = _restPosition[i];
+            }
+        }
+        DeltaPosition = Velocity = AngularVelocity = Vector3.Zero;
+        DeltaRotation = RootRotation = Quaternion.Identity;
+        RootPosition = Vector3.Zero;
+    }
+
+    /// <inheritdoc />
     protected internal override void OnEnabled() => Scene.GetSystem<AnimationSystem>().Register(this);
 
     /// <inheritdoc />

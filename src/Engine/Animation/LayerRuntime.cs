@@ -25,5 +25,20 @@ internal sealed class LayerRuntime
 
     public bool InTransition => Next >= 0;
 
+    /// <summary>Back to how a new runtime of the layer starts: in <paramref name="current"/>, nothing fading or asked for.</summary>
+    public void Reset(int current, float weight)
+    {
+        Current = current;
+        CurrentTime = PreviousCurrentTime = 0f;
+        Next = -1;
+        NextTime = PreviousNextTime = 0f;
+        Elapsed = Duration = 0f;
+        Weight = weight;
+        CurrentEnteredThisFrame = NextEnteredThisFrame = false;
+        PendingState = -1;
+        PendingTime = PendingFade = 0f;
+        PendingFixed = PendingCrossFade = false;
+    }
+
     public float TransitionProgress => Next < 0 ? 0f : (Duration > 0f ? Math.Clamp(Elapsed / Duration, 0f, 1f) : 1f);
 }

@@ -22,6 +22,9 @@ public abstract class StateMachineBehaviour
     /// <summary>Called on the frame the state stops playing.</summary>
     public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
 
+    /// <summary>Called when its animator's object is reused: the copy drops what it kept, as a fresh copy would start.</summary>
+    protected internal virtual void OnReused() { }
+
     /// <summary>The per-animator copy of this hook; override when a field must not be shared.</summary>
     protected internal virtual StateMachineBehaviour CreateInstance() => (StateMachineBehaviour)MemberwiseClone();
 }

@@ -29,6 +29,28 @@ public sealed class Routine
     /// <summary>The component that started the routine.</summary>
     public Component Owner { get; }
 
+    /// <summary>True while the scheduler's list holds the routine (a finished one leaves it at the next compaction).</summary>
+    internal bool Listed;
+
+    /// <summary>True when the handle can be started again: it has ended and is not inside its own step.</summary>
+    internal bool CanRestart => !IsRunning && !_stepping;
+
+    /// <summary>Makes a finished routine run <paramref name="body"/> as if it had just been made.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        _body = body;
+        _nested?.Clear();
+        IsRunning = true;
+        WasStopped = false;
+        Kind = WaitKind.NextFrame;
+        ResumeAt = 0;
+        YieldFrame = 0;
+        YieldPhysicsStep = 0;
+        Condition = null;
+        Awaited = null;
+        Waiters = null;
+    }
+
     /// <summary>True until the routine finishes or is stopped.</summary>
     public bool IsRunning { get; private set; } = true;
 
@@ -100,7 +122,7 @@ public sealed class Routine
                 }
                 continue;
             }
-            if (SetWait(top.Current))
+            if (SetWait(top.Current, top))
             {
                 return;
             }
@@ -141,7 +163,7 @@ public sealed class Routine
     }
 
     /// <summary>Takes the yielded value as the next wait; false when the routine should go straight on.</summary>
-    private bool SetWait(object? yielded)
+    private bool SetWait(object? yielded, IEnumerator top)
     {
         var time = _scheduler.Scene.Time;
         YieldFrame = time.FrameCount;
@@ -152,6 +174,12 @@ public sealed class Routine
         {
             case null:
                 Kind = WaitKind.NextFrame;
+                return true;
+            case TimedRoutine timed when ReferenceEquals(timed, top):
+                // a reusable body yields itself for its own wait: no wait object behind it
+                Kind = timed.RealTime ? WaitKind.RealSeconds : WaitKind.Seconds;
+                float seconds = float.IsNaN(timed.Seconds) ? 0f : timed.Seconds;
+                ResumeAt = timed.RealTime ? time.UnscaledTimeSinceStart + seconds : time.TimeSinceStart + seconds;
                 return true;
             case Wait w:
                 Kind = w.Kind;

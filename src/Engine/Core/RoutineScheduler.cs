@@ -43,11 +43,31 @@ public sealed class RoutineScheduler
         {
             throw new InvalidOperationException($"Cannot start a routine on '{owner.SceneObject.Name}': the object is inactive.");
         }
-        var routine = new Routine(this, owner, body);
+        var routine = body is TimedRoutine timed ? Reuse(owner, timed) : new Routine(this, owner, body);
         owner.RunningRoutines++;
-        _routines.Add(routine);
+        if (!routine.Listed)
+        {
+            routine.Listed = true;
+            _routines.Add(routine);
+        }
         routine.Advance();
         return routine;
+    }
+
+    /// <summary>The handle a reusable body runs under: its last one, stopped if still running, when that can serve again.</summary>
+    private Routine Reuse(Component owner, TimedRoutine timed)
+    {
+        var handle = timed.Handle;
+        handle?.Stop();
+        timed.Reset();
+        if (handle is not null && handle.CanRestart && ReferenceEquals(handle.Owner, owner))
+        {
+            handle.Restart(timed);
+            return handle;
+        }
+        handle = new Routine(this, owner, timed);
+        timed.Handle = handle;
+        return handle;
     }
 
     internal void StopAll(Component owner)
@@ -155,7 +175,15 @@ public sealed class RoutineScheduler
         }
         if (_finishedSinceCompact > 0 && _finishedSinceCompact * 4 >= _routines.Count)
         {
-            _routines.RemoveAll(static r => !r.IsRunning);
+            _routines.RemoveAll(static r =>
+            {
+                if (r.IsRunning)
+                {
+                    return false;
+                }
+                r.Listed = false;
+                return true;
+            });
         }
         _finishedSinceCompact = 0;
     }

@@ -579,7 +579,9 @@ public sealed partial class Scene
         o.SetActive(true);
     }
 
-    private static void Restart(SceneObject o)
+    /// <summary>Marks the components of <paramref name="o"/> and its children to start again and tells them they are reused.</summary>
+    /// <remarks>For a pooled object's second hierarchy (a ragdoll kept under a root of its own), reused with its owner.</remarks>
+    internal static void Restart(SceneObject o)
     {
         for (int i = 0; i < o.Components.Count; i++)
         {

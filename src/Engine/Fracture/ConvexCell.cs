@@ -18,8 +18,8 @@ internal sealed class ConvexCell
 
     private ConvexCell(List<CellFace> faces) => _faces = faces;
 
-    /// <summary>The faces; none has fewer than three corners.</summary>
-    public IReadOnlyList<CellFace> Faces => _faces;
+    /// <summary>The faces; none has fewer than three corners. The list itself, so walking it makes no enumerator object; callers only read it.</summary>
+    public List<CellFace> Faces => _faces;
 
     /// <summary>True when cutting has left nothing.</summary>
     public bool IsEmpty => _faces.Count < 4;
@@ -52,6 +52,20 @@ internal sealed class ConvexCell
         }
         return new ConvexCell(faces);
     }
+
+    /// <summary>Hands the faces' point lists back to the pool once the cell has served (its faces are gone afterwards).</summary>
+    public void Release()
+    {
+        foreach (var face in _faces)
+        {
+            PointLists.Return(face.Points);
+        }
+        _faces.Clear();
+        _spare?.Clear();
+    }
+
+    /// <summary>Fills this thread's pool with at least <paramref name="lists"/> point lists of room for <paramref name="points"/> corners each.</summary>
+    public static void Prepare(int lists, int points) => PointLists.Prepare(lists, points);
 
     /// <summary>True when <paramref name="point"/> lies inside or on the cell.</summary>
     public bool Contains(Vector3 point)
@@ -313,7 +327,8 @@ internal sealed class ConvexCell
     /// <summary>Point lists for faces, kept per thread and handed out again once a clip drops them.</summary>
     private static class PointLists
     {
-        private const int Kept = 512;
+        // enough for the faces of a break of a few dozen fragments, all alive at once
+        private const int Kept = 2048;
 
         [ThreadStatic]
         private static Stack<List<Vector3>>? t_free;
@@ -339,6 +354,16 @@ internal sealed class ConvexCell
             {
                 list.Clear();
                 free.Push(list);
+            }
+        }
+
+        public static void Prepare(int lists, int points)
+        {
+            var free = t_free ??= new Stack<List<Vector3>>();
+            t_cap ??= new List<Vector3>(points * 4);
+            while (free.Count < Math.Min(lists, Kept))
+            {
+                free.Push(new List<Vector3>(points));
             }
         }
 

@@ -82,6 +82,18 @@ public sealed class Fracture : Component
         return SolidOf(mesh)?.Corners().ToArray() ?? Array.Empty<Vector3>();
     }
 
+    /// <summary>
+    /// Makes this thread ready to break objects into up to <paramref name="fragmentCount"/> pieces with little
+    /// allocation: the working lists a break cuts its cells with are made now (at a scene's build, say) instead of in
+    /// the frame of the break. Nothing else changes; a break works the same without it.
+    /// </summary>
+    public static void Prepare(int fragmentCount = 32)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(fragmentCount, 1);
+        // about two dozen faces per cell at their busiest, each with a handful of corners, plus the cells being cut
+        ConvexCell.Prepare(fragmentCount * 24 + 64, 12);
+    }
+
     /// <summary>Breaks the object now at the world point <paramref name="impactPoint"/>; does nothing once broken.</summary>
     /// <exception cref="ArgumentException"><paramref name="impactPoint"/> is not finite.</exception>
     public void Break(Vector3 impactPoint, Collider? instigator = null)
@@ -194,6 +206,12 @@ public sealed class Fracture : Component
             collider.SetMesh(fragmentMesh.Vertices, fragmentMesh.Triangles);
             fragment.AddComponent(collider);
         }
+        // the cells' corner lists serve the next break
+        foreach (var cell in cells)
+        {
+            cell.Release();
+        }
+        solid.Release();
     }
 
     /// <summary>The colour the object's surface shows: its mean vertex colour, or white when it has none.</summary>

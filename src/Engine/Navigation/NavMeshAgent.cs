@@ -254,6 +254,18 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <inheritdoc />
+    /// <remarks>A reused agent starts still, with no path or destination from its last use.</remarks>
+    protected internal override void OnReused()
+    {
+        ResetPath();
+        _mesh = null;
+        _meshVersion = -1;
+        _corner = 0;
+        _position = _lastWritten = _destination = Vector3.Zero;
+        _velocity = _desiredVelocity = Vector3.Zero;
+    }
+
+    /// <inheritdoc />
     protected internal override void OnEnabled()
     {
         _system = Scene.GetSystem<NavigationSystem>();

@@ -218,6 +218,17 @@ public sealed class ParticleSystem : Component
     protected internal override void OnCreated() => _random = new RandomStream((int)Rng.NextUInt());
 
     /// <inheritdoc />
+    /// <remarks>A reused system starts as a new one: stopped, empty, its stream seeded anew from the engine's generator.</remarks>
+    protected internal override void OnReused()
+    {
+        _random.Seed((int)Rng.NextUInt());
+        _count = 0;
+        _emitDebt = _previousCycleTime = 0f;
+        CycleTime = 0f;
+        IsPlaying = IsEmitting = false;
+    }
+
+    /// <inheritdoc />
     protected internal override void OnEnabled()
     {
         Scene.GetSystem<RenderWorld>().Add(this);

@@ -47,6 +47,37 @@ public abstract class Tween
 
     internal Action? Completed;
 
+    /// <summary>True while a tween system's lists hold the tween (an ended one leaves them at its next update).</summary>
+    internal bool Listed;
+
+    /// <summary>The system that runs the tween.</summary>
+    internal TweenSystem? System;
+
+    /// <summary>
+    /// Runs the tween again from the start, as a freshly made one with the same target and value: settings back to
+    /// their defaults, no completion callback, the start value taken again when it starts. Its owner keeps one
+    /// tween and restarts it instead of making one each time.
+    /// </summary>
+    protected void Rewind(float duration)
+    {
+        _elapsed = 0f;
+        _started = false;
+        Duration = Math.Max(0f, duration);
+        Ease = Ease.OutQuad;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IgnoreTimeScale = false;
+        Delay = 0f;
+        IsActive = true;
+        IsComplete = false;
+        CompletedLoops = 0;
+        Completed = null;
+        if (!Listed)
+        {
+            System?.Add(this);
+        }
+    }
+
     /// <summary>Sets the easing curve.</summary>
     public Tween SetEase(Ease ease)
     {

@@ -15,6 +15,12 @@ public sealed class TweenSystem : SceneSystem
     public T Add<T>(T tween) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
+        if (tween.Listed && ReferenceEquals(tween.System, this))
+        {
+            return tween;
+        }
+        tween.System = this;
+        tween.Listed = true;
         _added.Add(tween);
         return tween;
     }
@@ -22,9 +28,11 @@ public sealed class TweenSystem : SceneSystem
     /// <summary>Kills every active tween of <paramref name="target"/>; with <paramref name="complete"/> they jump to their end first. Returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
-        int n = 0;
-        foreach (var t in _tweens.Concat(_added).ToArray())
+        // the tweens there were when the kill began: ones a completion adds are appended to the added list and stay
+        int running = _tweens.Count, added = _added.Count, n = 0;
+        for (int i = 0; i < running + added; i++)
         {
+            var t = i < running ? _tweens[i] : _added[i - running];
             if (t.IsActive && Equals(t.Target, target))
             {
                 t.Kill(complete);
@@ -65,7 +73,15 @@ public sealed class TweenSystem : SceneSystem
         }
         if (anyEnded)
         {
-            _tweens.RemoveAll(static t => !t.IsActive);
+            _tweens.RemoveAll(static t =>
+            {
+                if (t.IsActive)
+                {
+                    return false;
+                }
+                t.Listed = false;
+                return true;
+            });
         }
     }
 }

@@ -18,7 +18,19 @@ public sealed class ValueTween<T> : Tween
     }
 
     /// <summary>The end value.</summary>
-    public T To { get; }
+    public T To { get; private set; }
+
+    /// <summary>Runs again from the start towards <paramref name="endValue"/> over <paramref name="duration"/> seconds, as a new tween of the same value would.</summary>
+    /// <remarks>Whether it was running, done or killed, it starts on the next update of its system, with the default
+    /// settings and no completion callback; give them again (and a start value with <see cref="From"/>) as for a new one.</remarks>
+    public ValueTween<T> Restart(T endValue, float duration)
+    {
+        To = endValue;
+        _from = default!;
+        _hasFrom = false;
+        Rewind(duration);
+        return this;
+    }
 
     /// <summary>Starts from <paramref name="from"/> instead of the value found when the tween starts; the value jumps there at once.</summary>
     public ValueTween<T> From(T from)

@@ -145,4 +145,37 @@ public class TweenTests
         // half way from −90° to +90° faces straight ahead
         Assert.True(Vector3.Dot(obj.Transform.Forward, Vector3.UnitZ) > 0.999f, obj.Transform.Forward.ToString());
     }
+
+    [Theory]
+    [InlineData("done")]
+    [InlineData("killed")]
+    [InlineData("running")]
+    public void ARestartedTweenRunsAsANewOneWhateverStateItWasIn(string state)
+    {
+        using var scene = new Scene();
+        float value = 0f;
+        int completions = 0;
+        var tween = Tweens.Float(null, () => value, v => value = v, 10f, 0.2f);
+        tween.SetEase(Ease.InCirc).SetLoops(3, LoopType.Yoyo).SetDelay(0.5f).OnComplete(() => completions++);
+        scene.Run(state == "done" ? 200 : 60, 0.01f);
+        if (state == "killed")
+        {
+            tween.Kill();
+        }
+        int completionsBefore = completions;
+        value = 4f;
+
+        // the old settings and completion are gone: a plain 0.5 s out-quad from the value it finds to 8
+        tween.Restart(8f, 0.5f);
+        Assert.True(tween.IsActive);
+        Assert.False(tween.IsComplete);
+        scene.Run(26, 0.01f);
+        float expected = 4f + 4f * Easing.Evaluate(Ease.OutQuad, 0.5f);
+        Assert.InRange(value, expected - 0.2f, expected + 0.2f);
+        scene.Run(30, 0.01f);
+        Assert.Equal(8f, value);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(completionsBefore, completions);
+        Assert.Equal(0, scene.GetSystem<TweenSystem>().ActiveCount);
+    }
 }

@@ -51,6 +51,10 @@ public sealed class AimIK : IKSolver
     public float LastError { get; private set; }
 
     /// <inheritdoc />
+    /// <remarks>A reused solver forgets the pose of its last solve: the bones it finds are the animated ones.</remarks>
+    protected internal override void OnReused() => _cache.Invalidate();
+
+    /// <inheritdoc />
     public override int SolveOrder => 0;
 
     /// <inheritdoc />

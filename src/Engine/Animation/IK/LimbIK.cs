@@ -43,6 +43,10 @@ public sealed class LimbIK : IKSolver
     public float BendGoalWeight { get; set; } = 1f;
 
     /// <inheritdoc />
+    /// <remarks>A reused solver forgets the pose of its last solve: the bones it finds are the animated ones.</remarks>
+    protected internal override void OnReused() => _cache.Invalidate();
+
+    /// <inheritdoc />
     public override int SolveOrder => 20;
 
     /// <inheritdoc />

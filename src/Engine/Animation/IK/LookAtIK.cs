@@ -60,6 +60,10 @@ public sealed class LookAtIK : IKSolver
     public float ClampWeight { get; set; } = 0.5f;
 
     /// <inheritdoc />
+    /// <remarks>A reused solver forgets the pose of its last solve: the bones it finds are the animated ones.</remarks>
+    protected internal override void OnReused() => _cache.Invalidate();
+
+    /// <inheritdoc />
     public override int SolveOrder => 10;
 
     /// <inheritdoc />

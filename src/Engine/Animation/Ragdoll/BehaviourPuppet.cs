@@ -28,6 +28,7 @@ public sealed class BehaviourPuppet : Component
     private float _settledTime;
     private int _getUpStateHash;
     private bool _getUpStarted;
+    private Weight? _builtResistance;
 
     /// <summary>The current balance state.</summary>
     public BehaviourPuppetState State { get; private set; } = BehaviourPuppetState.Puppet;
@@ -114,6 +115,20 @@ public sealed class BehaviourPuppet : Component
                 muscles[i].PinMultiplier = Scalar.Clamp01(muscles[i].PinMultiplier - loss * 0.5f);
             }
         }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnCreated() => _builtResistance = CollisionResistance;
+
+    /// <inheritdoc />
+    /// <remarks>A reused behaviour starts balanced, with the collision resistance it was built with.</remarks>
+    protected internal override void OnReused()
+    {
+        State = BehaviourPuppetState.Puppet;
+        _stateTime = _settledTime = 0f;
+        _getUpStateHash = 0;
+        _getUpStarted = false;
+        CollisionResistance = _builtResistance ?? CollisionResistance;
     }
 
     /// <inheritdoc />

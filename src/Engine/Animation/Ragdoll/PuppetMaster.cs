@@ -29,6 +29,7 @@ public sealed class PuppetMaster : Component, IAnimationPoseReader
     private float _lastPoseTime = float.NaN;
     private bool _modeApplied;
     private bool _placed;
+    private (PuppetMode Mode, float Pin, float Muscle) _asBuilt = (PuppetMode.Active, 1f, 1f);
 
     /// <summary>The object holding the bodies.</summary>
     public SceneObject? RagdollRoot { get; internal set; }
@@ -179,6 +180,37 @@ public sealed class PuppetMaster : Component, IAnimationPoseReader
         foreach (var m in _muscles)
         {
             m.Body.Transform.SetPositionAndRotation(position + Vector3.Transform(m.RestLocalPosition, rotation), rotation * m.RestLocalRotation);
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnCreated() => _asBuilt = (_mode, _pinWeight, _muscleWeight);
+
+    /// <inheritdoc />
+    /// <remarks>
+    /// A reused puppet starts as it was built: alive, in its first mode with its first weights, every muscle at full
+    /// share and without a target, its bodies still and taken to the character in the rest pose at the first physics
+    /// step (where the joints are built again). The ragdoll's own hierarchy is reused with it.
+    /// </remarks>
+    protected internal override void OnReused()
+    {
+        _state = PuppetState.Alive;
+        (_mode, _pinWeight, _muscleWeight) = _asBuilt;
+        _modeApplied = false;
+        _placed = false;
+        _lastPoseTime = float.NaN;
+        BehaviourPinMultiplier = BehaviourMuscleMultiplier = 1f;
+        foreach (var m in _muscles)
+        {
+            m.PinMultiplier = m.MuscleMultiplier = 1f;
+            m.PositionOffset = 0f;
+            m.TargetPosition = m.TargetVelocity = Vector3.Zero;
+            m.TargetRotation = Quaternion.Identity;
+            m.HasTarget = false;
+        }
+        if (RagdollRoot is { IsDestroyed: false } ragdoll)
+        {
+            Scene.Restart(ragdoll);
         }
     }
 

@@ -51,6 +51,11 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
     private UiHitTimer? _punchCanvas;
     private VfxRefController? _vfxRefController;
     private bool _reportedNoAreas;
+    // a highlight and the beat pulses of its materials are made once and started again on every beat
+    private readonly TimedRoutine _highlight;
+    private readonly List<ValueTween<Color>?> _pulses = new();
+
+    public BodyParts() => _highlight = new TimedRoutine(BeginHighlight, EndHighlight);
 
     /// <summary>The beat channel.</summary>
     public BeatTopic? BeatTopic { get; set; }
@@ -122,6 +127,20 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
     /// <inheritdoc />
     protected internal override void OnDisabled() => BeatTopic?.Deregister(this);
 
+    /// <inheritdoc />
+    /// <remarks>A reused enemy's areas start dark and listening, as a new one's: nothing lit, chosen or halted.</remarks>
+    protected internal override void OnReused()
+    {
+        _doingFx = _randomsCalculated = _halt = false;
+        _beatInterval = 0f;
+        _select = _previous = 0;
+        _reportedNoAreas = false;
+        _charMat.Clear();
+        _partsSide.Clear();
+        _partsHeight.Clear();
+        _activeTrigger.Clear();
+    }
+
     /// <summary>Builds the material and mask lists (appended to: a second call before an enable adds copies after the first).</summary>
     public void SetupBodyHighlights()
     {
@@ -154,9 +173,9 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
         }
         if (_doingFx)
         {
-            foreach (var m in _charMat)
+            for (int i = 0; i < _charMat.Count; i++)
             {
-                Tweens.MaterialColor(m, "_BodyHighlight", _tempColor, _beatInterval, Scene).From(HighlightColor);
+                Pulse(i);
             }
             return;
         }
@@ -189,7 +208,7 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
             }
             while (_select == _previous);
         }
-        StartRoutine(Highlight());
+        StartRoutine(_highlight);
 
         if (_previous < areas)
         {
@@ -215,7 +234,22 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
         _randomsCalculated = true;
     }
 
-    private IEnumerator Highlight()
+    private void Pulse(int i)
+    {
+        var m = _charMat[i];
+        while (_pulses.Count <= i)
+        {
+            _pulses.Add(null);
+        }
+        var pulse = _pulses[i];
+        pulse = pulse is null || !ReferenceEquals(pulse.Target, m)
+            ? Tweens.MaterialColor(m, "_BodyHighlight", _tempColor, _beatInterval, Scene)
+            : pulse.Restart(_tempColor, _beatInterval);
+        pulse.From(HighlightColor);
+        _pulses[i] = pulse;
+    }
+
+    private void BeginHighlight()
     {
         var side = _partsSide[_select];
         var sideMask = new Vector4(side, 0f);
@@ -227,7 +261,11 @@ public sealed class BodyParts : Component, IBeatTopicSubscriber
             m.SetVector(s_height, heightMask);
             m.SetFloat(s_beat, 1f);
         }
-        yield return Wait.ForSeconds(4f * _beatInterval);
+        _highlight.Seconds = 4f * _beatInterval;
+    }
+
+    private void EndHighlight()
+    {
         _doingFx = false;
         _randomsCalculated = false;
     }

@@ -88,6 +88,17 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
     protected internal override void OnDisabled() => BeatTopic?.Deregister(this);
 
     /// <inheritdoc />
+    /// <remarks>A reused enemy has no punch drawn, no guard up and nothing to restore.</remarks>
+    protected internal override void OnReused()
+    {
+        _originWeight = null;
+        _randomsCalculated = false;
+        _punchTimer = _beatInterval = 0f;
+        _fightInterval = 0;
+        _guardReset = null;
+    }
+
+    /// <inheritdoc />
     protected internal override void OnStarted()
     {
         _punchTimer = 0f;

@@ -108,6 +108,17 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
     }
 
     /// <inheritdoc />
+    /// <remarks>A reused enemy comes back with the health it was first made with, fresh to the fight.</remarks>
+    protected internal override void OnReused()
+    {
+        _health = _fullHealth;
+        _runningTimer = 0f;
+        _handImpact = 1f;
+        _aboutToDie = false;
+        _fadeOut = null;
+    }
+
+    /// <inheritdoc />
     protected internal override void OnEnabled()
     {
         HitTopic?.Register(this);

@@ -74,6 +74,13 @@ public sealed class EnemyNavMeshPuppet : Component, IEnemyPuppet
         FindAndPursuit();
     }
 
+    /// <inheritdoc />
+    protected internal override void OnReused()
+    {
+        _dist = _timer = 0f;
+        _grounded = false;
+    }
+
     /// <summary>Sends the agent to the point in front of the player's head (when it is on the mesh).</summary>
     public void FindAndPursuit()
     {

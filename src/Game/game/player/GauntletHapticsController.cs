@@ -1,4 +1,3 @@
-using System.Collections;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Channels;
@@ -64,19 +63,34 @@ public sealed class GauntletHapticsController : Component, IHitTopicSubscriber
     {
         var controller = Controller;
         Scene.GetSystem<XrDevice>().SetControllerVibration(_enemyColFrequency * intensity, _enemyColAmplitude, controller);
-        StartRoutine(StopAfter(controller, _duration));
+        // each hit starts its own stop: the one of an earlier hit still ends its vibration when due
+        var stop = _stops.Count > 0 ? _stops.Pop() : new VibrationStop(this);
+        stop.Controller = controller;
+        stop.Body.Seconds = _duration;
+        StartRoutine(stop.Body);
     }
 
-    private IEnumerator StopAfter(XrController controller, float seconds)
+    /// <summary>Ends one hit's vibration after its time, and also when the glove goes away mid-vibration, so a controller is never left buzzing.</summary>
+    private sealed class VibrationStop
     {
-        try
+        private readonly GauntletHapticsController _owner;
+
+        public VibrationStop(GauntletHapticsController owner)
         {
-            yield return Wait.ForRealSeconds(seconds);
+            _owner = owner;
+            Body = new TimedRoutine(null, End, realTime: true, endWhenStopped: true);
         }
-        finally
+
+        public TimedRoutine Body { get; }
+
+        public XrController Controller;
+
+        private void End()
         {
-            // also when the glove goes away mid-vibration: a controller is never left buzzing
-            Scene.FindSystem<XrDevice>()?.SetControllerVibration(0f, 0f, controller);
+            _owner._stops.Push(this);
+            _owner.Scene.FindSystem<XrDevice>()?.SetControllerVibration(0f, 0f, Controller);
         }
     }
+
+    private readonly Stack<VibrationStop> _stops = new();
 }

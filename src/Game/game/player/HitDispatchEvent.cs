@@ -52,6 +52,14 @@ public abstract class HitDispatchEvent : Component
     /// <summary>Hits this dispatcher has published (both sides).</summary>
     public int HitsPublished { get; private set; }
 
+    /// <inheritdoc />
+    /// <remarks>A reused dispatcher starts armed on both sides, with no hits counted.</remarks>
+    protected internal override void OnReused()
+    {
+        DoneEnterOnce = DoneExitOnce = false;
+        HitsPublished = 0;
+    }
+
     /// <summary>The enter side, for the other object <paramref name="other"/>.</summary>
     protected void HandleEnter(SceneObject? other)
     {

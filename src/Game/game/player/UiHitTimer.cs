@@ -33,6 +33,11 @@ public sealed class UiHitTimer : Component
     private Color _beatColor = new(1f, 0.85f, 0.2f, 0.95f);
     private UiImage? _timerImage;
     private UiImage? _finalImage;
+    // the display is one for the scene: its tweens are made once and restarted by every sequence
+    private ValueTween<Vector3>? _rotatingShrink;
+    private ValueTween<Vector3>? _timerShrink;
+    private ValueTween<Color>? _timerFade;
+    private ValueTween<Color>? _finalFade;
 
     public HitDetectionTopic? HitTopic { get => _hitTopic; set => _hitTopic = value; }
 
@@ -101,15 +106,9 @@ public sealed class UiHitTimer : Component
             }
 
             EnableDisableVisuals(true);
-            if (_rotatingMark is not null)
-            {
-                Tweens.Scale(_rotatingMark, 0.3f, 2f * b);
-            }
-            if (_timerMark is not null)
-            {
-                Tweens.Scale(_timerMark, 0.25f, b);
-            }
-            TweenColor(_timerImage, b);
+            Shrink(ref _rotatingShrink, _rotatingMark, 0.3f, 2f * b);
+            Shrink(ref _timerShrink, _timerMark, 0.25f, b);
+            TweenColor(ref _timerFade, _timerImage, b);
             yield return Wait.ForSeconds(b);
 
             SetActive(_finalMark, true);
@@ -118,7 +117,7 @@ public sealed class UiHitTimer : Component
             {
                 _hitTopic.Multiplier = 2f;
             }
-            TweenColor(_finalImage, b);
+            TweenColor(ref _finalFade, _finalImage, b);
             yield return Wait.ForSeconds(b);
         }
         finally
@@ -156,13 +155,27 @@ public sealed class UiHitTimer : Component
         Transform.Rotation = Rotation.LookRotation(Transform.Position - e);
     }
 
-    private void TweenColor(UiImage? image, float seconds)
+    private void TweenColor(ref ValueTween<Color>? tween, UiImage? image, float seconds)
     {
         if (image is null)
         {
             return;
         }
-        Tweens.Color(image, () => image.Color, c => image.Color = c, _basicColor, seconds, Scene).From(_beatColor);
+        tween = tween is null || !ReferenceEquals(tween.Target, image)
+            ? Tweens.Color(image, () => image.Color, c => image.Color = c, _basicColor, seconds, Scene)
+            : tween.Restart(_basicColor, seconds);
+        tween.From(_beatColor);
+    }
+
+    private void Shrink(ref ValueTween<Vector3>? tween, Transform? mark, float scale, float seconds)
+    {
+        if (mark is null)
+        {
+            return;
+        }
+        tween = tween is null || !ReferenceEquals(tween.Target, mark.SceneObject)
+            ? Tweens.Scale(mark, scale, seconds)
+            : tween.Restart(new Vector3(scale), seconds);
     }
 
     private static void SetActive(Transform? mark, bool active)

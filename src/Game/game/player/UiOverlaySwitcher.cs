@@ -35,6 +35,22 @@ public sealed class UiOverlaySwitcher : Component
     // the renderer's own copies of the two materials, made once, so a flash allocates nothing
     private Material? _shieldCopy;
     private Material? _damageCopy;
+    // one reusable body and fade per kind of flash: a hit or a guard allocates nothing
+    private readonly TimedRoutine _flash;
+    private readonly TimedRoutine _shieldDrop;
+    private ValueTween<Color>? _damageFade;
+    private ValueTween<Color>? _shieldFade;
+    private ValueTween<Color>? _dropFade;
+    private Material? _dropMaterial;
+    private Material? _flashShared;
+    private Material? _flashCopy;
+    private Color _flashColor;
+
+    public UiOverlaySwitcher()
+    {
+        _flash = new TimedRoutine(BeginFlash, EndFlash);
+        _shieldDrop = new TimedRoutine(BeginShieldDrop, EndShieldDrop);
+    }
 
     public Material? ShieldMaterial { get => _shieldMaterial; set => _shieldMaterial = value; }
 
@@ -81,7 +97,7 @@ public sealed class UiOverlaySwitcher : Component
     public void ActivateDamage()
     {
         StopAllRoutines();
-        Restart(Flash(_damageMaterial, _damageCopy, BeatsToSeconds(2f), _damageColor));
+        Flash(_damageMaterial, _damageCopy, BeatsToSeconds(2f), _damageColor);
     }
 
     public void ActivateShield()
@@ -89,7 +105,7 @@ public sealed class UiOverlaySwitcher : Component
         _shieldIsOn = true;
         ShieldFlashes++;
         StopAllRoutines();
-        Restart(Flash(_shieldMaterial, _shieldCopy, BeatsToSeconds(10f), _shieldColor));
+        Flash(_shieldMaterial, _shieldCopy, BeatsToSeconds(10f), _shieldColor);
     }
 
     public void DeactivateShield()
@@ -103,7 +119,7 @@ public sealed class UiOverlaySwitcher : Component
             Tweens.Complete(current, Scene);
         }
         StopAllRoutines();
-        Restart(ShieldDrop());
+        Restart(_shieldDrop);
     }
 
     private void Restart(IEnumerator routine)
@@ -115,25 +131,42 @@ public sealed class UiOverlaySwitcher : Component
         }
     }
 
-    private IEnumerator Flash(Material? shared, Material? copy, float seconds, Color color)
+    private void Flash(Material? shared, Material? copy, float seconds, Color color)
+    {
+        _flashShared = shared;
+        _flashCopy = copy;
+        _flashColor = color;
+        _flash.Seconds = seconds;
+        Restart(_flash);
+    }
+
+    private void BeginFlash()
     {
         if (_playerHealth is not null)
         {
             _playerHealth.DoneOnce = true;
         }
-        _activeColor = color;
+        _activeColor = _flashColor;
         var overlay = _uiRenderer;
+        var copy = _flashCopy;
         if (overlay is not null && copy is not null)
         {
             Tweens.Kill(copy, scene: Scene);
             overlay.SceneObject.SetActive(true);
-            copy.SetColor(s_baseColor, color);
+            copy.SetColor(s_baseColor, _flashColor);
             overlay.Material = copy;
-            Tweens.MaterialColor(copy, "_BaseColor", new Color(0f, 0f, 0f, 0f), seconds, Scene).From(color);
+            ref var fade = ref ReferenceEquals(copy, _damageCopy) ? ref _damageFade : ref _shieldFade;
+            fade = fade is null
+                ? Tweens.MaterialColor(copy, "_BaseColor", new Color(0f, 0f, 0f, 0f), _flash.Seconds, Scene)
+                : fade.Restart(new Color(0f, 0f, 0f, 0f), _flash.Seconds);
+            fade.From(_flashColor);
         }
-        yield return Wait.ForSeconds(seconds);
-        shared?.SetColor(s_baseColor, color);
-        overlay?.SceneObject.SetActive(false);
+    }
+
+    private void EndFlash()
+    {
+        _flashShared?.SetColor(s_baseColor, _flashColor);
+        _uiRenderer?.SceneObject.SetActive(false);
         if (_playerHealth is not null)
         {
             _playerHealth.DoneOnce = false;
@@ -141,13 +174,21 @@ public sealed class UiOverlaySwitcher : Component
         _shieldIsOn = false;
     }
 
-    private IEnumerator ShieldDrop()
+    private void BeginShieldDrop()
     {
+        _shieldDrop.Seconds = ShieldDropSeconds;
         if (_uiRenderer?.DrawMaterial is { } current)
         {
-            Tweens.MaterialColor(current, "_BaseColor", new Color(0f, 0f, 0f, 0f), ShieldDropSeconds, Scene);
+            // the fade's getter and setter belong to one material: another one needs its own
+            _dropFade = _dropFade is null || !ReferenceEquals(_dropMaterial, current)
+                ? Tweens.MaterialColor(current, "_BaseColor", new Color(0f, 0f, 0f, 0f), ShieldDropSeconds, Scene)
+                : _dropFade.Restart(new Color(0f, 0f, 0f, 0f), ShieldDropSeconds);
+            _dropMaterial = current;
         }
-        yield return Wait.ForSeconds(ShieldDropSeconds);
+    }
+
+    private void EndShieldDrop()
+    {
         _uiRenderer?.SceneObject.SetActive(false);
         if (_playerHealth is not null)
         {

@@ -1,5 +1,6 @@
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Rendering;
+using TovikGames.TovikAISystem.Systems.Addons;
 
 namespace RoomBoxer.Game.Vfx;
 
@@ -38,14 +39,15 @@ internal static class EffectMaterials
     }
 
     /// <summary>
-    /// Spawns <paramref name="template"/> at <paramref name="owner"/>'s pose and, when it carries a particle system,
-    /// makes it one non-looping burst of <paramref name="seconds"/> emitted from <paramref name="mesh"/>.
+    /// Spawns <paramref name="template"/> from <paramref name="pool"/> at <paramref name="owner"/>'s pose and, when it
+    /// carries a particle system, makes it one non-looping burst of <paramref name="seconds"/> emitted from
+    /// <paramref name="mesh"/>. Destroying the effect hands it back to the pool.
     /// </summary>
     /// <returns>The effect's particle system, or null when the template has none.</returns>
-    public static ParticleSystem? SpawnParticles(Component owner, Template template, SkinnedMeshRenderer? mesh, float seconds, out SceneObject spawned)
+    public static ParticleSystem? SpawnParticles(Component owner, ShotPool pool, Template template, SkinnedMeshRenderer? mesh, float seconds, out SceneObject spawned)
     {
         var t = owner.Transform;
-        spawned = owner.Instantiate(template, t.Position, t.Rotation);
+        spawned = pool.Take(template, t.Position, t.Rotation);
         var particles = spawned.GetComponentInChildren<ParticleSystem>();
         if (particles is null)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Enemies;
+using TovikGames.TovikAISystem.Systems.Addons;
 
 namespace RoomBoxer.Game.Vfx;
 
@@ -19,6 +20,7 @@ public sealed class MaterialDissolver : Component
     private float _timer;
     private int _paramId = Shader.PropertyToID("_Alpha");
     private EnemyStats? _stats;
+    private ShotPool? _endPool;
 
     /// <summary>The material put into every slot when dissolving starts.</summary>
     public Material? MaterialWithAlpha { get; set; }
@@ -53,6 +55,15 @@ public sealed class MaterialDissolver : Component
     /// <inheritdoc />
     protected internal override void OnCreated() => _renderers = GetComponentsInChildren<Renderer>().ToArray();
 
+    /// <inheritdoc />
+    /// <remarks>A reused object has not begun to dissolve.</remarks>
+    protected internal override void OnReused()
+    {
+        _percent = _timer = 0f;
+        _endParticles = null;
+        _endObject = null;
+    }
+
     /// <summary>Starts the dissolve.</summary>
     public Routine StartDissolving()
     {
@@ -63,7 +74,7 @@ public sealed class MaterialDissolver : Component
         }
         else
         {
-            _endParticles = EffectMaterials.SpawnParticles(this, EndVfx, SkMeshReference, DissolveTime, out var spawned);
+            _endParticles = EffectMaterials.SpawnParticles(this, _endPool ??= new ShotPool(this), EndVfx, SkMeshReference, DissolveTime, out var spawned);
             _endObject = spawned;
         }
         return StartRoutine(DissolveMaterials());

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Enemies;
+using TovikGames.TovikAISystem.Systems.Addons;
 
 namespace RoomBoxer.Game.Vfx;
 
@@ -19,6 +21,10 @@ public sealed class MaterialReplacer : Component, IMaterializeEffect
     private SceneObject? _buildingObject;
     private BodyParts? _bodyParts;
     private int _paramId = Shader.PropertyToID("_BUILT");
+    // the effects come back when they are gone, so a reused enemy's materialising builds no objects
+    private ShotPool? _buildingPool;
+    private ShotPool? _donePool;
+    private bool _reused;
 
     /// <summary>The material put into every slot during the effect.</summary>
     public Material? HologramMaterial { get; set; }
@@ -83,10 +89,39 @@ public sealed class MaterialReplacer : Component, IMaterializeEffect
         }
         if (BuildingFxPrefab is not null && SkMeshReference is not null)
         {
-            _buildingParticles = EffectMaterials.SpawnParticles(this, BuildingFxPrefab, SkMeshReference, timer, out var spawned);
+            _buildingParticles = EffectMaterials.SpawnParticles(this, _buildingPool ??= new ShotPool(this), BuildingFxPrefab, SkMeshReference, timer, out var spawned);
             _buildingObject = spawned;
         }
         return StartRoutine(Updating(timer));
+    }
+
+    /// <inheritdoc />
+    /// <remarks>A reused object shows the hologram again and its body targets wait for the effect, from the same
+    /// point of its switching on as at creation (the targets have been switched on for a moment then).</remarks>
+    protected internal override void OnReused()
+    {
+        _runningTimer = 0f;
+        _buildingParticles = null;
+        _buildingObject = null;
+        _reused = true;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled()
+    {
+        if (!_reused)
+        {
+            return;
+        }
+        _reused = false;
+        if (_bodyParts is not null)
+        {
+            _bodyParts.Enabled = false;
+        }
+        if (_children is not null)
+        {
+            EffectMaterials.FillSlots(_children, HologramMaterial);
+        }
     }
 
     private void SetupStuff()
@@ -112,7 +147,7 @@ public sealed class MaterialReplacer : Component, IMaterializeEffect
 
         if (DoneFxPrefab is not null)
         {
-            var done = Instantiate(DoneFxPrefab, Transform.Position);
+            var done = (_donePool ??= new ShotPool(this)).Take(DoneFxPrefab, Transform.Position, Quaternion.Identity);
             Destroy(done, DoneFxTimeout);
         }
         foreach (var r in _children!)

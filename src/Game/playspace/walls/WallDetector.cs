@@ -64,6 +64,14 @@ public sealed class WallDetector : Component
         _outsideLogo?.SetActive(false);
     }
 
+    /// <inheritdoc />
+    /// <remarks>A reused enemy searches for its wall again, as a new one does.</remarks>
+    protected internal override void OnReused()
+    {
+        OnCreated();
+        Flights = 0;
+    }
+
     /// <summary>
     /// The flight, as a routine for the enemy's health to run: searches every frame until a wall is found, then
     /// builds the breakable wall, slides the enemy to the hit point's floor position in 0.5 s and breaks the wall

@@ -125,6 +125,8 @@ public static class BoxerEnemy
 
         AddAreas(puppet, parts, health, settings);
         AddFists(puppet, health, settings);
+        // last, so that a reused enemy gets back all of the above as it stands now
+        root.AddComponent<EnemyLayout>().Capture(root, puppet.RagdollRoot);
         return character;
     }
 

@@ -14,6 +14,12 @@ namespace RoomBoxer.Game.Scenes.Game;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>
+    /// Enemies of one look the fight can hold at once: one leaving (thrown or dissolving), one fighting and one waiting
+    /// to be released; the looks are drawn at random, so all three may share one.
+    /// </summary>
+    public const int EnemiesAtOnce = 3;
+
     /// <summary>Fills <paramref name="scene"/> with the game; the room loads over the next frames.</summary>
     public static GameSceneParts Build(Scene scene, GameChannels channels, GameSceneOptions? options = null)
     {
@@ -35,8 +41,10 @@ public static class GameScene
         // the wall builder joins the effects controller before the first enemy is made, so enemies get the wall throw
         var walls = WallScene.Add(scene, channels);
         var flow = parts.Flow!;
-        // the game keeps the next enemy of each look built, so a spawn in the fight never waits for a build
-        flow.Spawner.PrepareAhead = true;
+        // the game builds its enemies now and reuses them: a spawn in the fight never waits for a build, and the
+        // fight makes no garbage of them
+        flow.Spawner.PoolSize = EnemiesAtOnce;
+        flow.Spawner.FillPool();
         // an enemy knocked out of the room (through a broken wall's hole) is brought back, or the fight would stall
         var rescue = scene.CreateObject("Fallen Enemy Rescue").AddComponent(new FallenEnemyRescue { EnemyTopic = channels.Enemy, PlayspaceTopic = channels.Playspace });
         var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, HitTopic = channels.HitDetection, Intro = flow.Intro, Rescue = rescue });

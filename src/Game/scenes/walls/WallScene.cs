@@ -1,6 +1,7 @@
 using Playspace;
 using RoomBoxer.Engine.Audio;
 using RoomBoxer.Engine.Core;
+using FractureComponent = RoomBoxer.Engine.Fracture.Fracture;
 using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Content.Walls;
@@ -34,6 +35,8 @@ public static class WallScene
         });
         var impacts = BuiltInSounds.WallImpacts;
         builderObj.AddComponent(new AudioSource { Clip = impacts.Count > 0 ? impacts[0] : null, PlayOnAwake = false });
+        // the burst's working lists are made at the build, not in the frame the wall breaks
+        FractureComponent.Prepare(WallTemplates.FragmentCount);
         var backdrop = WallBackdrop.Create(scene);
         backdrop.SetActive(false);
         builder.OutsideBackdrop = backdrop;

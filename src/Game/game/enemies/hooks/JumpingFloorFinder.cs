@@ -20,8 +20,11 @@ public sealed class JumpingFloorFinder : StateMachineBehaviour
     /// <summary>The landing effect (it removes itself).</summary>
     public Template? LandingParticles { get; set; }
 
-    /// <summary>True once the hook has fired; never reset.</summary>
+    /// <summary>True once the hook has fired; only a reuse of the character resets it.</summary>
     public bool Done { get; private set; }
+
+    /// <inheritdoc />
+    protected internal override void OnReused() => Done = false;
 
     /// <inheritdoc />
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)

@@ -39,9 +39,10 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
     private int _activeSequence;
     private float _runningTimer;
     private EnemyType.AttackType _nextEnemyType = EnemyType.AttackType.boxing;
-    private readonly Dictionary<Template, SceneObject> _prepared = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Template> _unpreparable = new(ReferenceEqualityComparer.Instance);
-    private int _spawnFrame = -1;
+    // per template, the enemies waiting switched off for a spawn (Used: it fought before and is reused, else it is
+    // switched on as built), and the recycler that hands a gone one back
+    private readonly Dictionary<Template, Stack<(SceneObject Enemy, bool Used)>> _spares = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Template, Action<SceneObject>> _putBack = new(ReferenceEqualityComparer.Instance);
 
     public EnemyTopic? EnemyTopic { get; set; }
 
@@ -83,24 +84,21 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
     public int EnemiesSpawned { get; private set; }
 
     /// <summary>
-    /// When true, one enemy of each template of the pool waits built and switched off, made one a frame in frames
-    /// without a spawn: a spawn then only places and switches one on, and the build of its successor falls in a
-    /// later frame, so an enemy's arrival does not stall the frame it comes in.
+    /// Enemies of each template kept for reuse; 0 (the default) builds each enemy at its spawn and destroys it when
+    /// it is gone. Above 0, a gone enemy (its root destroyed: it dissolved) is switched off and kept, up to this many
+    /// of a template, and a spawn takes a kept one (reset to start as a new one) before it builds one, so the fight
+    /// builds no enemies once <see cref="FillPool"/> has made what it needs.
     /// </summary>
-    public bool PrepareAhead { get; set; }
+    public int PoolSize { get; set; }
+
+    /// <summary>Enemies of <paramref name="template"/> waiting switched off for a spawn.</summary>
+    public int SpareCount(Template template) => _spares.TryGetValue(template, out var spares) ? spares.Count : 0;
 
     protected internal override void OnEnabled() => EnemyTopic?.Register(this);
 
     protected internal override void OnDisabled() => EnemyTopic?.Deregister(this);
 
-    protected internal override void OnFrame()
-    {
-        AdvanceSequenceClock(Time.UnscaledDeltaTime);
-        if (PrepareAhead && _spawnFrame != Time.FrameCount)
-        {
-            PrepareOne();
-        }
-    }
+    protected internal override void OnFrame() => AdvanceSequenceClock(Time.UnscaledDeltaTime);
 
     /// <summary>The sequence clock: real time, untouched by slow motion and by spawning.</summary>
     internal void AdvanceSequenceClock(float unscaledSeconds)
@@ -137,35 +135,63 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
         var template = ChooseNextEnemy();
         var position = Transform.TransformPoint(point.Position);
         var rotation = FacingHead(position);
-        _spawnFrame = Time.FrameCount;
-        var instance = TakePrepared(template, position, rotation) ?? Instantiate(template, position, rotation);
+        var instance = TakeSpare(template, position, rotation) ?? Kept(template, Instantiate(template, position, rotation));
         EnemiesSpawned++;
         return instance;
     }
 
-    /// <summary>Builds the prepared enemy of the first template in the pool that has none.</summary>
-    private void PrepareOne()
+    /// <summary>
+    /// Builds, switched off, what the fight sequences can need at once: <see cref="PoolSize"/> enemies of each template
+    /// whose type a sequence asks for (of every template when a sequence's type is missing from the pool, since any is
+    /// taken then), less those already kept. Call it while the scene is built, so the builds fall before the fight.
+    /// </summary>
+    /// <returns>Enemies built.</returns>
+    public int FillPool()
     {
+        int built = 0;
         foreach (var entry in EnemyPool)
         {
             var template = entry?.Prefab;
-            if (template is null || _unpreparable.Contains(template) || (_prepared.TryGetValue(template, out var ready) && !ready.IsDestroyed))
+            if (template is null || !Needed(entry!.Type))
             {
                 continue;
             }
             try
             {
-                // built where a spawn would build it and switched off before anything in it is created
-                _prepared[template] = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, s_switchOff);
+                for (int count = SpareCount(template); count < PoolSize; count++)
+                {
+                    // built where a spawn would build it and switched off before anything in it is created
+                    var enemy = Kept(template, Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, s_switchOff));
+                    Spares(template).Push((enemy, false));
+                    built++;
+                }
             }
             catch (Exception e)
             {
-                // told once: a spawn of this template builds it then, as without preparing
-                _unpreparable.Add(template);
+                // told here; a spawn of this template builds it then, as without a pool
                 Log.Exception(e);
             }
-            return;
         }
+        return built;
+    }
+
+    private bool Needed(EnemyType.AttackType type)
+    {
+        bool any = false;
+        foreach (var sequence in FightSequences)
+        {
+            bool served = false;
+            foreach (var entry in EnemyPool)
+            {
+                served |= entry?.Type == sequence?.EnemyType;
+            }
+            if (!served || sequence?.EnemyType == type)
+            {
+                return true;
+            }
+            any = true;
+        }
+        return !any;
     }
 
     // a ragdoll stands in a hierarchy of its own, live from the build on: left on, it would fall and tumble where
@@ -179,17 +205,71 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
         }
     };
 
-    /// <summary>The prepared enemy of <paramref name="template"/> placed and switched on, or null when none waits.</summary>
-    private SceneObject? TakePrepared(Template template, Vector3 position, Quaternion rotation)
+    /// <summary>A kept enemy of <paramref name="template"/> placed and switched on, or null when none waits.</summary>
+    private SceneObject? TakeSpare(Template template, Vector3 position, Quaternion rotation)
     {
-        if (!_prepared.Remove(template, out var ready) || ready.IsDestroyed || ready.ActiveSelf)
+        if (!_spares.TryGetValue(template, out var spares))
         {
             return null;
         }
-        // its parts are created and enabled here, at the spawn pose, as in a fresh instance
-        ready.Transform.SetPositionAndRotation(position, rotation);
-        ready.SetActive(true);
-        return ready;
+        while (spares.TryPop(out var spare))
+        {
+            var (enemy, used) = spare;
+            if (enemy.IsDestroyed || enemy.ActiveSelf)
+            {
+                continue;
+            }
+            if (used)
+            {
+                // placed, told it is reused (it starts as a new one) and switched on, with its ragdoll
+                Scene.Reuse(enemy, position, rotation);
+            }
+            else
+            {
+                // its parts are created and enabled here, at the spawn pose, as in a fresh instance
+                enemy.Transform.SetPositionAndRotation(position, rotation);
+                enemy.SetActive(true);
+            }
+            return enemy;
+        }
+        return null;
+    }
+
+    /// <summary>Gives <paramref name="enemy"/> the recycler of its template when enemies are kept.</summary>
+    private SceneObject Kept(Template template, SceneObject enemy)
+    {
+        if (PoolSize > 0)
+        {
+            if (!_putBack.TryGetValue(template, out var putBack))
+            {
+                putBack = gone => PutBack(template, gone);
+                _putBack[template] = putBack;
+            }
+            enemy.Recycler = putBack;
+        }
+        return enemy;
+    }
+
+    private Stack<(SceneObject Enemy, bool Used)> Spares(Template template)
+    {
+        if (!_spares.TryGetValue(template, out var spares))
+        {
+            spares = new Stack<(SceneObject, bool)>(Math.Max(PoolSize, 1));
+            _spares[template] = spares;
+        }
+        return spares;
+    }
+
+    // a gone enemy (switched off by the scene) waits for the next spawn of its template, unless enough wait already
+    private void PutBack(Template template, SceneObject enemy)
+    {
+        if (IsDestroyed || Scene.IsQuitting || SpareCount(template) >= PoolSize)
+        {
+            enemy.Recycler = null;
+            enemy.Scene.Destroy(enemy);
+            return;
+        }
+        Spares(template).Push((enemy, true));
     }
 
     public void OnEnemySpawned(EnemyHealth enemy)
