@@ -185,11 +185,10 @@ public sealed partial class Scene
         }
         if (!o.ActiveInHierarchy)
         {
-            // by index: a foreach over the read-only list would box its enumerator on every switch-off
+            // by index: a hierarchy switched off walks every object, and an interface enumerator would be garbage each
             for (int i = 0; i < o.Components.Count; i++)
             {
-                var c = o.Components[i];
-                Routines.StopAll(c);
+                Routines.StopAll(o.Components[i]);
             }
         }
         int n = o.Transform.ChildCount;
