@@ -9,6 +9,8 @@ namespace TovikGames.TovikAISystem.Systems.Addons;
 /// </summary>
 internal sealed class ShotPool
 {
+    private static readonly Vector3 s_outOfTheWay = new(0f, -1000f, 0f);
+
     private readonly Component _owner;
     private readonly Stack<SceneObject> _spare = new();
     // made anew for each template, so a shot of an older one is told apart when it comes back, and destroyed
@@ -51,13 +53,21 @@ internal sealed class ShotPool
         _spare.Push(shot);
     }
 
-    /// <summary>Makes shots of <paramref name="template"/> ahead until <paramref name="count"/> wait, so that the first volleys in the middle of a fight build none.</summary>
+    /// <summary>
+    /// Makes shots of <paramref name="template"/> until <paramref name="count"/> wait, so that the first volleys in
+    /// the middle of a fight build none. Unlike <see cref="Prepare"/> they live one frame, so their first start (what
+    /// their components look up and make then) is behind them too: far below the world, where they meet nothing, and
+    /// gone again at that frame's end.
+    /// </summary>
     public void Warm(Template template, int count)
     {
         Use(template);
+        var scene = _owner.Scene;
         for (int i = _spare.Count; i < count; i++)
         {
-            Prepare(template);
+            var shot = scene.Instantiate(template, s_outOfTheWay, Quaternion.Identity);
+            shot.Recycler = _putBack;
+            scene.Destroy(shot);
         }
     }
 
