@@ -40,7 +40,10 @@ public sealed partial class EnemyBehaviour
         if (am.updateDestination || am.lookAtTarget || am.autoEndMode != additionalActionsSettings.autoEndM.none)
         {
             StopRoutine(curAAIE);
-            curAAIE = StartRoutine(additionalActionUpdates(am, d));
+            var run = _aaRun ??= new AdditionalActionRun(this);
+            run.Settings = am;
+            run.Distances = d;
+            curAAIE = StartRoutine(run);
         }
         else
         {
@@ -49,33 +52,56 @@ public sealed partial class EnemyBehaviour
         }
     }
 
-    public IEnumerator additionalActionUpdates(additionalActionsSettings am, Vector2 distances)
+    /// <summary>
+    /// The frames of an additional action that follows its target or ends itself: one body per agent, started afresh
+    /// for every action, so an action allocates no routine.
+    /// </summary>
+    private sealed class AdditionalActionRun : ReusableRoutine
     {
-        var elapsed = 0f;
-        while (true)
+        private readonly EnemyBehaviour _agent;
+        private float _elapsed;
+
+        public AdditionalActionRun(EnemyBehaviour agent) => _agent = agent;
+
+        public additionalActionsSettings Settings;
+        public Vector2 Distances;
+
+        protected override void Rewind() => _elapsed = 0f;
+
+        protected override bool Next()
         {
-            if (currentAction != actions.additionalAction)
+            var a = _agent;
+            // kept: ending this action may start the next one on this same body
+            var am = Settings;
+            if (a.currentAction != actions.additionalAction)
             {
                 // another part of the machine took over
-                resetAngularSpeed();
-                canLooseSightAA = true;
-                yield break;
+                a.resetAngularSpeed();
+                a.canLooseSightAA = true;
+                return false;
             }
-            elapsed += Time.DeltaTime;
-            if (elapsed >= am.time || autoEnded(am))
+            _elapsed += a.Time.DeltaTime;
+            if (_elapsed >= am.time || a.autoEnded(am))
             {
-                break;
+                a.endAdditionalAction(am);
+                return false;
             }
             if (am.lookAtTarget)
             {
-                lookAtTarget(profile.otherActionAngularSpeed);
+                a.lookAtTarget(a.profile.otherActionAngularSpeed);
             }
             if (am.updateDestination)
             {
-                destination = relativeDestination(distances);
+                a.destination = a.relativeDestination(Distances);
             }
-            yield return Wait.NextFrame;
+            return true;
         }
+    }
+
+    private AdditionalActionRun? _aaRun;
+
+    private void endAdditionalAction(additionalActionsSettings am)
+    {
         stopAdditionalAction();
         if (am.sightLooseBlockTime > 0f)
         {
