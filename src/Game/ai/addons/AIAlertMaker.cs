@@ -51,6 +51,11 @@ public sealed class AIAlertMaker : Component
         // the defaults an editor would fill when the maker is added to an agent
         behaviour ??= GetComponent<EnemyBehaviour>();
         center ??= behaviour?.NavMeshBase;
+        _query.reserve(maxColliders);
+        if (maxColliders > 0)
+        {
+            _keys = new int[maxColliders];
+        }
     }
 
     protected internal override void OnStarted() => center ??= Transform;

@@ -16,6 +16,16 @@ internal sealed class AlertQuery
     /// <summary>The receivers found by the last <see cref="find"/>, in the order the overlap reported them.</summary>
     public readonly List<AIAlertReciver> recivers = new();
 
+    /// <summary>Makes the buffers for <paramref name="maxColliders"/> now, so the first alert of a fight makes none.</summary>
+    public void reserve(int maxColliders)
+    {
+        if (maxColliders > 0 && _found.Length != maxColliders)
+        {
+            _found = new Collider[maxColliders];
+            recivers.Capacity = Math.Max(recivers.Capacity, maxColliders);
+        }
+    }
+
     /// <summary>Fills <see cref="recivers"/> with those within <paramref name="radius"/> of <paramref name="center"/>.</summary>
     /// <param name="skip">Which colliders to leave out, by their tag.</param>
     public void find(Scene scene, Vector3 center, float radius, int maxColliders, int layers, Func<string, bool> skip)

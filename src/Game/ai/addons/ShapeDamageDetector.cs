@@ -44,6 +44,8 @@ public sealed class ShapeDamageDetector : Component
 
     protected internal override void OnCreated()
     {
+        // made with the detector, so its first test in the middle of a fight makes nothing
+        _found = new Collider[Math.Max(0, maxColliders)];
         if (!type.hasExecution())
         {
             Log.Error("no execution method selected in type in shape Damage Detector");

@@ -77,10 +77,12 @@ internal sealed class ShotPool
         {
             Clear();
             _of = template;
-            int generation = ++_generation;
-            _putBack = shot => putBack(shot, generation);
+            _putBack = PutBackOf(++_generation);
         }
     }
+
+    // its own method: a lambda capturing a local of Use would make its closure at every call of Use, a shot each
+    private Action<SceneObject> PutBackOf(int generation) => shot => putBack(shot, generation);
 
     /// <summary>Destroys the waiting shots; the ones still flying are destroyed when they are gone.</summary>
     public void Clear()

@@ -41,7 +41,11 @@ public sealed class dangerAlertMaker : Component
     public int alertsSent { get; private set; }
 
     // the default an editor would fill when the maker is added
-    protected internal override void OnCreated() => center ??= Transform;
+    protected internal override void OnCreated()
+    {
+        center ??= Transform;
+        _query.reserve(maxColliders);
+    }
 
     protected internal override void OnStarted() => rb ??= GetComponent<Rigidbody>();
 
