@@ -147,6 +147,11 @@ public sealed class Routine
         while (_body is not null)
         {
             var iterator = Pop();
+            if (iterator is ReusableRoutine reusable && !ReferenceEquals(reusable.Handle, this))
+            {
+                // started again under another handle since: that run is not this one's to end
+                continue;
+            }
             if (iterator is IDisposable disposable)
             {
                 try
@@ -175,11 +180,10 @@ public sealed class Routine
             case null:
                 Kind = WaitKind.NextFrame;
                 return true;
-            case TimedRoutine timed when ReferenceEquals(timed, top):
+            case ReusableRoutine reusable when ReferenceEquals(reusable, top):
                 // a reusable body yields itself for its own wait: no wait object behind it
-                Kind = timed.RealTime ? WaitKind.RealSeconds : WaitKind.Seconds;
-                float seconds = float.IsNaN(timed.Seconds) ? 0f : timed.Seconds;
-                ResumeAt = timed.RealTime ? time.UnscaledTimeSinceStart + seconds : time.TimeSinceStart + seconds;
+                Kind = reusable.RealTimeWait ? WaitKind.RealSeconds : WaitKind.Seconds;
+                ResumeAt = reusable.RealTimeWait ? time.UnscaledTimeSinceStart + reusable.WaitLength : time.TimeSinceStart + reusable.WaitLength;
                 return true;
             case Wait w:
                 Kind = w.Kind;

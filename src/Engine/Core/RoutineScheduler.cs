@@ -43,7 +43,7 @@ public sealed class RoutineScheduler
         {
             throw new InvalidOperationException($"Cannot start a routine on '{owner.SceneObject.Name}': the object is inactive.");
         }
-        var routine = body is TimedRoutine timed ? Reuse(owner, timed) : new Routine(this, owner, body);
+        var routine = body is ReusableRoutine reusable ? Reuse(owner, reusable) : new Routine(this, owner, body);
         owner.RunningRoutines++;
         if (!routine.Listed)
         {
@@ -55,18 +55,18 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>The handle a reusable body runs under: its last one, stopped if still running, when that can serve again.</summary>
-    private Routine Reuse(Component owner, TimedRoutine timed)
+    private Routine Reuse(Component owner, ReusableRoutine body)
     {
-        var handle = timed.Handle;
+        var handle = body.Handle;
         handle?.Stop();
-        timed.Reset();
+        body.Reset();
         if (handle is not null && handle.CanRestart && ReferenceEquals(handle.Owner, owner))
         {
-            handle.Restart(timed);
+            handle.Restart(body);
             return handle;
         }
-        handle = new Routine(this, owner, timed);
-        timed.Handle = handle;
+        handle = new Routine(this, owner, body);
+        body.Handle = handle;
         return handle;
     }
 

@@ -1,3 +1,5 @@
+using RoomBoxer.Engine.Mathematics;
+
 namespace RoomBoxer.Engine.Core;
 
 /// <summary>
@@ -243,6 +245,33 @@ public sealed partial class Scene : IDisposable
         if (ReferenceEquals(t_current, this))
         {
             t_current = null;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a scene of its own, disposed afterwards, and leaves the current scene and the
+    /// engine's generator as they were: a warm-up (code run once, caches and pools filled ahead of play) changes
+    /// nothing the scenes being played see.
+    /// </summary>
+    /// <remarks>What <paramref name="work"/> throws is logged as an error; the warm-up is then simply incomplete.</remarks>
+    public static void RunAside(Action<Scene> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var current = t_current;
+        var generator = Rng.State;
+        try
+        {
+            using var aside = new Scene("Aside");
+            work(aside);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            t_current = current;
+            Rng.State = generator;
         }
     }
 

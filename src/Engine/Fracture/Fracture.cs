@@ -94,6 +94,17 @@ public sealed class Fracture : Component
         ConvexCell.Prepare(fragmentCount * 24 + 64, 12);
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> fragment objects ahead in <paramref name="scene"/> (its <see cref="FragmentStock"/>),
+    /// so a later break there makes no objects or components in its frame; the fragments look and act as ever.
+    /// </summary>
+    public static void PrepareFragments(Scene scene, int count)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        scene.GetSystem<FragmentStock>().Fill(count);
+    }
+
     /// <summary>Breaks the object now at the world point <paramref name="impactPoint"/>; does nothing once broken.</summary>
     /// <exception cref="ArgumentException"><paramref name="impactPoint"/> is not finite.</exception>
     public void Break(Vector3 impactPoint, Collider? instigator = null)
@@ -183,28 +194,43 @@ public sealed class Fracture : Component
         float solidVolume = solid.Volume();
         float totalMass = body?.Mass ?? solidVolume * scale.X * scale.Y * scale.Z;
         var outside = SurfaceColor(mesh);
+        var stock = Scene.FindSystem<FragmentStock>();
         for (int i = 0; i < cells.Count; i++)
         {
             var cell = cells[i];
             var centre = cell.Centroid();
-            var fragment = Scene.CreateObject($"Fragment {i}", container.Transform);
+            var made = stock?.Take();
+            var fragment = made?.Object ?? Scene.CreateObject(FragmentName(i), container.Transform);
+            if (made is not null)
+            {
+                fragment.Name = FragmentName(i);
+                fragment.Transform.SetParent(container.Transform, false);
+            }
             fragment.Layer = container.Layer;
             fragment.Transform.LocalPosition = centre * scale;
             var fragmentMesh = FragmentMesh(cell, centre, scale, outside, InsideColor, $"{mesh.Name} Fragment {i}");
-            fragment.AddComponent<MeshFilter>().Mesh = fragmentMesh;
-            fragment.AddComponent<MeshRenderer>().SharedMaterial = material;
+            (made?.Filter ?? fragment.AddComponent<MeshFilter>()).Mesh = fragmentMesh;
+            (made?.Renderer ?? fragment.AddComponent<MeshRenderer>()).SharedMaterial = material;
             // the fragment is built about its centre of volume: that is its centre of mass, no need to work it out
-            var fragmentBody = new Rigidbody { Mass = MathF.Max(totalMass * cell.Volume() / solidVolume, 1e-4f), CenterOfMass = Vector3.Zero };
+            var fragmentBody = made?.Body ?? new Rigidbody();
+            fragmentBody.Mass = MathF.Max(totalMass * cell.Volume() / solidVolume, 1e-4f);
+            fragmentBody.CenterOfMass = Vector3.Zero;
             if (body is not null)
             {
                 fragmentBody.Velocity = body.GetPointVelocity(Transform.TransformPoint(centre));
                 fragmentBody.AngularVelocity = body.AngularVelocity;
             }
-            fragment.AddComponent(fragmentBody);
-            var collider = new MeshCollider { Convex = true };
+            if (made is null)
+            {
+                fragment.AddComponent(fragmentBody);
+            }
+            var collider = made?.Collider ?? new MeshCollider { Convex = true };
             // the fragment's own closed convex faces make its collider's hull
             collider.SetMesh(fragmentMesh.Vertices, fragmentMesh.Triangles);
-            fragment.AddComponent(collider);
+            if (made is null)
+            {
+                fragment.AddComponent(collider);
+            }
         }
         // the cells' corner lists serve the next break
         foreach (var cell in cells)
@@ -213,6 +239,10 @@ public sealed class Fracture : Component
         }
         solid.Release();
     }
+
+    private static readonly string[] s_fragmentNames = Enumerable.Range(0, 64).Select(i => $"Fragment {i}").ToArray();
+
+    private static string FragmentName(int i) => i < s_fragmentNames.Length ? s_fragmentNames[i] : $"Fragment {i}";
 
     /// <summary>The colour the object's surface shows: its mean vertex colour, or white when it has none.</summary>
     private static Color SurfaceColor(Mesh mesh)

@@ -86,4 +86,25 @@ public class TimedRoutineTests
         scene.Run(4, 0.1f);
         Assert.Equal(7, resumed);
     }
+
+    [Fact]
+    public void ABodyThatStartsItselfAgainFromItsEndRunsTheNewRunToItsEnd()
+    {
+        var (scene, host) = MakeScene();
+        using var _ = scene;
+        int begins = 0, ends = 0;
+        TimedRoutine? timed = null;
+        timed = new TimedRoutine(() => begins++, () =>
+        {
+            if (++ends == 1)
+            {
+                host.StartRoutine(timed!);
+            }
+        }) { Seconds = 0.2f };
+        scene.Step(0.1f);
+        host.StartRoutine(timed);
+        scene.Run(10, 0.1f);
+        Assert.Equal((2, 2), (begins, ends));
+        Assert.Equal(0, scene.Routines.RunningCount);
+    }
 }

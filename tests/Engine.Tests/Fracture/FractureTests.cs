@@ -97,6 +97,41 @@ public class FractureTests
     }
 
     [Fact]
+    public void FragmentsMadeAheadBreakAndMoveAsFreshOnesAndAreEachUsedOnce()
+    {
+        static (List<string> Fragments, int Left) Burst(int ahead)
+        {
+            using var scene = PhysicsScenes.NewScene();
+            if (ahead > 0)
+            {
+                FractureComponent.PrepareFragments(scene, ahead);
+            }
+            var slab = Slab(scene, 5);
+            slab.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+            slab.Break(slab.Transform.Position + new Vector3(0.3f, 0.2f, 0f));
+            scene.Run(5, 1f / 90f);
+            var described = new List<string>();
+            var container = slab.Fragments!.Transform;
+            for (int i = 0; i < container.ChildCount; i++)
+            {
+                var f = container.GetChild(i).SceneObject;
+                var rb = f.GetComponent<Rigidbody>()!;
+                described.Add($"{f.Name} {f.Layer} {f.ActiveInHierarchy} {f.Transform.Position} {f.Transform.Rotation} {rb.Mass} {rb.Velocity} "
+                    + $"{f.GetComponent<MeshFilter>()!.Mesh!.VertexCount} {f.GetComponent<MeshRenderer>()!.SharedMaterial?.Name} {f.GetComponent<MeshCollider>()!.Convex}");
+            }
+            return (described, scene.FindSystem<RoomBoxer.Engine.Fracture.FragmentStock>()?.Count ?? -1);
+        }
+        var fresh = Burst(0);
+        // a short stock runs out part way: the break makes the rest itself
+        foreach (int ahead in new[] { 40, 10 })
+        {
+            var made = Burst(ahead);
+            Assert.Equal(fresh.Fragments, made.Fragments);
+            Assert.Equal(Math.Max(0, ahead - fresh.Fragments.Count), made.Left);
+        }
+    }
+
+    [Fact]
     public void FragmentsCarryTheObjectsLookMassAndVelocityUnderANamedContainerAtItsPose()
     {
         using var scene = PhysicsScenes.NewScene();

@@ -47,6 +47,10 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
     private float _beatInterval;
     private int _fightInterval;
     private Routine? _guardReset;
+    // one guard reset, started again at every guard
+    private readonly TimedRoutine _guardResetBody;
+
+    public EnemyDetectionTrigger() => _guardResetBody = new TimedRoutine(null, ResetGuard);
     private EnemyStats? _stats;
 
     /// <summary>Layers of the objects that provoke a reaction (the player's hands).</summary>
@@ -169,7 +173,8 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
                 }
                 _guardReset?.Stop();
                 Puppet.CollisionResistance = _guardWeight;
-                _guardReset = StartRoutine(GuardReset());
+                _guardResetBody.Seconds = GuardTime;
+                _guardReset = StartRoutine(_guardResetBody);
             }
         }
         else
@@ -180,9 +185,8 @@ public sealed class EnemyDetectionTrigger : Component, IBeatTopicSubscriber
         Stats.EnemyDodges++;
     }
 
-    private IEnumerator GuardReset()
+    private void ResetGuard()
     {
-        yield return Wait.ForSeconds(GuardTime);
         if (Puppet is not null && _originWeight is not null)
         {
             Puppet.CollisionResistance = _originWeight;

@@ -43,6 +43,12 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
     private HitsAudio? _audioHitsManager;
     private ParticleSystem? _hitReaction;
     private Routine? _fadeOut;
+    // the damage number's pop, its wait and its shrink are made once and started again at every counted hit
+    private readonly TimedRoutine _fadeOutBody;
+    private ValueTween<Vector3>? _pop;
+    private ValueTween<Vector3>? _shrink;
+
+    public EnemyHealth() => _fadeOutBody = new TimedRoutine(null, ShrinkNumber);
     private EnemyStats? _stats;
 
     /// <summary>The hit channel.</summary>
@@ -224,8 +230,9 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
         {
             Tweens.Complete(_feedbackTransform, Scene);
             _feedbackTransform.LocalScale = Vector3.Zero;
-            Tweens.Scale(_feedbackTransform, 1f, 0.3f).SetEase(Ease.OutElastic);
-            _fadeOut = StartRoutine(FadeOutNumber(_feedbackTransform));
+            ScaleNumber(ref _pop, 1f, 0.3f).SetEase(Ease.OutElastic);
+            _fadeOutBody.Seconds = TextStdShowTime;
+            _fadeOut = StartRoutine(_fadeOutBody);
         }
         if (amount >= 15)
         {
@@ -309,13 +316,22 @@ public sealed class EnemyHealth : Component, IHitTopicSubscriber
         }
     }
 
-    private IEnumerator FadeOutNumber(Transform label)
+    private void ShrinkNumber()
     {
-        yield return Wait.ForSeconds(TextStdShowTime);
-        if (!label.SceneObject.IsDestroyed)
+        if (_feedbackTransform is { } label && !label.SceneObject.IsDestroyed)
         {
-            Tweens.Scale(label, 0f, 0.2f);
+            ScaleNumber(ref _shrink, 0f, 0.2f);
         }
+    }
+
+    /// <summary>Scales the shared damage number with this enemy's own tween of that kind, made on first use.</summary>
+    private ValueTween<Vector3> ScaleNumber(ref ValueTween<Vector3>? tween, float scale, float seconds)
+    {
+        var label = _feedbackTransform!;
+        tween = tween is null || !ReferenceEquals(tween.Target, label.SceneObject)
+            ? Tweens.Scale(label, scale, seconds)
+            : tween.Restart(new Vector3(scale), seconds);
+        return tween;
     }
 
     private void ReportMissingParts()

@@ -38,6 +38,7 @@ public sealed class UiHitTimer : Component
     private ValueTween<Vector3>? _timerShrink;
     private ValueTween<Color>? _timerFade;
     private ValueTween<Color>? _finalFade;
+    private Sequence? _sequence;
 
     public HitDetectionTopic? HitTopic { get => _hitTopic; set => _hitTopic = value; }
 
@@ -85,52 +86,102 @@ public sealed class UiHitTimer : Component
     /// One sequence of <paramref name="fx"/> beats of <paramref name="beat"/> seconds on <paramref name="col"/>, as a
     /// routine for the caller to start and own.
     /// </summary>
-    /// <remarks>A beat that is not a positive number, or fewer than two beats, never waits a negative time; the multiplier still goes back to 1 at the end.</remarks>
+    /// <remarks>
+    /// <para>A beat that is not a positive number, or fewer than two beats, never waits a negative time; the multiplier still goes back to 1 at the end.</para>
+    /// <para>The display is one, and so is its sequence: the same body is handed out each time and started afresh, so a
+    /// sequence allocates nothing. Starting it while one runs ends that one first, as a stop would.</para>
+    /// </remarks>
     public IEnumerator SetBeatValues(float beat, int fx, Collider? col)
     {
-        float b = float.IsFinite(beat) && beat > 0f ? beat : 0f;
-        float waiting = b * Math.Max(0, fx - 2);
-        try
+        _sequence ??= new Sequence(this);
+        _sequence.Ask(beat, fx, col);
+        return _sequence;
+    }
+
+    /// <summary>The steps of a sequence: hidden until the last two beats, the rings for one, the final mark for the last.</summary>
+    private sealed class Sequence : ReusableRoutine
+    {
+        private readonly UiHitTimer _timer;
+        private float _askedBeat;
+        private int _askedFx;
+        private Collider? _askedCol;
+        private float _beat;
+        private int _step;
+
+        public Sequence(UiHitTimer timer) => _timer = timer;
+
+        public void Ask(float beat, int fx, Collider? col)
         {
-            if (col is not null && !col.IsDestroyed)
-            {
-                Transform.Position = col.Bounds.Center;
-                FacePlayer(col);
-            }
-            SetScale(_rotatingMark, RotatingStartScale);
-            SetScale(_timerMark, 1f);
-            if (waiting > 0f)
-            {
-                // two beats or fewer: the rings show at once
-                yield return Wait.ForSeconds(waiting);
-            }
-
-            EnableDisableVisuals(true);
-            Shrink(ref _rotatingShrink, _rotatingMark, 0.3f, 2f * b);
-            Shrink(ref _timerShrink, _timerMark, 0.25f, b);
-            TweenColor(ref _timerFade, _timerImage, b);
-            yield return Wait.ForSeconds(b);
-
-            SetActive(_finalMark, true);
-            InFinalWindow = true;
-            if (_hitTopic is not null)
-            {
-                _hitTopic.Multiplier = 2f;
-            }
-            TweenColor(ref _finalFade, _finalImage, b);
-            yield return Wait.ForSeconds(b);
+            _askedBeat = beat;
+            _askedFx = fx;
+            _askedCol = col;
         }
-        finally
+
+        protected override void Rewind()
         {
-            // also when the sequence is stopped or its owner goes away in the final window
-            InFinalWindow = false;
-            if (_hitTopic is not null)
+            // what was asked is taken at the start: asking again while one runs changes only the next one
+            _beat = float.IsFinite(_askedBeat) && _askedBeat > 0f ? _askedBeat : 0f;
+            _step = 0;
+        }
+
+        protected override bool Next()
+        {
+            var t = _timer;
+            float b = _beat;
+            switch (_step++)
             {
-                _hitTopic.Multiplier = 1f;
+                case 0:
+                    float waiting = b * Math.Max(0, _askedFx - 2);
+                    if (_askedCol is { } col && !col.IsDestroyed)
+                    {
+                        t.Transform.Position = col.Bounds.Center;
+                        t.FacePlayer(col);
+                    }
+                    _askedCol = null;
+                    SetScale(t._rotatingMark, RotatingStartScale);
+                    SetScale(t._timerMark, 1f);
+                    if (waiting > 0f)
+                    {
+                        return WaitSeconds(waiting);
+                    }
+                    // two beats or fewer: the rings show at once
+                    goto case 1;
+                case 1:
+                    _step = 2;
+                    t.EnableDisableVisuals(true);
+                    t.Shrink(ref t._rotatingShrink, t._rotatingMark, 0.3f, 2f * b);
+                    t.Shrink(ref t._timerShrink, t._timerMark, 0.25f, b);
+                    t.TweenColor(ref t._timerFade, t._timerImage, b);
+                    return WaitSeconds(b);
+                case 2:
+                    SetActive(t._finalMark, true);
+                    t.InFinalWindow = true;
+                    if (t._hitTopic is not null)
+                    {
+                        t._hitTopic.Multiplier = 2f;
+                    }
+                    t.TweenColor(ref t._finalFade, t._finalImage, b);
+                    return WaitSeconds(b);
+                default:
+                    End();
+                    return false;
             }
-            if (!IsDestroyed)
+        }
+
+        // also when the sequence is stopped or its owner goes away in the final window
+        protected override void Stopped() => End();
+
+        private void End()
+        {
+            var t = _timer;
+            t.InFinalWindow = false;
+            if (t._hitTopic is not null)
             {
-                EnableDisableVisuals(false);
+                t._hitTopic.Multiplier = 1f;
+            }
+            if (!t.IsDestroyed)
+            {
+                t.EnableDisableVisuals(false);
             }
         }
     }

@@ -35,8 +35,9 @@ public static class WallScene
         });
         var impacts = BuiltInSounds.WallImpacts;
         builderObj.AddComponent(new AudioSource { Clip = impacts.Count > 0 ? impacts[0] : null, PlayOnAwake = false });
-        // the burst's working lists are made at the build, not in the frame the wall breaks
-        FractureComponent.Prepare(WallTemplates.FragmentCount);
+        // the burst's code, meshes and working lists are made at the build, not in the frames the wall breaks
+        WallWarmUp.Run();
+        FractureComponent.PrepareFragments(scene, WallTemplates.FragmentCount);
         var backdrop = WallBackdrop.Create(scene);
         backdrop.SetActive(false);
         builder.OutsideBackdrop = backdrop;

@@ -1,0 +1,62 @@
+using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Physics;
+using RoomBoxer.Engine.Rendering;
+
+namespace RoomBoxer.Engine.Fracture;
+
+/// <summary>
+/// Fragment objects made ahead for a scene's breaks: each one switched off, with its mesh filter, renderer, body and
+/// convex collider already added, so a break fills them in instead of making objects and components in its frame.
+/// </summary>
+/// <remarks>Fill it with <see cref="Fracture.PrepareFragments"/>. Each fragment is handed out once; a break that
+/// needs more than are left makes the rest itself.</remarks>
+public sealed class FragmentStock : SceneSystem
+{
+    private readonly Stack<Fragment> _fragments = new();
+    private SceneObject? _root;
+
+    /// <summary>Fragments not handed out yet.</summary>
+    public int Count => _fragments.Count;
+
+    internal void Fill(int count)
+    {
+        if (_root is null || _root.IsDestroyed)
+        {
+            _root = Scene.CreateObject("Fragment Stock");
+            _root.SetActive(false);
+        }
+        var made = new List<Fragment>(count);
+        for (int i = _fragments.Count; i < count; i++)
+        {
+            var obj = Scene.CreateObject("Fragment", _root.Transform);
+            made.Add(new Fragment(
+                obj,
+                obj.AddComponent<MeshFilter>(),
+                obj.AddComponent<MeshRenderer>(),
+                obj.AddComponent<Rigidbody>(),
+                obj.AddComponent(new MeshCollider { Convex = true })));
+        }
+        // the first made is handed out first
+        for (int i = made.Count - 1; i >= 0; i--)
+        {
+            _fragments.Push(made[i]);
+        }
+    }
+
+    /// <summary>The next unused fragment, or null when none is left (or it went with its scene object).</summary>
+    internal Fragment? Take()
+    {
+        while (_fragments.Count > 0)
+        {
+            var f = _fragments.Pop();
+            if (!f.Object.IsDestroyed)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>One fragment made ahead: its object and the components a fragment carries.</summary>
+    internal sealed record Fragment(SceneObject Object, MeshFilter Filter, MeshRenderer Renderer, Rigidbody Body, MeshCollider Collider);
+}
