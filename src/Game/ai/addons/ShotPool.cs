@@ -9,6 +9,8 @@ namespace TovikGames.TovikAISystem.Systems.Addons;
 /// </summary>
 internal sealed class ShotPool
 {
+    private static readonly Vector3 s_outOfTheWay = new(0f, -1000f, 0f);
+
     private readonly Component _owner;
     private readonly Stack<SceneObject> _spare = new();
     // made anew for each template, so a shot of an older one is told apart when it comes back, and destroyed
@@ -38,27 +40,19 @@ internal sealed class ShotPool
     }
 
     /// <summary>
-    /// Makes one of <paramref name="template"/> ahead and keeps it switched off for the next <see cref="Take"/>:
-    /// it is created (what a first switching-on makes) and <paramref name="ready"/> may finish it first.
+    /// Makes shots of <paramref name="template"/> until <paramref name="count"/> wait, so that the first volleys in
+    /// the middle of a fight build none. They are made far below the world, where they meet nothing in the one frame
+    /// they live, and are gone again at its end.
     /// </summary>
-    public void Prepare(Template template, Action<SceneObject>? ready = null)
+    public void Warm(Template template, int count)
     {
         Use(template);
-        var shot = _owner.Scene.Instantiate(template);
-        ready?.Invoke(shot);
-        shot.SetActive(false);
-        shot.Recycler = _putBack;
-        _spare.Push(shot);
-    }
-
-    private void Use(Template template)
-    {
-        if (!ReferenceEquals(_of, template) || _putBack is null)
+        var scene = _owner.Scene;
+        for (int i = _spare.Count; i < count; i++)
         {
-            Clear();
-            _of = template;
-            int generation = ++_generation;
-            _putBack = shot => putBack(shot, generation);
+            var shot = scene.Instantiate(template, s_outOfTheWay, Quaternion.Identity);
+            shot.Recycler = _putBack;
+            scene.Destroy(shot);
         }
     }
 
@@ -74,6 +68,17 @@ internal sealed class ShotPool
         _putBack = null;
     }
 
+    private void Use(Template template)
+    {
+        if (!ReferenceEquals(_of, template) || _putBack is null)
+        {
+            Clear();
+            _of = template;
+            int generation = ++_generation;
+            _putBack = shot => putBack(shot, generation);
+        }
+    }
+
     private void putBack(SceneObject shot, int generation)
     {
         if (_owner.IsDestroyed || generation != _generation || _putBack is null)
@@ -82,6 +87,20 @@ internal sealed class ShotPool
             shot.Scene.Destroy(shot);
             return;
         }
+        _spare.Push(shot);
+    }
+
+    /// <summary>
+    /// Makes one of <paramref name="template"/> ahead and keeps it switched off for the next <see cref="Take"/>:
+    /// it is created (what a first switching-on makes) and <paramref name="ready"/> may finish it first.
+    /// </summary>
+    public void Prepare(Template template, Action<SceneObject>? ready = null)
+    {
+        Use(template);
+        var shot = _owner.Scene.Instantiate(template);
+        ready?.Invoke(shot);
+        shot.SetActive(false);
+        shot.Recycler = _putBack;
         _spare.Push(shot);
     }
 }
