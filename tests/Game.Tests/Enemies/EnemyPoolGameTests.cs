@@ -10,7 +10,10 @@ public class EnemyPoolGameTests
     [Fact]
     public void AFightWithReusedEnemiesPlaysAsOneWithEnemiesBuiltNew()
     {
-        // the same seed twice: once reusing gone enemies, once building each new one once the pool's first are used
+        // the same seed twice: once reusing gone enemies, once building each new one once the pool's first are used.
+        // Bit for bit, this leans on a switched-on body getting a new simulation body, as a new enemy's does: where the
+        // physics keeps simulation bodies for reuse, the two fights may part after the first reuse even though the
+        // enemy's own state starts as a new one's (PooledEnemyTests)
         var (reusing, reused) = Fight(reuse: true);
         var (building, rebuilt) = Fight(reuse: false);
         Assert.True(reused > 0, "no enemy was reused");
