@@ -5,8 +5,46 @@ using RoomBoxer.Game.Tests.Bot;
 
 namespace RoomBoxer.Game.Tests.Enemies;
 
-public class EnemyPoolSoakTests
+public class EnemyPoolGameTests
 {
+    [Fact]
+    public void AFightWithReusedEnemiesPlaysAsOneWithEnemiesBuiltNew()
+    {
+        // the same seed twice: once reusing gone enemies, once building each new one once the pool's first are used.
+        // Bit for bit, this leans on a switched-on body getting a new simulation body, as a new enemy's does: where the
+        // physics keeps simulation bodies for reuse, the two fights may part after the first reuse even though the
+        // enemy's own state starts as a new one's (PooledEnemyTests)
+        var (reusing, reused) = Fight(reuse: true);
+        var (building, rebuilt) = Fight(reuse: false);
+        Assert.True(reused > 0, "no enemy was reused");
+        Assert.Equal(0, rebuilt);
+        Assert.Equal(building, reusing);
+    }
+
+    private static (string Keys, int Reused) Fight(bool reuse)
+    {
+        using var run = new GameRun(seed: 2);
+        var spawner = run.Game.Flow.Spawner;
+        if (!reuse)
+        {
+            // the pool keeps none of those that go
+            spawner.PoolSize = 0;
+        }
+        var seen = new HashSet<SceneObject>();
+        int reused = 0;
+        int spawned = 0;
+        for (int frame = 0; frame < 90 * 150; frame++)
+        {
+            run.Scene.Step(GameRun.Frame);
+            if (spawner.EnemiesSpawned != spawned)
+            {
+                spawned = spawner.EnemiesSpawned;
+                reused += spawner.Enemies.Count > 0 && !seen.Add(spawner.Enemies[^1].Transform.Root.SceneObject) ? 1 : 0;
+            }
+        }
+        return (run.Keys(), reused);
+    }
+
     [Fact]
     public void ALongBotFightKeepsItsEnemiesAndTheSceneToABoundedSetOfObjects()
     {
