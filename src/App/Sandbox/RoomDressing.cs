@@ -24,7 +24,8 @@ public sealed class RoomDressing : Component
     public const int BakedVertexBudget = 50_000;
 
     private readonly HashSet<PlayspaceAnchor> _dressed = new();
-    private readonly List<(MeshFilter Filter, Vector3 Size, bool Baked)> _surfaces = new();
+    // a baked surface keeps its full grid, which every bake writes into; the filter draws it thinned
+    private readonly List<(MeshFilter Filter, Vector3 Size, Mesh? Grid, Vector3 Scale)> _surfaces = new();
     private readonly Dictionary<Vector3, Mesh> _plainBoxes = new();
     private int _bakedVertices;
     private bool _overBudgetLogged;
@@ -67,16 +68,17 @@ public sealed class RoomDressing : Component
     private void BakeOcclusion()
     {
         var occluders = new List<AmbientOcclusionBaker.Occluder>(_surfaces.Count);
-        foreach (var (filter, size, _) in _surfaces)
+        foreach (var (filter, size, _, _) in _surfaces)
         {
             occluders.Add(new(filter.Transform.LocalToWorldMatrix, size * 0.5f));
         }
         var grid = new OccluderGrid(occluders);
-        foreach (var (filter, _, baked) in _surfaces)
+        foreach (var (filter, size, mesh, scale) in _surfaces)
         {
-            if (baked)
+            if (mesh is not null)
             {
-                AmbientOcclusionBaker.Bake(filter.Mesh!, filter.Transform.LocalToWorldMatrix, grid);
+                AmbientOcclusionBaker.Bake(mesh, filter.Transform.LocalToWorldMatrix, grid);
+                filter.Mesh = RoomSurfaceMesh.Thinned(mesh, size, Cell, scale);
             }
         }
     }
@@ -122,11 +124,12 @@ public sealed class RoomDressing : Component
         else
         {
             var lossy = obj.Transform.LossyScale;
-            bool baked = _bakedVertices + RoomSurfaceMesh.VertexCount(size, Cell, lossy) <= BakedVertexBudget;
-            if (baked)
+            Mesh? grid = null;
+            if (_bakedVertices + RoomSurfaceMesh.VertexCount(size, Cell, lossy) <= BakedVertexBudget)
             {
-                filter.Mesh = RoomSurfaceMesh.Box(size, Cell, lossy);
-                _bakedVertices += filter.Mesh.VertexCount;
+                grid = RoomSurfaceMesh.Box(size, Cell, lossy);
+                filter.Mesh = grid;
+                _bakedVertices += grid.VertexCount;
             }
             else
             {
@@ -143,7 +146,7 @@ public sealed class RoomDressing : Component
                 }
                 filter.SharedMesh = plain;
             }
-            _surfaces.Add((filter, size, baked));
+            _surfaces.Add((filter, size, grid, lossy));
         }
         obj.AddComponent<MeshRenderer>().SharedMaterial = material;
         if (label is not (PlayspaceClass.Label.DoorFrame or PlayspaceClass.Label.WindowFrame))

@@ -185,9 +185,10 @@ public sealed partial class Scene
         }
         if (!o.ActiveInHierarchy)
         {
-            foreach (var c in o.Components)
+            // by index: a hierarchy switched off walks every object, and an interface enumerator would be garbage each
+            for (int i = 0; i < o.Components.Count; i++)
             {
-                Routines.StopAll(c);
+                Routines.StopAll(o.Components[i]);
             }
         }
         int n = o.Transform.ChildCount;

@@ -143,6 +143,9 @@ public sealed class ParticleSystem : Component
         });
     }
 
+    /// <summary>Makes room now for as many particles as the current settings keep alive at once, so playing them grows nothing.</summary>
+    public void Reserve() => EnsureCapacity(Math.Min(ExpectedAlive(), MaxParticles));
+
     /// <summary>Removes every live particle.</summary>
     public void Clear(bool withChildren = true) => ForEach(withChildren, static p => p._count = 0);
 

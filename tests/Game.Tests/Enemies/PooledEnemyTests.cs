@@ -127,13 +127,15 @@ public class PooledEnemyTests
         Assert.InRange(hips.Y, 0.6f, 1.2f);
     }
 
-    [Fact]
-    public void AReusedBoxerLivesItsSecondLifeExactlyAsANewOne()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReusedBoxerLivesItsSecondLifeExactlyAsANewOne(bool filled)
     {
         // the same story twice: a boxer fights, is knocked loose, dies and dissolves, then the next one comes at
-        // another point, is hit and knocked loose; once reused, once built new
-        var (reusedLife, reused) = TwoLives(poolSize: 1);
-        var (newLife, built) = TwoLives(poolSize: 0);
+        // another point, is hit and knocked loose; once reused (from a pool filled ahead or not), once built new
+        var (reusedLife, reused) = TwoLives(poolSize: 1, filled);
+        var (newLife, built) = TwoLives(poolSize: 0, fill: false);
         Assert.True(reused, "the second boxer was not the first one again");
         Assert.False(built);
         Assert.Equal(newLife.Count, reusedLife.Count);
@@ -143,10 +145,37 @@ public class PooledEnemyTests
         }
     }
 
-    private static (List<string> SecondLife, bool SameObject) TwoLives(int poolSize)
+    [Fact]
+    public void AFilledPoolMakesEverythingAheadAndLeavesTheGeneratorAsItWas()
+    {
+        using var ring = new BoxerRing(poolSize: 1);
+        Rng.Seed(3);
+        var generator = Rng.State;
+        Assert.Equal(1, ring.Spawner.FillPool());
+        Assert.Equal(generator, Rng.State);
+        ring.Rig.Scene.Step(EnemyRig.Frame);
+        int objects = ring.Rig.Scene.AllObjects(includeInactive: true).Count();
+
+        // a whole life, materializing and dissolving included, makes no object
+        for (int life = 0; life < 2; life++)
+        {
+            var enemy = ring.Arrive(new Vector3(0.3f * life, 0f, 1.7f));
+            Assert.Equal(objects, ring.Rig.Scene.AllObjects(includeInactive: true).Count());
+            ring.Rig.CountedHit(Health(enemy), 1f, 1000);
+            Assert.True(ring.Rig.Scene.RunUntil(() => !enemy.ActiveSelf, maxFrames: 90 * 10, frameSeconds: EnemyRig.Frame));
+            ring.Rig.Scene.Step(EnemyRig.Frame);
+            Assert.Equal(objects, ring.Rig.Scene.AllObjects(includeInactive: true).Count());
+        }
+    }
+
+    private static (List<string> SecondLife, bool SameObject) TwoLives(int poolSize, bool fill)
     {
         Rng.Seed(7);
         using var ring = new BoxerRing(poolSize);
+        if (fill)
+        {
+            ring.Spawner.FillPool();
+        }
         var first = ring.Arrive(new Vector3(0.5f, 0f, 1.6f));
         ring.Rig.Scene.RunSeconds(2f);
         Knock(first, new Vector3(0f, 1.3f, -2f));

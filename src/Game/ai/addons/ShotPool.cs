@@ -21,13 +21,7 @@ internal sealed class ShotPool
     /// <summary>A shot of <paramref name="template"/> at the pose: a gone one again when there is one, else a new one.</summary>
     public SceneObject Take(Template template, Vector3 at, Quaternion rotation)
     {
-        if (!ReferenceEquals(_of, template) || _putBack is null)
-        {
-            Clear();
-            _of = template;
-            int generation = ++_generation;
-            _putBack = shot => putBack(shot, generation);
-        }
+        Use(template);
         var scene = _owner.Scene;
         while (_spare.Count > 0)
         {
@@ -41,6 +35,31 @@ internal sealed class ShotPool
         var shot = scene.Instantiate(template, at, rotation);
         shot.Recycler = _putBack;
         return shot;
+    }
+
+    /// <summary>
+    /// Makes one of <paramref name="template"/> ahead and keeps it switched off for the next <see cref="Take"/>:
+    /// it is created (what a first switching-on makes) and <paramref name="ready"/> may finish it first.
+    /// </summary>
+    public void Prepare(Template template, Action<SceneObject>? ready = null)
+    {
+        Use(template);
+        var shot = _owner.Scene.Instantiate(template);
+        ready?.Invoke(shot);
+        shot.SetActive(false);
+        shot.Recycler = _putBack;
+        _spare.Push(shot);
+    }
+
+    private void Use(Template template)
+    {
+        if (!ReferenceEquals(_of, template) || _putBack is null)
+        {
+            Clear();
+            _of = template;
+            int generation = ++_generation;
+            _putBack = shot => putBack(shot, generation);
+        }
     }
 
     /// <summary>Destroys the waiting shots; the ones still flying are destroyed when they are gone.</summary>

@@ -54,6 +54,24 @@ internal static class EffectMaterials
             return null;
         }
         particles.Stop();
+        Configure(particles, mesh, seconds);
+        particles.Play();
+        return particles;
+    }
+
+    /// <summary>Makes the effect that <see cref="SpawnParticles"/> would spawn ahead in <paramref name="pool"/>, with room for its particles.</summary>
+    public static void PrepareParticles(ShotPool pool, Template template, SkinnedMeshRenderer? mesh, float seconds) => pool.Prepare(template, spawned =>
+    {
+        if (spawned.GetComponentInChildren<ParticleSystem>() is { } particles)
+        {
+            Configure(particles, mesh, seconds);
+            particles.Reserve();
+        }
+    });
+
+    /// <summary>Makes a spawned effect one burst of <paramref name="seconds"/> emitted from <paramref name="mesh"/>.</summary>
+    private static void Configure(ParticleSystem particles, SkinnedMeshRenderer? mesh, float seconds)
+    {
         particles.Duration = seconds;
         particles.StartLifetime = seconds;
         particles.PlayOnAwake = false;
@@ -63,7 +81,5 @@ internal static class EffectMaterials
         {
             particles.Shape = ParticleShape.SkinnedMeshRenderer;
         }
-        particles.Play();
-        return particles;
     }
 }

@@ -11,7 +11,7 @@ namespace RoomBoxer.Game.Vfx;
 /// over <see cref="DissolveTime"/> seconds of game time while particles rise from the skin; then the enemy's root
 /// (this object's parent) is destroyed.
 /// </summary>
-public sealed class MaterialDissolver : Component
+public sealed class MaterialDissolver : Component, IPreparedEffects
 {
     private Renderer[]? _renderers;
     private ParticleSystem? _endParticles;
@@ -63,6 +63,18 @@ public sealed class MaterialDissolver : Component
         _endParticles = null;
         _endObject = null;
     }
+
+    /// <inheritdoc />
+    public void PrepareEffects(float materializeSeconds)
+    {
+        if (EndVfx is not null)
+        {
+            EffectMaterials.PrepareParticles(_endPool ??= new ShotPool(this), EndVfx, SkMeshReference, DissolveTime);
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDestroyed() => _endPool?.Clear();
 
     /// <summary>Starts the dissolve.</summary>
     public Routine StartDissolving()

@@ -12,7 +12,7 @@ namespace RoomBoxer.Game.Vfx;
 /// <see cref="UpdateValues"/> seconds (real time) runs the build property from 0 to 1, then the object's own
 /// materials come back, the done effect is spawned and the body targets are switched on.
 /// </summary>
-public sealed class MaterialReplacer : Component, IMaterializeEffect
+public sealed class MaterialReplacer : Component, IMaterializeEffect, IPreparedEffects
 {
     private readonly Dictionary<Renderer, Material?[]> _originalMaterials = new();
     private float _runningTimer;
@@ -122,6 +122,26 @@ public sealed class MaterialReplacer : Component, IMaterializeEffect
         {
             EffectMaterials.FillSlots(_children, HologramMaterial);
         }
+    }
+
+    /// <inheritdoc />
+    public void PrepareEffects(float materializeSeconds)
+    {
+        if (BuildingFxPrefab is not null && SkMeshReference is not null)
+        {
+            EffectMaterials.PrepareParticles(_buildingPool ??= new ShotPool(this), BuildingFxPrefab, SkMeshReference, materializeSeconds);
+        }
+        if (DoneFxPrefab is not null)
+        {
+            (_donePool ??= new ShotPool(this)).Prepare(DoneFxPrefab, static done => done.GetComponentInChildren<ParticleSystem>()?.Reserve());
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDestroyed()
+    {
+        _buildingPool?.Clear();
+        _donePool?.Clear();
     }
 
     private void SetupStuff()

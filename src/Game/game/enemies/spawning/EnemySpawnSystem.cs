@@ -162,7 +162,8 @@ public sealed class EnemySpawnSystem : Component, IEnemyTopicSubscriber
                 {
                     // built where a spawn would build it and switched off before anything in it is created
                     var enemy = Kept(template, Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity, s_switchOff));
-                    Spares(template).Push((enemy, false));
+                    EnemyWarmUp.Warm(enemy, MaterializeTime);
+                    Spares(template).Push((enemy, true));
                     built++;
                 }
             }
