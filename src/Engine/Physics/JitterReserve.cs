@@ -87,9 +87,9 @@ internal static class JitterReserve
     {
         (s_bodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(contacts);
         (s_bodyConstraints?.GetValue(body) as HashSet<Jitter2.Dynamics.Constraints.Constraint>)?.EnsureCapacity(8);
-        if (s_bodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < 8)
+        if (s_bodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < 16)
         {
-            connections.Capacity = 8;
+            connections.Capacity = 16;
         }
     }
 
@@ -106,5 +106,5 @@ internal static class JitterReserve
     }
 
     // an awake ragdoll and what it lies on make one island of a dozen bodies
-    private static void ForIsland(Island island) => (s_islandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(16);
+    private static void ForIsland(Island island) => (s_islandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(40);
 }

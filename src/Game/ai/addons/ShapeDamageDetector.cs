@@ -31,6 +31,12 @@ public sealed class ShapeDamageDetector : Component
     private Collider[] _found = Array.Empty<Collider>();
     private Action? _filterNearby;
 
+    /// <summary>Makes the detector; the handlers of its delayed calls are made here, not at their first use in the middle of a fight.</summary>
+    public ShapeDamageDetector()
+    {
+        _filterNearby = filterNearby;
+    }
+
     public stype CheckShape = stype.box;
     public utype updateType = utype.external;
     public damageDetection type = new();

@@ -38,6 +38,14 @@ public sealed class PuppetBehaviourController : Component
     private Action? _knockDown;
     private Action? _getUp;
     private Action? _endUpPin;
+
+    /// <summary>Makes the controller; the handlers of its delayed calls are made here, not at their first use in the middle of a fight.</summary>
+    public PuppetBehaviourController()
+    {
+        _knockDown = knockDown;
+        _getUp = getUp;
+        _endUpPin = endUpPin;
+    }
     private bool _subscribed;
 
     public ISwitchable? behaviour => behaviourHold as ISwitchable;

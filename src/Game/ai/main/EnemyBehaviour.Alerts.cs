@@ -53,7 +53,9 @@ public sealed partial class EnemyBehaviour
         // a point straight above or below gives no heading: the agent keeps the one it has
         lookRotOverride = nearZero(toward) ? body.Rotation : Rotation.LookRotation(toward, Vector3.UnitY);
         // long enough for 1.2 full turns at the fastest turning speed
-        alertIE = StartRoutine(lookAlertCorutine(360f / a * 1.2f));
+        var look = _lookRun ??= new LookAlertRun(this);
+        look.Duration = 360f / a * 1.2f;
+        alertIE = StartRoutine(look);
         regularAlert();
     }
 
@@ -69,7 +71,7 @@ public sealed partial class EnemyBehaviour
         setDestinationEmmidiate();
         StopRoutine(alertIE);
         lookRotOverride = null;
-        alertIE = StartRoutine(checkFromAlert());
+        alertIE = StartRoutine(_checkRun ??= new CheckAlertRun(this));
         regularAlert();
     }
 
@@ -168,38 +170,71 @@ public sealed partial class EnemyBehaviour
         }
     }
 
-    public IEnumerator lookAlertCorutine(float duration)
+    private LookAlertRun? _lookRun;
+    private CheckAlertRun? _checkRun;
+
+    /// <summary>Looks about for a while, until a chase or another state takes over: one body per agent, started afresh for each alert.</summary>
+    private sealed class LookAlertRun : ReusableRoutine
     {
-        var end = now + duration;
-        while (true)
+        private readonly EnemyBehaviour _agent;
+        private float _end;
+        private bool _begun;
+
+        public LookAlertRun(EnemyBehaviour agent) => _agent = agent;
+
+        public float Duration;
+
+        protected override void Rewind() => _begun = false;
+
+        protected override bool Next()
         {
-            if (chasing || currentAction != actions.AlertLook)
+            var a = _agent;
+            if (!_begun)
             {
-                lookRotOverride = null;
-                yield break;
+                _begun = true;
+                _end = a.now + Duration;
             }
-            if (now >= end || lookRotOverride == null)
+            if (a.chasing || a.currentAction != actions.AlertLook)
             {
-                lookRotOverride = null;
-                changedAction = true;
-                currentAction = actions.patrolStand;
-                yield break;
+                a.lookRotOverride = null;
+                return false;
             }
-            yield return Wait.NextFrame;
+            if (a.now >= _end || a.lookRotOverride == null)
+            {
+                a.lookRotOverride = null;
+                a.changedAction = true;
+                a.currentAction = actions.patrolStand;
+                return false;
+            }
+            return true;
         }
     }
 
-    public IEnumerator checkFromAlert()
+    /// <summary>Walks to the alert's point and stands there, unless a chase or another state takes over first.</summary>
+    private sealed class CheckAlertRun : ReusableRoutine
     {
-        while (!chasing && currentAction == actions.AlertCheck)
+        private readonly EnemyBehaviour _agent;
+
+        public CheckAlertRun(EnemyBehaviour agent) => _agent = agent;
+
+        protected override void Rewind()
         {
-            // an alert point may sit at a head's height, so arrival is judged on the ground plane
-            if (horizontalDistance(body.Position, agent.destination) <= profile.nextWaypointDetectionDistance)
+        }
+
+        protected override bool Next()
+        {
+            var a = _agent;
+            if (a.chasing || a.currentAction != actions.AlertCheck)
             {
-                setState(actions.patrolStand, movementAction.standing);
-                yield break;
+                return false;
             }
-            yield return Wait.NextFrame;
+            // an alert point may sit at a head's height, so arrival is judged on the ground plane
+            if (horizontalDistance(a.body.Position, a.agent.destination) <= a.profile.nextWaypointDetectionDistance)
+            {
+                a.setState(actions.patrolStand, movementAction.standing);
+                return false;
+            }
+            return true;
         }
     }
 

@@ -58,6 +58,23 @@ public sealed partial class EnemyBehaviour : ISwitchable
     private bool _ready;
     private Action? _offsetStopChaseI, _wantAttackTargetFalse, _iEnable, _pickNextWaypoint, _startInvestigation;
 
+    /// <summary>Makes the agent; the handlers of its delayed calls and the bodies of its routines are made here, not at their first use in the middle of a fight.</summary>
+    public EnemyBehaviour()
+    {
+        _offsetStopChaseI = offsetStopChaseI;
+        _wantAttackTargetFalse = wantAttackTargetFalse;
+        _iEnable = IEnable;
+        _pickNextWaypoint = pickNextWaypoint;
+        _startInvestigation = startInvestigation;
+        _stopAdditionalAction = stopAdditionalAction;
+        _allowForLooseSightAA = allowForLooseSightAA;
+        _allowAttack = allowAttack;
+        _allowForLooseSightA = allowForLooseSightA;
+        _aaRun = new AdditionalActionRun(this);
+        _lookRun = new LookAlertRun(this);
+        _checkRun = new CheckAlertRun(this);
+    }
+
     public IAgent agent => agentHold!;
 
     private behaviourProfile profile => AIBehaviorProfile!;

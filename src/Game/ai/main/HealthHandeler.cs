@@ -18,6 +18,12 @@ public sealed class HealthHandeler : Component, IHealth
     private bool _warnedBadDamage;
     private Action? _endImmunity;
 
+    /// <summary>Makes the handler; the handlers of its delayed calls are made here, not at their first use in the middle of a fight.</summary>
+    public HealthHandeler()
+    {
+        _endImmunity = endImmunity;
+    }
+
     public EnemyBehaviour? behaviour;
     public EngineObject[] onDeathDestroy = Array.Empty<EngineObject>();
     public bool killable = true;

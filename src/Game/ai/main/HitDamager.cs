@@ -12,6 +12,12 @@ public sealed class HitDamager : Component
     private bool _broken;
     private Action? _noAfterHit;
 
+    /// <summary>Makes the damager; the handlers of its delayed calls are made here, not at their first use in the middle of a fight.</summary>
+    public HitDamager()
+    {
+        _noAfterHit = noAfterHit;
+    }
+
     public string[] onlyIfThisTag = Array.Empty<string>();
     public float velocityTreshold;
     public bool destroyAfterHit;

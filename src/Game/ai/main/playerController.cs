@@ -37,6 +37,15 @@ public sealed partial class playerController : Component
     private Action? _stopThrow;
     private Action? _allowThrow;
 
+    /// <summary>Makes the controller; the handlers of its delayed calls are made here, not at their first use in the middle of a fight.</summary>
+    public playerController()
+    {
+        _stopAttack = stopAttack;
+        _allowDodge = allowDodge;
+        _stopThrow = stopThrow;
+        _allowThrow = allowThrow;
+    }
+
     public Transform? camHold;
     public CharacterController? controller;
     public Animator? animator;
