@@ -51,6 +51,94 @@ internal sealed unsafe class MeshCache : IDisposable
         return e.Uploaded;
     }
 
+    /// <summary>
+    /// What to draw of <paramref name="mesh"/> into a shadow map: its coarse surface where it has a valid one (the
+    /// positions only, refilled when the mesh changes), else the mesh itself; <paramref name="uploaded"/> bounds the
+    /// whole mesh as <see cref="TryGet(EngineMesh, int, out RlMesh, out Bounds)"/> gives it. False when nothing draws.
+    /// </summary>
+    public bool TryGetShadow(EngineMesh mesh, int frame, out RlMesh gpu, out Bounds uploaded)
+    {
+        if (!TryGet(mesh, frame, out gpu, out uploaded))
+        {
+            return false;
+        }
+        var coarse = mesh.CoarseTriangles;
+        if (coarse.Length == 0)
+        {
+            return true;
+        }
+        var e = _entries.Use(mesh, frame);
+        if (!ReferenceEquals(e.CoarseSource, coarse) || e.CoarseLayout != Layout.Of(mesh))
+        {
+            e.ReleaseCoarse();
+            e.CoarseSource = coarse;
+            e.CoarseLayout = Layout.Of(mesh);
+            e.CoarseUploaded = UploadCoarse(mesh, coarse, out e.Coarse, out e.CoarseVertices);
+            e.CoarseVersion = mesh.Version;
+        }
+        else if (e.CoarseVersion != mesh.Version)
+        {
+            e.CoarseVersion = mesh.Version;
+            FillCoarse(mesh, e.Coarse, e.CoarseVertices);
+            Raylib.UpdateMeshBuffer(e.Coarse, 0, e.Coarse.Vertices, e.Coarse.VertexCount * sizeof(Vector3), 0);
+        }
+        if (e.CoarseUploaded)
+        {
+            gpu = e.Coarse;
+        }
+        return true;
+    }
+
+    /// <summary>Uploads the vertices <paramref name="coarse"/> uses, renumbered; false (draw the mesh itself) when it is not a valid list over them.</summary>
+    private static bool UploadCoarse(EngineMesh mesh, int[] coarse, out RlMesh gpu, out int[] sources)
+    {
+        gpu = default;
+        sources = Array.Empty<int>();
+        if (coarse.Length % 3 != 0)
+        {
+            return false;
+        }
+        var index = new Dictionary<int, int>();
+        var used = new List<int>();
+        foreach (int v in coarse)
+        {
+            if ((uint)v >= (uint)mesh.VertexCount)
+            {
+                return false;
+            }
+            if (index.TryAdd(v, used.Count))
+            {
+                used.Add(v);
+            }
+        }
+        if (used.Count > ushort.MaxValue)
+        {
+            return false;
+        }
+        sources = used.ToArray();
+        gpu = new RlMesh(used.Count, coarse.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocIndices();
+        var idx = gpu.IndicesAs<ushort>();
+        for (int i = 0; i < coarse.Length; i++)
+        {
+            idx[i] = (ushort)index[coarse[i - i % 3 + RaylibConvert.UploadOrder(i % 3)]];
+        }
+        FillCoarse(mesh, gpu, sources);
+        Raylib.UploadMesh(ref gpu, true);
+        return true;
+    }
+
+    private static void FillCoarse(EngineMesh mesh, RlMesh gpu, int[] sources)
+    {
+        var v = gpu.VerticesAs<Vector3>();
+        var vertices = mesh.Vertices;
+        for (int i = 0; i < sources.Length; i++)
+        {
+            v[i] = vertices[sources[i]];
+        }
+    }
+
     /// <summary>Frees meshes not drawn in the last frames.</summary>
     public void Sweep(int frame) => _entries.Sweep(frame);
 
@@ -165,6 +253,12 @@ internal sealed unsafe class MeshCache : IDisposable
         public bool Uploaded;
         public int[]? Triangles;
         public Layout Layout;
+        public RlMesh Coarse;
+        public bool CoarseUploaded;
+        public int[]? CoarseSource;
+        public Layout CoarseLayout;
+        public int[] CoarseVertices = Array.Empty<int>();
+        public int CoarseVersion;
 
         public override void Release()
         {
@@ -173,6 +267,17 @@ internal sealed unsafe class MeshCache : IDisposable
                 Raylib.UnloadMesh(Gpu);
                 Uploaded = false;
             }
+            ReleaseCoarse();
+        }
+
+        public void ReleaseCoarse()
+        {
+            if (CoarseUploaded)
+            {
+                Raylib.UnloadMesh(Coarse);
+                CoarseUploaded = false;
+            }
+            CoarseSource = null;
         }
     }
 }
