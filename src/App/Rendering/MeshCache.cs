@@ -11,6 +11,7 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     private readonly GpuResourceCache<EngineMesh, Entry> _entries = new();
 
+
     /// <summary>The GPU mesh for <paramref name="mesh"/>; false when it has nothing to draw.</summary>
     public bool TryGet(EngineMesh mesh, int frame, out RlMesh gpu) => TryGet(mesh, frame, out gpu, out _);
 
@@ -68,18 +69,18 @@ internal sealed unsafe class MeshCache : IDisposable
             return true;
         }
         var e = _entries.Use(mesh, frame);
-        if (!ReferenceEquals(e.CoarseSource, coarse) || e.CoarseLayout != Layout.Of(mesh))
+        if (!ReferenceEquals(e.CoarseSource, coarse) || e.CoarseShape != Layout.Of(mesh))
         {
             e.ReleaseCoarse();
             e.CoarseSource = coarse;
-            e.CoarseLayout = Layout.Of(mesh);
-            e.CoarseUploaded = UploadCoarse(mesh, coarse, out e.Coarse, out e.CoarseVertices);
+            e.CoarseShape = Layout.Of(mesh);
+            e.CoarseUploaded = UploadCoarse(mesh, coarse, out e.Coarse);
             e.CoarseVersion = mesh.Version;
         }
-        else if (e.CoarseVersion != mesh.Version)
+        else if (e.CoarseUploaded && e.CoarseVersion != mesh.Version)
         {
             e.CoarseVersion = mesh.Version;
-            FillCoarse(mesh, e.Coarse, e.CoarseVertices);
+            mesh.Vertices.AsSpan().CopyTo(e.Coarse.VerticesAs<Vector3>());
             Raylib.UpdateMeshBuffer(e.Coarse, 0, e.Coarse.Vertices, e.Coarse.VertexCount * sizeof(Vector3), 0);
         }
         if (e.CoarseUploaded)
@@ -89,54 +90,37 @@ internal sealed unsafe class MeshCache : IDisposable
         return true;
     }
 
-    /// <summary>Uploads the vertices <paramref name="coarse"/> uses, renumbered; false (draw the mesh itself) when it is not a valid list over them.</summary>
-    private static bool UploadCoarse(EngineMesh mesh, int[] coarse, out RlMesh gpu, out int[] sources)
+    /// <summary>
+    /// Uploads the mesh's positions with the coarse list as its triangles; false (draw the mesh itself) when the list
+    /// is not a triangle list over the mesh's vertices. The unused vertices ride along: renumbering the list would
+    /// allocate for every body that comes into view, and a GL only shades the vertices the triangles name.
+    /// </summary>
+    private static bool UploadCoarse(EngineMesh mesh, int[] coarse, out RlMesh gpu)
     {
         gpu = default;
-        sources = Array.Empty<int>();
-        if (coarse.Length % 3 != 0)
+        int n = mesh.VertexCount;
+        if (coarse.Length % 3 != 0 || n > ushort.MaxValue)
         {
             return false;
         }
-        var index = new Dictionary<int, int>();
-        var used = new List<int>();
         foreach (int v in coarse)
         {
-            if ((uint)v >= (uint)mesh.VertexCount)
+            if ((uint)v >= (uint)n)
             {
                 return false;
             }
-            if (index.TryAdd(v, used.Count))
-            {
-                used.Add(v);
-            }
         }
-        if (used.Count > ushort.MaxValue)
-        {
-            return false;
-        }
-        sources = used.ToArray();
-        gpu = new RlMesh(used.Count, coarse.Length / 3);
+        gpu = new RlMesh(n, coarse.Length / 3);
         gpu.AllocVertices();
         gpu.AllocIndices();
         var idx = gpu.IndicesAs<ushort>();
         for (int i = 0; i < coarse.Length; i++)
         {
-            idx[i] = (ushort)index[coarse[i - i % 3 + RaylibConvert.UploadOrder(i % 3)]];
+            idx[i] = (ushort)coarse[i - i % 3 + RaylibConvert.UploadOrder(i % 3)];
         }
-        FillCoarse(mesh, gpu, sources);
+        mesh.Vertices.AsSpan().CopyTo(gpu.VerticesAs<Vector3>());
         Raylib.UploadMesh(ref gpu, true);
         return true;
-    }
-
-    private static void FillCoarse(EngineMesh mesh, RlMesh gpu, int[] sources)
-    {
-        var v = gpu.VerticesAs<Vector3>();
-        var vertices = mesh.Vertices;
-        for (int i = 0; i < sources.Length; i++)
-        {
-            v[i] = vertices[sources[i]];
-        }
     }
 
     /// <summary>Frees meshes not drawn in the last frames.</summary>
@@ -256,8 +240,7 @@ internal sealed unsafe class MeshCache : IDisposable
         public RlMesh Coarse;
         public bool CoarseUploaded;
         public int[]? CoarseSource;
-        public Layout CoarseLayout;
-        public int[] CoarseVertices = Array.Empty<int>();
+        public Layout CoarseShape;
         public int CoarseVersion;
 
         public override void Release()
