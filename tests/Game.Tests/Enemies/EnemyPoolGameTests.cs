@@ -8,21 +8,26 @@ namespace RoomBoxer.Game.Tests.Enemies;
 public class EnemyPoolGameTests
 {
     [Fact]
-    public void AFightWithReusedEnemiesPlaysAsOneWithEnemiesBuiltNew()
+    public void AFightWithReusedEnemiesPlaysAsOneWithEnemiesBuiltNewUpToTheFirstReuseAndThenPlaysOn()
     {
         // the same seed twice: once reusing gone enemies, once building each new one once the pool's first are used.
-        // Bit for bit, this leans on a switched-on body getting a new simulation body, as a new enemy's does: where the
-        // physics keeps simulation bodies for reuse, the two fights may part after the first reuse even though the
-        // enemy's own state starts as a new one's (PooledEnemyTests)
-        var (reusing, reused) = Fight(reuse: true);
-        var (building, rebuilt) = Fight(reuse: false);
-        Assert.True(reused > 0, "no enemy was reused");
-        Assert.Equal(0, rebuilt);
-        Assert.Equal(building, reusing);
+        // Up to the frame a gone enemy comes back the two fights are one. After it they may part: the physics keeps a
+        // switched-off body's simulation body for its next switch-on, so a reused enemy's bodies are solved in another
+        // order than a new enemy's (the enemy's own state starts as a new one's: PooledEnemyTests)
+        var reusing = Fight(reuse: true, compareAt: -1);
+        Assert.True(reusing.FirstReuse > 0, "no enemy was reused");
+        var building = Fight(reuse: false, compareAt: reusing.FirstReuse);
+        Assert.Equal(0, building.Reused);
+        Assert.Equal(building.KeysAtCompare, reusing.KeysAtCompare);
+        Assert.True(reusing.Reused > 0 && reusing.Defeated > reusing.DefeatedAtFirstReuse, $"the fight stopped after the first reuse: {reusing.Keys}");
+        Assert.Equal(0, reusing.Errors);
     }
 
-    private static (string Keys, int Reused) Fight(bool reuse)
+    private sealed record FightResult(string Keys, string KeysAtCompare, int Reused, int FirstReuse, int Defeated, int DefeatedAtFirstReuse, int Errors);
+
+    private static FightResult Fight(bool reuse, int compareAt)
     {
+        using var log = Log.Capture();
         using var run = new GameRun(seed: 2);
         var spawner = run.Game.Flow.Spawner;
         if (!reuse)
@@ -33,16 +38,32 @@ public class EnemyPoolGameTests
         var seen = new HashSet<SceneObject>();
         int reused = 0;
         int spawned = 0;
+        int firstReuse = -1;
+        int defeatedThen = 0;
+        string keysAtCompare = "";
         for (int frame = 0; frame < 90 * 150; frame++)
         {
             run.Scene.Step(GameRun.Frame);
             if (spawner.EnemiesSpawned != spawned)
             {
                 spawned = spawner.EnemiesSpawned;
-                reused += spawner.Enemies.Count > 0 && !seen.Add(spawner.Enemies[^1].Transform.Root.SceneObject) ? 1 : 0;
+                if (spawner.Enemies.Count > 0 && !seen.Add(spawner.Enemies[^1].Transform.Root.SceneObject))
+                {
+                    reused++;
+                    if (firstReuse < 0)
+                    {
+                        firstReuse = frame;
+                        defeatedThen = run.Game.Stats.EnemiesDefeated;
+                        keysAtCompare = compareAt < 0 ? run.Keys() : keysAtCompare;
+                    }
+                }
+            }
+            if (frame == compareAt)
+            {
+                keysAtCompare = run.Keys();
             }
         }
-        return (run.Keys(), reused);
+        return new FightResult(run.Keys(), keysAtCompare, reused, firstReuse, run.Game.Stats.EnemiesDefeated, defeatedThen, log.Of(LogLevel.Error).Count);
     }
 
     [Fact]
