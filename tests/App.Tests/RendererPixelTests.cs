@@ -100,6 +100,26 @@ public sealed class RendererPixelTests
     }
 
     [GlFact]
+    public void AMovingCasterCastsFromItsCoarseSurfaceWhenItHasAValidOne()
+    {
+        using var session = OffscreenSession.Open(Width, Height, out string? error);
+        Assert.True(session is not null, error);
+        using var scene = ReferenceScene.Build();
+        scene.Step(1f / 90f);
+        var mesh = scene.Find("Box")!.GetComponent<MeshFilter>()!.Mesh!;
+        var full = mesh.Triangles;
+        // the whole surface again; a list naming vertices the mesh lacks (ignored: the mesh itself casts); one
+        // triangle of a side, which hides nothing from the lamp
+        foreach (var (coarse, shaded) in new[] { (full, true), (new[] { 0, 1, mesh.VertexCount }, true), (full[..3], false) })
+        {
+            mesh.CoarseTriangles = coarse;
+            var (pixels, points) = Render(scene, RenderQuality.High);
+            float under = Luma(pixels, points.Shaded), open = Luma(pixels, points.Open);
+            Assert.True(shaded == under < 0.5f * open, $"coarse list of {coarse.Length / 3} triangles: floor under the box {under:F1}, open floor {open:F1}");
+        }
+    }
+
+    [GlFact]
     public void AMissingOrDamagedFontFallsBackToTheBuiltInOneWithOneWarning()
     {
         using var session = OffscreenSession.Open(64, 64, out string? error);

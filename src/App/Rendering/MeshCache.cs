@@ -11,6 +11,7 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     private readonly GpuResourceCache<EngineMesh, Entry> _entries = new();
 
+
     /// <summary>The GPU mesh for <paramref name="mesh"/>; false when it has nothing to draw.</summary>
     public bool TryGet(EngineMesh mesh, int frame, out RlMesh gpu) => TryGet(mesh, frame, out gpu, out _);
 
@@ -49,6 +50,77 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu = e.Gpu;
         uploaded = e.Bounds;
         return e.Uploaded;
+    }
+
+    /// <summary>
+    /// What to draw of <paramref name="mesh"/> into a shadow map: its coarse surface where it has a valid one (the
+    /// positions only, refilled when the mesh changes), else the mesh itself; <paramref name="uploaded"/> bounds the
+    /// whole mesh as <see cref="TryGet(EngineMesh, int, out RlMesh, out Bounds)"/> gives it. False when nothing draws.
+    /// </summary>
+    public bool TryGetShadow(EngineMesh mesh, int frame, out RlMesh gpu, out Bounds uploaded)
+    {
+        if (!TryGet(mesh, frame, out gpu, out uploaded))
+        {
+            return false;
+        }
+        var coarse = mesh.CoarseTriangles;
+        if (coarse.Length == 0)
+        {
+            return true;
+        }
+        var e = _entries.Use(mesh, frame);
+        if (!ReferenceEquals(e.CoarseSource, coarse) || e.CoarseShape != Layout.Of(mesh))
+        {
+            e.ReleaseCoarse();
+            e.CoarseSource = coarse;
+            e.CoarseShape = Layout.Of(mesh);
+            e.CoarseUploaded = UploadCoarse(mesh, coarse, out e.Coarse);
+            e.CoarseVersion = mesh.Version;
+        }
+        else if (e.CoarseUploaded && e.CoarseVersion != mesh.Version)
+        {
+            e.CoarseVersion = mesh.Version;
+            mesh.Vertices.AsSpan().CopyTo(e.Coarse.VerticesAs<Vector3>());
+            Raylib.UpdateMeshBuffer(e.Coarse, 0, e.Coarse.Vertices, e.Coarse.VertexCount * sizeof(Vector3), 0);
+        }
+        if (e.CoarseUploaded)
+        {
+            gpu = e.Coarse;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Uploads the mesh's positions with the coarse list as its triangles; false (draw the mesh itself) when the list
+    /// is not a triangle list over the mesh's vertices. The unused vertices ride along: renumbering the list would
+    /// allocate for every body that comes into view, and a GL only shades the vertices the triangles name.
+    /// </summary>
+    private static bool UploadCoarse(EngineMesh mesh, int[] coarse, out RlMesh gpu)
+    {
+        gpu = default;
+        int n = mesh.VertexCount;
+        if (coarse.Length % 3 != 0 || n > ushort.MaxValue)
+        {
+            return false;
+        }
+        foreach (int v in coarse)
+        {
+            if ((uint)v >= (uint)n)
+            {
+                return false;
+            }
+        }
+        gpu = new RlMesh(n, coarse.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocIndices();
+        var idx = gpu.IndicesAs<ushort>();
+        for (int i = 0; i < coarse.Length; i++)
+        {
+            idx[i] = (ushort)coarse[i - i % 3 + RaylibConvert.UploadOrder(i % 3)];
+        }
+        mesh.Vertices.AsSpan().CopyTo(gpu.VerticesAs<Vector3>());
+        Raylib.UploadMesh(ref gpu, true);
+        return true;
     }
 
     /// <summary>Frees meshes not drawn in the last frames.</summary>
@@ -165,6 +237,11 @@ internal sealed unsafe class MeshCache : IDisposable
         public bool Uploaded;
         public int[]? Triangles;
         public Layout Layout;
+        public RlMesh Coarse;
+        public bool CoarseUploaded;
+        public int[]? CoarseSource;
+        public Layout CoarseShape;
+        public int CoarseVersion;
 
         public override void Release()
         {
@@ -173,6 +250,17 @@ internal sealed unsafe class MeshCache : IDisposable
                 Raylib.UnloadMesh(Gpu);
                 Uploaded = false;
             }
+            ReleaseCoarse();
+        }
+
+        public void ReleaseCoarse()
+        {
+            if (CoarseUploaded)
+            {
+                Raylib.UnloadMesh(Coarse);
+                CoarseUploaded = false;
+            }
+            CoarseSource = null;
         }
     }
 }

@@ -277,7 +277,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawMovingCaster(ShadowMap shadows, in DrawItem item)
     {
-        if (_meshes.TryGet(item.Mesh, _frame, out var gpu, out var uploaded))
+        // a body's coarse surface: a soft shadow shows none of the finer one's detail, and a software GL pays per triangle
+        if (_meshes.TryGetShadow(item.Mesh, _frame, out var gpu, out var uploaded))
         {
             // bounded by the vertices the GL was given: the map restores exactly what this draw covers next frame
             var bounds = uploaded.Transformed(item.Matrix);

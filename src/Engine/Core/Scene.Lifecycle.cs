@@ -185,10 +185,11 @@ public sealed partial class Scene
         }
         if (!o.ActiveInHierarchy)
         {
-            // by index: a hierarchy switched off walks every object, and an interface enumerator would be garbage each
+            // by index: a foreach over the read-only list would box its enumerator on every switch-off
             for (int i = 0; i < o.Components.Count; i++)
             {
-                Routines.StopAll(o.Components[i]);
+                var c = o.Components[i];
+                Routines.StopAll(c);
             }
         }
         int n = o.Transform.ChildCount;

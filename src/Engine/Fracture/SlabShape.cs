@@ -13,9 +13,12 @@ internal static class SlabShape
     {
         var cell = ConvexCell.Box(min, max);
         float tolerance = 1e-4f * MathF.Max(1f, (max - min).Length());
-        var planes = new List<(Vector3 Normal, float Offset)>();
-        // a merged mesh has many triangles in few planes: each plane is tested against the vertices once
-        var rejected = new List<(Vector3 Normal, float Offset)>();
+        // a merged mesh has many triangles in few planes: each plane is tested against the vertices once; the lists
+        // are kept per thread, so a wall's build and its break reuse what an earlier one (or a warm-up) grew
+        var planes = t_planes ??= new List<(Vector3 Normal, float Offset)>();
+        var rejected = t_rejected ??= new List<(Vector3 Normal, float Offset)>();
+        planes.Clear();
+        rejected.Clear();
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             var a = vertices[triangles[t]];
@@ -46,6 +49,12 @@ internal static class SlabShape
         }
         return cell;
     }
+
+    [ThreadStatic]
+    private static List<(Vector3 Normal, float Offset)>? t_planes;
+
+    [ThreadStatic]
+    private static List<(Vector3 Normal, float Offset)>? t_rejected;
 
     private static bool IsKnown(List<(Vector3 Normal, float Offset)> planes, Vector3 n, float offset, float tolerance)
     {

@@ -19,6 +19,7 @@ public sealed class Mesh
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
+    private int[] _coarse = Array.Empty<int>();
 
     /// <summary>Makes an empty mesh.</summary>
     public Mesh(string name = "Mesh") => Name = name;
@@ -40,6 +41,12 @@ public sealed class Mesh
 
     /// <summary>Triangle vertex indices, three per triangle.</summary>
     public int[] Triangles { get => _triangles; set { _triangles = value ?? Array.Empty<int>(); MarkModified(); } }
+
+    /// <summary>
+    /// A coarser triangle list over the same vertices, for drawing where the detail cannot show (the shadow a body
+    /// casts from a lamp); empty when the mesh has none. <see cref="Set"/> clears it, as new vertices void it.
+    /// </summary>
+    public int[] CoarseTriangles { get => _coarse; set { _coarse = value ?? Array.Empty<int>(); MarkModified(); } }
 
     /// <summary>The local bounds of the vertices (see <see cref="RecalculateBounds"/>).</summary>
     public Bounds Bounds { get; set; }
@@ -75,6 +82,7 @@ public sealed class Mesh
         _normals = normals ?? Array.Empty<Vector3>();
         _uv = uv ?? Array.Empty<Vector2>();
         _colors = colors ?? Array.Empty<Color>();
+        _coarse = Array.Empty<int>();
         RecalculateBounds();
         MarkModified();
     }

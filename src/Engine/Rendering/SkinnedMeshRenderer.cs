@@ -75,6 +75,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         // renderers that share one bind mesh copy only what they write
         _skinned = new Mesh(bindMesh.Name);
         _skinned.Set((Vector3[])bindMesh.Vertices.Clone(), bindMesh.Triangles, (Vector3[])bindMesh.Normals.Clone(), bindMesh.Uv, bindMesh.Colors);
+        _skinned.CoarseTriangles = bindMesh.CoarseTriangles;
         _skinnedFrame = -1;
     }
 

@@ -110,6 +110,28 @@ public class FeedbackTests
         Assert.False(f.Timer.Visible);
     }
 
+    [Fact]
+    public void A_sequence_started_by_another_owner_in_the_final_window_ends_the_first_and_runs_its_own_full_length()
+    {
+        using var f = new TimerFixture();
+        var other = f.Scene.CreateObject("Next Enemy").AddComponent<Recorder>();
+        var first = f.Owner.StartRoutine(f.Timer.SetBeatValues(0.5f, 4, f.Area));
+        f.Scene.RunSeconds(1.7f, Frame);
+        Assert.Equal(2f, f.Hits.Multiplier);
+
+        // the display is one: the second sequence takes it over from the start, hidden and counting single
+        var second = other.StartRoutine(f.Timer.SetBeatValues(0.5f, 4, f.Area));
+        Assert.False(first.IsRunning);
+        Assert.Equal(1f, f.Hits.Multiplier);
+        Assert.False(f.Timer.Visible);
+        var samples = f.Sample(2.2f);
+        Assert.All(samples.Where(x => x.T - samples[0].T < 0.95f), x => Assert.Equal((false, 1f), (x.Visible, x.Multiplier)));
+        Assert.Contains(samples, x => x.Multiplier == 2f);
+        Assert.False(second.IsRunning);
+        Assert.Equal(1f, f.Hits.Multiplier);
+        Assert.False(f.Timer.Visible);
+    }
+
     public enum OwnerGone
     {
         Destroyed,

@@ -16,6 +16,9 @@ namespace RoomBoxer.Game.Content.Characters;
 public static class HumanoidSkin
 {
     private const int RingSides = 16;
+
+    // the coarse surface (for the shadow) takes every CoarseStep-th side of a ring
+    private const int CoarseStep = 2;
     private static readonly Color SkinTone = new(0.94f, 0.80f, 0.70f);
     private static readonly Color Shorts = new(0.22f, 0.24f, 0.32f);
     private static readonly Color Shoes = new(0.16f, 0.16f, 0.18f);
@@ -197,6 +200,7 @@ public static class HumanoidSkin
         private readonly List<BoneWeight> _weights = new();
         private readonly List<bool> _limb = new();
         private readonly List<int> _triangles = new();
+        private readonly List<int> _coarse = new();
 
         public readonly record struct Station(Vector3 Centre, float RadiusA, float RadiusB, BoneWeight Weight);
 
@@ -238,6 +242,34 @@ public static class HumanoidSkin
                 Triangle(start, first + k, first + k1, flip);
                 Triangle(end, last + k1, last + k, flip);
             }
+
+            // the coarse tube for the shadow: every other side of every other ring (and the last), over the same vertices
+            var rings = new List<int>();
+            for (int r = 0; r < stations.Count; r += 2)
+            {
+                rings.Add(r);
+            }
+            if (rings[^1] != stations.Count - 1)
+            {
+                rings.Add(stations.Count - 1);
+            }
+            for (int r = 0; r + 1 < rings.Count; r++)
+            {
+                for (int k = 0; k < RingSides; k += CoarseStep)
+                {
+                    int k1 = (k + CoarseStep) % RingSides;
+                    int i0 = first + rings[r] * RingSides + k, i1 = first + rings[r] * RingSides + k1;
+                    int j0 = first + rings[r + 1] * RingSides + k, j1 = first + rings[r + 1] * RingSides + k1;
+                    Triangle(_coarse, i0, j0, j1, flip);
+                    Triangle(_coarse, i0, j1, i1, flip);
+                }
+            }
+            for (int k = 0; k < RingSides; k += CoarseStep)
+            {
+                int k1 = (k + CoarseStep) % RingSides;
+                Triangle(_coarse, start, first + k, first + k1, flip);
+                Triangle(_coarse, end, last + k1, last + k, flip);
+            }
         }
 
         public (Mesh, BoneWeight[]) Finish(float hipHeight)
@@ -267,6 +299,7 @@ public static class HumanoidSkin
             var mesh = new Mesh(BodyAreas.MeshName);
             mesh.Set(_vertices.ToArray(), _triangles.ToArray(), null, uv, colours);
             mesh.RecalculateNormals();
+            mesh.CoarseTriangles = _coarse.ToArray();
             return (mesh, _weights.ToArray());
         }
 
@@ -278,11 +311,13 @@ public static class HumanoidSkin
             return _vertices.Count - 1;
         }
 
-        private void Triangle(int a, int b, int c, bool flip)
+        private void Triangle(int a, int b, int c, bool flip) => Triangle(_triangles, a, b, c, flip);
+
+        private static void Triangle(List<int> into, int a, int b, int c, bool flip)
         {
-            _triangles.Add(a);
-            _triangles.Add(flip ? c : b);
-            _triangles.Add(flip ? b : c);
+            into.Add(a);
+            into.Add(flip ? c : b);
+            into.Add(flip ? b : c);
         }
     }
 }

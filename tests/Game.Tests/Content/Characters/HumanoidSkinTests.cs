@@ -16,14 +16,22 @@ public class HumanoidSkinTests
         return HumanoidSkin.Build(HumanoidRigBuilder.Build(root.Transform));
     }
 
-    [Fact]
-    public void TheBodyIsClosedAndFacesOutwards()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBodyIsClosedAndFacesOutwards(bool coarse)
     {
         var (mesh, weights) = Build();
         Assert.Equal(mesh.VertexCount, weights.Length);
+        // the coarse surface the shadow is drawn from: a fraction of the triangles over the same vertices
+        var t = coarse ? mesh.CoarseTriangles : mesh.Triangles;
+        if (coarse)
+        {
+            Assert.InRange(t.Length, 1, mesh.Triangles.Length / 3);
+            Assert.All(t, v => Assert.InRange(v, 0, mesh.VertexCount - 1));
+        }
         // every edge is shared by exactly two triangles, once in each direction: no holes, no flipped faces
         var edges = new Dictionary<(int, int), int>();
-        var t = mesh.Triangles;
         for (int i = 0; i < t.Length; i += 3)
         {
             for (int k = 0; k < 3; k++)
