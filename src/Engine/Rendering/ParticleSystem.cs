@@ -398,7 +398,10 @@ public sealed class ParticleSystem : Component
 
     private int ExpectedAlive()
     {
-        float alive = MathF.Max(RateOverTime, 0f) * MathF.Max(StartLifetime, 0f);
+        // a tenth of a second more than a lifetime of emission: frames step the emission and the ageing in chunks, so
+        // a steady stream holds a few more than rate × lifetime now and then
+        float rate = MathF.Max(RateOverTime, 0f);
+        float alive = rate * (MathF.Max(StartLifetime, 0f) + 0.1f);
         foreach (var b in Bursts)
         {
             alive += Math.Max(b.Count, 0);

@@ -1,4 +1,5 @@
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Vfx;
@@ -72,6 +73,41 @@ public class MaterialEffectsTests
         Assert.NotNull(f.Scene.Find("Effect"));
         f.Scene.RunSeconds(0.6f, Frame);
         Assert.Null(f.Scene.Find("Effect"));
+    }
+
+    private static readonly Template s_burst = new("Burst", root =>
+    {
+        var ps = root.AddComponent(new ParticleSystem { Loop = false, Duration = 0.2f, RateOverTime = 400f, StartLifetime = 0.5f, Shape = ParticleShape.Sphere });
+        ps.Bursts.Add(new ParticleBurst(0f, 20));
+    });
+
+    [Fact]
+    public void A_done_burst_prepared_ahead_plays_as_a_new_one_and_leaves_the_generator_where_a_new_one_would()
+    {
+        (Particle[] Live, bool Playing, uint Generator) Play(bool prepared)
+        {
+            Rng.Seed(7);
+            using var f = new Fixture();
+            var replacer = AddReplacer(f, withBodyParts: false, s_burst);
+            if (prepared)
+            {
+                // as the game does it: the preparation itself takes nothing from the run's draws
+                var generator = Rng.State;
+                replacer.PrepareEffects(0f);
+                Rng.State = generator;
+            }
+            replacer.UpdateValues(0f);
+            f.Scene.Run(9, Frame);
+            var burst = f.Scene.Find("Burst")!.GetComponent<ParticleSystem>()!;
+            return (burst.Live.ToArray(), burst.IsPlaying, Rng.NextUInt());
+        }
+
+        var fresh = Play(prepared: false);
+        var prepared = Play(prepared: true);
+        Assert.True(fresh.Playing && prepared.Playing);
+        Assert.True(fresh.Live.Length > 20);
+        Assert.Equal(fresh.Live, prepared.Live);
+        Assert.Equal(fresh.Generator, prepared.Generator);
     }
 
     [Fact]

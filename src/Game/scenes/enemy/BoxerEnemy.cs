@@ -270,13 +270,19 @@ public static class BoxerEnemy
         root.Transform.LocalPosition += new Vector3(0f, 1f, 0f);
     });
 
-    // a flat ring that builds up under the landing boxer and removes itself
-    private static Template LandingRing() => new("Landing Ring", root =>
+    // a flat ring that builds up under the landing boxer and removes itself; its mesh and material are made with the
+    // template, so a landing in the fight builds neither (the fade works on the renderer's own copy)
+    private static Template LandingRing()
     {
-        var ring = root.Scene.CreateObject("Ring", root.Transform);
-        ring.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
-        ring.AddComponent<MeshFilter>().Mesh = Primitives.Cylinder(0.25f, 0.01f, 32);
-        ring.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKind.Hologram, "Landing Ring") { Color = new Color(0.5f, 0.9f, 1f) };
-        root.AddComponent(new FadeMaterial { TotalTimer = 1f });
-    });
+        var mesh = Primitives.Cylinder(0.25f, 0.01f, 32);
+        var material = new Material(ShaderKind.Hologram, "Landing Ring") { Color = new Color(0.5f, 0.9f, 1f) };
+        return new("Landing Ring", root =>
+        {
+            var ring = root.Scene.CreateObject("Ring", root.Transform);
+            ring.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+            ring.AddComponent<MeshFilter>().Mesh = mesh;
+            ring.AddComponent<MeshRenderer>().SharedMaterial = material;
+            root.AddComponent(new FadeMaterial { TotalTimer = 1f });
+        });
+    }
 }

@@ -40,7 +40,12 @@ public static class FightFlowGame
                     continue;
                 }
                 var glove = follower.SceneObject;
-                glove.AddComponent(new MaterialReplacer { HologramMaterial = hologram, DoneFxPrefab = done, DoneFxTimeout = 0.8f });
+                var replacer = glove.AddComponent(new MaterialReplacer { HologramMaterial = hologram, DoneFxPrefab = done, DoneFxTimeout = 0.8f });
+                // the burst at the gloves' completion is made now, with room for its particles; the prepared one
+                // seeds itself from the generator when it is taken, as a new one would, so the run's draws stay as they were
+                var generator = Rng.State;
+                replacer.PrepareEffects(0f);
+                Rng.State = generator;
                 gauntlets.Add(glove);
             }
         }

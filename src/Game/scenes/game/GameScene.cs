@@ -1,5 +1,6 @@
 using RoomBoxer.Engine.Animation.Ragdoll;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Flow;
@@ -57,6 +58,12 @@ public static class GameScene
         if (hidden)
         {
             introRagdoll!.SetActive(false);
+        }
+        // every effect built so far, shown or hidden, has room for what it keeps alive at once: the intro's and the
+        // fight's first bursts grow no particle buffer
+        foreach (var particles in scene.FindObjectsOfType<ParticleSystem>(includeInactive: true))
+        {
+            particles.Reserve();
         }
         // an enemy knocked out of the room (through a broken wall's hole) is brought back, or the fight would stall
         var rescue = scene.CreateObject("Fallen Enemy Rescue").AddComponent(new FallenEnemyRescue { EnemyTopic = channels.Enemy, PlayspaceTopic = channels.Playspace });
