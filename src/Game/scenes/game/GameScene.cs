@@ -1,5 +1,6 @@
 using RoomBoxer.Engine.Animation.Ragdoll;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Enemies;
@@ -58,6 +59,16 @@ public static class GameScene
         if (hidden)
         {
             introRagdoll!.SetActive(false);
+        }
+        // and its materializing effects are made as the pool's are; what they draw from the generator is put back
+        if (flow.IntroEnemy is { } introEnemy)
+        {
+            var generator = Rng.State;
+            foreach (var effects in introEnemy.GetComponentsInChildren<IPreparedEffects>(true))
+            {
+                effects.PrepareEffects(flow.Spawner.MaterializeTime);
+            }
+            Rng.State = generator;
         }
         // every effect built so far, shown or hidden, has room for what it keeps alive at once: the intro's and the
         // fight's first bursts grow no particle buffer
