@@ -107,6 +107,6 @@ internal static class JitterReserve
         }
     }
 
-    // an awake ragdoll and what it lies on make one island of a dozen bodies
-    private static void ForIsland(Island island) => (s_islandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(40);
+    // an awake ragdoll is an island of a dozen bodies, and a heap of them lying on each other one of five dozen
+    private static void ForIsland(Island island) => (s_islandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(64);
 }

@@ -179,7 +179,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             // a quarter more than there are, so a scene being built reserves a few times, not at every body
             _reservedBodies = Math.Max(16, _bodies.Count * 5 / 4);
-            JitterReserve.ForPairs(_world, 2 * _reservedBodies, _reservedBodies);
+            // jointed bodies share an island: half as many islands as bodies is room to spare
+            JitterReserve.ForPairs(_world, 2 * _reservedBodies, _reservedBodies / 2);
             foreach (var c in _staticColliders)
             {
                 // a floor or a wall can have every part of every ragdoll lying against it
