@@ -79,7 +79,13 @@ public sealed class Fracture : Component
     public static Vector3[] SolidCorners(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        return SolidOf(mesh)?.Corners().ToArray() ?? Array.Empty<Vector3>();
+        if (SolidOf(mesh) is not { } solid)
+        {
+            return Array.Empty<Vector3>();
+        }
+        var corners = solid.Corners().ToArray();
+        solid.Release();
+        return corners;
     }
 
     /// <summary>
@@ -91,7 +97,7 @@ public sealed class Fracture : Component
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(fragmentCount, 1);
         // about two dozen faces per cell at their busiest, each with a handful of corners, plus the cells being cut
-        ConvexCell.Prepare(fragmentCount * 24 + 64, 12);
+        ConvexCell.Prepare(fragmentCount * 24 + 64, 16, fragmentCount + 2);
     }
 
     /// <summary>
@@ -176,7 +182,12 @@ public sealed class Fracture : Component
         var solid = SlabShape.Of(mesh.Vertices, mesh.Triangles, bounds.Min, bounds.Max);
         // a flat slab (a quad, or a box of no depth) holds nothing to break, whichever way it is turned
         float span = MathF.Max(bounds.Size.Length(), 1e-3f);
-        return !solid.IsEmpty && solid.Volume() > 1e-6f * span * span * span ? solid : null;
+        if (!solid.IsEmpty && solid.Volume() > 1e-6f * span * span * span)
+        {
+            return solid;
+        }
+        solid.Release();
+        return null;
     }
 
     private void BuildFragments(SceneObject container, Mesh mesh, ConvexCell solid, Vector3 impactPoint)
