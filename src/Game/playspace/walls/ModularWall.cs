@@ -36,6 +36,10 @@ public sealed class ModularWall : Component
     private bool _calculated;
     private bool _broken;
     private readonly List<SceneObject> _framesOnWall = new();
+    // the pieces' marked parts, gathered for the merge: kept, as the build runs in the frame of a throw
+    private readonly List<MeshFilter> _filters = new(128);
+    private readonly List<MeshRenderer> _renderers = new(128);
+    private readonly List<GameIntroMarker> _markers = new(4);
 
     public Template? BreakableFracturePrefab { get => _breakableFracturePrefab; set => _breakableFracturePrefab = value; }
 
@@ -210,11 +214,16 @@ public sealed class ModularWall : Component
         }
         Place(_prefabCorner, cols - 1, rows - 1, r180, s1);
 
-        var filters = new List<MeshFilter>();
-        var renderers = new List<MeshRenderer>();
+        var filters = _filters;
+        var renderers = _renderers;
+        var markers = _markers;
+        filters.Clear();
+        renderers.Clear();
         foreach (var piece in _allElements.Values)
         {
-            foreach (var marker in piece.GetComponentsInChildren<GameIntroMarker>(includeInactive: true))
+            markers.Clear();
+            piece.GetComponentsInChildren(markers, includeInactive: true);
+            foreach (var marker in markers)
             {
                 if (marker.GetComponent<MeshFilter>() is { } filter)
                 {
@@ -251,6 +260,10 @@ public sealed class ModularWall : Component
         {
             merge.RunMerging(_breakableWall.Transform, filters, renderers.Count > 0 ? renderers[0] : null);
         }
+        // the merged parts go at the frame's end: hold none of them
+        filters.Clear();
+        renderers.Clear();
+        markers.Clear();
         _rb = _breakableWall.GetComponent<Rigidbody>();
         if (_delayEnabling)
         {
