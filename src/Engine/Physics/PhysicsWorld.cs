@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private bool _bodiesSorted = true;
     private bool _keepSolidShapes;
     private int _reservedBodies;
+    // metres across from which a static collider may hold a heap of bodies
+    private const float WideStatic = 2f;
     private bool _disposed;
 
     /// <summary>Makes an empty world with gravity (0, −9.81, 0).</summary>
@@ -177,7 +179,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             // a quarter more than there are, so a scene being built reserves a few times, not at every body
             _reservedBodies = Math.Max(16, _bodies.Count * 5 / 4);
-            JitterReserve.ForPairs(_world, 2 * _reservedBodies, _reservedBodies);
+            // jointed bodies share an island: half as many islands as bodies is room to spare
+            JitterReserve.ForPairs(_world, 2 * _reservedBodies, _reservedBodies / 2);
+            foreach (var c in _staticColliders)
+            {
+                // a floor or a wall can have every part of every ragdoll lying against it
+                if (c.StaticBody is { } ground && c.Bounds.Size is { } size && MathF.Max(size.X, size.Z) >= WideStatic)
+                {
+                    JitterReserve.ForBody(ground, 2 * _reservedBodies);
+                }
+            }
         }
         // colliders below the new body that now belong to it (nearest body wins)
         rb.SceneObject.GetComponentsInChildren(_bodyColliders);
