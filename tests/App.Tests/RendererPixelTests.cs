@@ -45,9 +45,9 @@ public sealed class RendererPixelTests
 
         // the first frames draw every caster afresh; once they have stood still the cached map stands in for them
         var fresh = Frames(renderer, scene, 2);
-        int rebuilds = renderer.CacheRebuilds;
+        int joins = renderer.CacheJoins;
         var cached = Frames(renderer, scene, StaticCasters.StillFrames + 2);
-        Assert.True(renderer.CacheRebuilds > rebuilds, "the still casters were never drawn into the cache");
+        Assert.True(renderer.CacheJoins > joins, "the still casters were never drawn into the cache");
         int worst = 0;
         for (int i = 0; i < fresh.Length; i++)
         {
@@ -81,7 +81,7 @@ public sealed class RendererPixelTests
             box.Position = new Vector3(0.02f * (frame % 5), 0.25f, 0f);
             Frames(renderer, scene, 1);
         }
-        Assert.True(renderer.CacheRebuilds > 0, "the still casters were never cached");
+        Assert.True(renderer.CacheJoins > 0, "the still casters were never cached");
 
         foreach (var to in new[] { new Vector3(-1.6f, 0.25f, 0.8f), new Vector3(0.3f, 0.25f, 0.1f) })
         {
@@ -97,6 +97,47 @@ public sealed class RendererPixelTests
             }
             Assert.True(worst <= 2, $"with the box moved to {to} the picture differs from a fresh draw by up to {worst} levels");
         }
+    }
+
+    [GlFact]
+    public void TheCacheMendsOnlyWhatChangedAndStillMatchesAFreshDraw()
+    {
+        using var session = OffscreenSession.Open(Width, Height, out string? error);
+        Assert.True(session is not null, error);
+        using var scene = ReferenceScene.Build();
+        scene.Step(1f / 90f);
+        using var features = RenderFeatures.Build(RenderQuality.High, out error);
+        Assert.True(features is not null, error);
+        using var renderer = new SceneRenderer(features!) { LampPosition = ReferenceScene.Lamp };
+        var box = scene.Find("Box")!.Transform;
+        Frames(renderer, scene, StaticCasters.StillFrames + 2);
+        int rebuilds = renderer.CacheRebuilds;
+
+        // the cached box moves into the tilted one, comes to rest there (joining the cache), then leaves again:
+        // each time the region it left is cleared and the casters over it (floor, wall, the tilted box) drawn again
+        foreach (var (to, frames) in new[] { (new Vector3(1.05f, 0.25f, 0.6f), 1), (new Vector3(1.05f, 0.25f, 0.6f), StaticCasters.StillFrames + 2), (new Vector3(-0.9f, 0.25f, -0.2f), 1) })
+        {
+            int joins = renderer.CacheJoins;
+            box.Position = to;
+            var kept = Frames(renderer, scene, frames);
+            Assert.Equal(frames > 1, renderer.CacheJoins > joins);
+            using var freshFeatures = RenderFeatures.Build(RenderQuality.High, out error);
+            using var fresh = new SceneRenderer(freshFeatures!) { LampPosition = ReferenceScene.Lamp };
+            int worst = Worst(kept, Frames(fresh, scene, 2));
+            Assert.True(worst <= 2, $"box at {to} after {frames} frames: the picture differs from a fresh draw by up to {worst} levels");
+        }
+        Assert.Equal(rebuilds, renderer.CacheRebuilds);
+        Assert.True(renderer.CacheRepairs >= 2, $"{renderer.CacheRepairs} regions mended");
+    }
+
+    private static int Worst(Color[] a, Color[] b)
+    {
+        int worst = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Max(Math.Abs(a[i].R - b[i].R), Math.Max(Math.Abs(a[i].G - b[i].G), Math.Abs(a[i].B - b[i].B))));
+        }
+        return worst;
     }
 
     [GlFact]

@@ -202,7 +202,8 @@ internal sealed class WindowHostLoop
             _passes?.Mark(PassTimes.Pass.Hud);
             Raylib.EndDrawing();
             _passes?.Mark(PassTimes.Pass.Swap);
-            _passes?.EndFrame(_renderer.DrawCalls, _renderer.CacheRebuilds);
+            _passes?.EndFrame(_renderer.DrawCalls, _renderer.CacheRebuilds, _renderer.CacheRepairs);
+            _passes?.Note(update, _renderer.TextRenders, _renderer.MeshUploads);
             RemoveRaylibScreenshot();
             double draw = watch.Elapsed.TotalMilliseconds;
             _stats.Add(update, draw, GC.GetAllocatedBytesForCurrentThread());

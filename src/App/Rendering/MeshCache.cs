@@ -11,6 +11,8 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     private readonly GpuResourceCache<EngineMesh, Entry> _entries = new();
 
+    /// <summary>Meshes given new GPU buffers so far (a first draw or a changed triangle list; refills do not count).</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>; false when it has nothing to draw.</summary>
     public bool TryGet(EngineMesh mesh, int frame, out RlMesh gpu) => TryGet(mesh, frame, out gpu, out _);
@@ -43,6 +45,7 @@ internal sealed unsafe class MeshCache : IDisposable
                     e.Uploaded = false;
                 }
                 e.Uploaded = Upload(mesh, out e.Gpu, out e.Bounds);
+                Uploads++;
                 e.Triangles = mesh.Triangles;
                 e.Layout = Layout.Of(mesh);
             }

@@ -35,6 +35,11 @@ internal sealed class PassTimes
     private long _drawAllocated;
     private int _frames;
     private int _shadowCacheRebuilds;
+    private int _shadowCacheRepairs;
+    // the slow-frame log: frames longer than this (update and draw) are printed one by one with what happened in them
+    private readonly double _slowMs = SlowThreshold();
+    private double _updateMs;
+    private int _textRenders, _meshUploads, _gcs;
 
     private PassTimes()
     {
@@ -44,6 +49,29 @@ internal sealed class PassTimes
     /// <summary>The profiler when the environment asks for one, else null (then every mark is skipped).</summary>
     public static PassTimes? FromEnvironment() =>
         Environment.GetEnvironmentVariable("ROOMBOXER_PASS_TIMES") is { Length: > 0 } v && v != "0" ? new PassTimes() : null;
+
+    private static double SlowThreshold() =>
+        double.TryParse(Environment.GetEnvironmentVariable("ROOMBOXER_SLOW_FRAMES"), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) ? ms : double.PositiveInfinity;
+
+    /// <summary>The frame's update time and the renderer's running counts, for the slow-frame log.</summary>
+    public void Note(double updateMs, int textRenders, int meshUploads)
+    {
+        _updateMs = updateMs;
+        int gcs = GC.CollectionCount(0);
+        double total = _updateMs;
+        for (int i = 0; i < _frame.Length; i++) total += _frame[i];
+        if (total > _slowMs && _frames > FrameStats.WarmUpFrames)
+        {
+            var sb = new StringBuilder();
+            sb.Append(CultureInfo.InvariantCulture, $"slow frame {_frames}: {total:0.0} ms update {_updateMs:0.0}");
+            for (int i = 0; i < s_names.Length; i++) sb.Append(CultureInfo.InvariantCulture, $" {s_names[i]} {_frame[i]:0.0}");
+            sb.Append(CultureInfo.InvariantCulture, $" rebuilds {_shadowCacheRebuilds} repairs {_shadowCacheRepairs} texts +{textRenders - _textRenders} uploads +{meshUploads - _meshUploads} gc0 +{gcs - _gcs}");
+            Console.Error.WriteLine(sb.ToString());
+        }
+        _textRenders = textRenders;
+        _meshUploads = meshUploads;
+        _gcs = gcs;
+    }
 
     /// <summary>Starts a frame's clock.</summary>
     public void BeginFrame()
@@ -70,9 +98,10 @@ internal sealed class PassTimes
     }
 
     /// <summary>Records the frame's per-pass times, its draw calls, what the drawing allocated and how often the shadow cache was drawn so far.</summary>
-    public void EndFrame(int drawCalls, int shadowCacheRebuilds)
+    public void EndFrame(int drawCalls, int shadowCacheRebuilds, int shadowCacheRepairs)
     {
         _shadowCacheRebuilds = shadowCacheRebuilds;
+        _shadowCacheRepairs = shadowCacheRepairs;
         for (int i = 0; i < _frame.Length; i++) _histograms[i].Add(_frame[i]);
         _drawCalls.Add(drawCalls);
         if (++_frames > FrameStats.WarmUpFrames)
@@ -91,7 +120,7 @@ internal sealed class PassTimes
             sb.Append(CultureInfo.InvariantCulture, $"\"{s_names[i]}\":[{_histograms[i].Percentile(0.5):0.###},{_histograms[i].Percentile(0.99):0.###},{(double)_passAlloc[i] / Math.Max(1, _frames - FrameStats.WarmUpFrames):0}]");
         }
         int steady = Math.Max(1, _frames - FrameStats.WarmUpFrames);
-        sb.Append(CultureInfo.InvariantCulture, $"}},\"draw_calls_median\":{_drawCalls.Percentile(0.5):0},\"draw_alloc_bytes_per_frame\":{(double)_drawAllocated / steady:0},\"shadow_cache_rebuilds\":{_shadowCacheRebuilds}}}");
+        sb.Append(CultureInfo.InvariantCulture, $"}},\"draw_calls_median\":{_drawCalls.Percentile(0.5):0},\"draw_alloc_bytes_per_frame\":{(double)_drawAllocated / steady:0},\"shadow_cache_rebuilds\":{_shadowCacheRebuilds},\"shadow_cache_repairs\":{_shadowCacheRepairs}}}");
         return sb.ToString();
     }
 

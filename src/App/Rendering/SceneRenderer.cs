@@ -73,11 +73,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Times the cached shadows of the still casters were drawn again.</summary>
     public int CacheRebuilds { get; private set; }
 
+    /// <summary>Still parts drawn over the shadow cache as they came to rest (or at a full rebuild).</summary>
+    public int CacheJoins { get; private set; }
+
+    /// <summary>Times a region of the shadow cache was cleared and drawn again (a cached part moved or went away).</summary>
+    public int CacheRepairs { get; private set; }
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>World-space texts drawn in the last frame.</summary>
     public int TextQuads => _texts.QuadCount;
+
+    /// <summary>Texts drawn into textures so far (for a developer hunting slow frames).</summary>
+    public int TextRenders => _texts.TextRenders;
+
+    /// <summary>Meshes uploaded to the GPU so far (for a developer hunting slow frames).</summary>
+    public int MeshUploads => _meshes.Uploads;
 
     /// <summary>The quality level in use, as the developer overlay shows it.</summary>
     public string QualityName => _features.Describe();
@@ -243,18 +255,46 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        if (_casters.NeedsRebuild)
+        bool full = _casters.NeedsRebuild;
+        if (full)
         {
             _casters.BeginRebuild();
-            shadows.BeginCache(lamp);
-            foreach (var item in _opaque)
+        }
+        var repair = full ? TexelRect.All(shadows.Size) : _casters.TakeRepair(_frame);
+        bool bound = false;
+        foreach (var item in _opaque)
+        {
+            if (!item.Still)
             {
-                if (item.Still && _meshes.TryGet(item.Mesh, _frame, out var gpu))
-                {
-                    shadows.Draw(gpu, ModelMatrix(item.Matrix));
-                    _casters.MarkCached(item.Renderer, item.Part);
-                }
+                continue;
             }
+            bool cached = !full && _casters.IsCached(item.Renderer, item.Part);
+            if (cached && repair.IsEmpty)
+            {
+                continue;
+            }
+            if (!bound)
+            {
+                // the cleared region first: the parts that come to rest are then drawn over it whole
+                shadows.BeginCache(lamp, repair);
+                bound = true;
+                RedrawRegion(shadows, repair);
+            }
+            if (!cached && _meshes.TryGet(item.Mesh, _frame, out var gpu, out var uploaded))
+            {
+                var rect = CoveredBy(shadows, item.Matrix, uploaded);
+                shadows.AddToCache(gpu, ModelMatrix(item.Matrix), rect);
+                _casters.MarkCached(item.Renderer, item.Part, rect);
+                CacheJoins++;
+            }
+        }
+        if (!bound && !repair.IsEmpty)
+        {
+            shadows.BeginCache(lamp, repair);
+            RedrawRegion(shadows, repair);
+        }
+        if (full)
+        {
             CacheRebuilds++;
         }
         shadows.Begin(lamp);
@@ -273,6 +313,32 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         shadows.End(width, height);
+    }
+
+    /// <summary>Draws the cached parts whose shadows reach <paramref name="region"/> into the cache's cleared region.</summary>
+    private void RedrawRegion(ShadowMap shadows, TexelRect region)
+    {
+        if (region.IsEmpty)
+        {
+            return;
+        }
+        foreach (var item in _opaque)
+        {
+            if (item.Still && _casters.IsCached(item.Renderer, item.Part) && _meshes.TryGet(item.Mesh, _frame, out var gpu, out var uploaded)
+                && CoveredBy(shadows, item.Matrix, uploaded).Intersects(region))
+            {
+                shadows.Draw(gpu, ModelMatrix(item.Matrix));
+            }
+        }
+        CacheRepairs++;
+    }
+
+    private static TexelRect CoveredBy(ShadowMap shadows, in Matrix4x4 matrix, Bounds uploaded)
+    {
+        var bounds = uploaded.Transformed(matrix);
+        var a = ToRaylib(bounds.Min);
+        var b = ToRaylib(bounds.Max);
+        return shadows.CoveredBy(Vector3.Min(a, b), Vector3.Max(a, b));
     }
 
     private void DrawMovingCaster(ShadowMap shadows, in DrawItem item)

@@ -28,6 +28,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     // what the last frame's moving casters drew over the cached picture, and what this frame's have drawn so far
     private TexelRect _stale;
     private TexelRect _drawn;
+    private bool _scissored;
 
     private ShadowMap(uint framebuffer, Texture2D depth, (uint, uint) cache, Shader shader, int size)
     {
@@ -172,15 +173,47 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Binds the cached map of the still casters as the target and clears it; draws through <see cref="Draw"/> go
-    /// into it until <see cref="Begin"/>.
+    /// Binds the cached map of the still casters as the target and clears <paramref name="region"/> of it (all of it,
+    /// or none); until <see cref="Begin"/>, draws through <see cref="Draw"/> reach only that region, and those through
+    /// <see cref="AddToCache"/> the whole map.
     /// </summary>
-    public void BeginCache(Vector3 lamp)
+    public void BeginCache(Vector3 lamp, TexelRect region)
     {
         Bind(_cache.Framebuffer, lamp);
-        Rlgl.ClearScreenBuffers();
-        // the map holds the old cache's picture everywhere
-        _stale = TexelRect.All(Size);
+        if (!region.IsEmpty)
+        {
+            Scissor(region);
+            Rlgl.ClearScreenBuffers();
+        }
+        // the map holds the old cache's picture there
+        _stale = _stale.Union(region);
+    }
+
+    /// <summary>The texels a box from <paramref name="min"/> to <paramref name="max"/> (raylib space) can cover in the lamp's view of the last bind.</summary>
+    public TexelRect CoveredBy(Vector3 min, Vector3 max) => Covered(min, max, _viewProjection, Size);
+
+    /// <summary>Draws a caster that came to rest over the cache (after <see cref="BeginCache"/>); <paramref name="rect"/> is what it covers.</summary>
+    public void AddToCache(Raylib_cs.Mesh mesh, Matrix4x4 model, TexelRect rect)
+    {
+        EndScissor();
+        _stale = _stale.Union(rect);
+        Raylib.DrawMesh(mesh, _material, model);
+    }
+
+    private void Scissor(TexelRect region)
+    {
+        _scissored = true;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
+    }
+
+    private void EndScissor()
+    {
+        if (_scissored)
+        {
+            _scissored = false;
+            Rlgl.DisableScissorTest();
+        }
     }
 
     /// <summary>
@@ -189,6 +222,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// </summary>
     public void Begin(Vector3 lamp)
     {
+        // a blit honours the scissor too
+        EndScissor();
         Bind(_framebuffer, lamp);
         if (!_stale.IsEmpty)
         {
@@ -214,7 +249,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetCullFace(0);
     }
 
-    /// <summary>Draws a still caster into the cache (between <see cref="BeginCache"/> and <see cref="Begin"/>).</summary>
+    /// <summary>Draws a still caster into the cache's cleared region (between <see cref="BeginCache"/> and <see cref="Begin"/>).</summary>
     public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, model);
 
     /// <summary>

@@ -8,9 +8,11 @@ namespace RoomBoxer.App.Rendering;
 
 /// <summary>
 /// Tells the shadow casters that have stood still for a while (the room, its furniture, a prop at rest) from those
-/// that move, and when the shadow map's cached picture of the still ones is out of date: a still part moved, went
-/// away or another came to rest, or the lamp moved. The still ones are drawn into the cache only then, so a
-/// frame's shadow pass draws just the moving casters over a copy of it.
+/// that move, and which part of the shadow map's cached picture of the still ones is out of date. A part that comes
+/// to rest is only drawn over the cache (a depth map takes a new caster without a clear); a cached part that moves
+/// or goes away leaves its old shadow behind, so only the texels it covered are cleared and the still casters over
+/// them drawn again. The whole cache is drawn again only when the lamp moves. Redrawing all of it on every such
+/// change cost a frame 5-10 ms on a software GL, and a fight changes it every few seconds.
 /// </summary>
 internal sealed class StaticCasters
 {
@@ -22,11 +24,12 @@ internal sealed class StaticCasters
     private readonly Dictionary<PartKey, State> _states = new();
     private int _cached;
     private int _seenCached;
-    private bool _dirty = true;
+    private bool _full = true;
+    private TexelRect _repair;
     private Vector3 _lamp = new(float.NaN);
 
-    /// <summary>True when the cache must be drawn again this frame (after all parts were observed).</summary>
-    public bool NeedsRebuild => _dirty || _seenCached != _cached;
+    /// <summary>True when the whole cache must be drawn again this frame.</summary>
+    public bool NeedsRebuild => _full;
 
     /// <summary>Starts a frame with the lamp where it stands.</summary>
     public void BeginFrame(Vector3 lamp)
@@ -35,7 +38,7 @@ internal sealed class StaticCasters
         if (lamp != _lamp)
         {
             _lamp = lamp;
-            _dirty = true;
+            _full = true;
         }
     }
 
@@ -45,13 +48,17 @@ internal sealed class StaticCasters
         ref var s = ref CollectionsMarshal.GetValueRefOrAddDefault(_states, new PartKey(renderer, part), out bool existed);
         if (!existed || !ReferenceEquals(s.Mesh, mesh) || s.Version != mesh.Version || s.Matrix != matrix)
         {
-            // a cached part that moved leaves a stale shadow in the cache
-            _dirty |= s.Cached;
+            if (s.Cached)
+            {
+                // a cached part that moved leaves a stale shadow in the cache
+                _repair = _repair.Union(s.Rect);
+                _cached--;
+            }
             s = new State { Mesh = mesh, Version = mesh.Version, Matrix = matrix };
         }
-        else if (s.Still < StillFrames && ++s.Still == StillFrames)
+        else if (s.Still < StillFrames)
         {
-            _dirty = true; // came to rest: it joins the cache
+            s.Still++;
         }
         s.Seen = frame;
         if (s.Cached)
@@ -61,18 +68,49 @@ internal sealed class StaticCasters
         return s.Still >= StillFrames;
     }
 
-    /// <summary>Marks a still part as drawn into the rebuilt cache.</summary>
-    public void MarkCached(Renderer renderer, int part)
+    /// <summary>True when the part is drawn into the cache (it is still, and was there before this frame's changes).</summary>
+    public bool IsCached(Renderer renderer, int part)
+    {
+        ref var s = ref CollectionsMarshal.GetValueRefOrNullRef(_states, new PartKey(renderer, part));
+        return !Unsafe.IsNullRef(ref s) && s.Cached;
+    }
+
+    /// <summary>
+    /// The texels of the cache to clear and draw again this frame (after all parts were observed): where the cached
+    /// parts that moved or were not seen this frame lay. Empty when nothing left the cache.
+    /// </summary>
+    public TexelRect TakeRepair(int frame)
+    {
+        if (_seenCached != _cached)
+        {
+            // a cached part was not drawn this frame: it went away (found by a walk only when it happens)
+            foreach (var key in _states.Keys)
+            {
+                ref var s = ref CollectionsMarshal.GetValueRefOrNullRef(_states, key);
+                if (s.Cached && s.Seen != frame)
+                {
+                    Uncache(ref s);
+                }
+            }
+        }
+        var repair = _repair;
+        _repair = default;
+        return repair;
+    }
+
+    /// <summary>Marks a still part as drawn into the cache over <paramref name="rect"/>.</summary>
+    public void MarkCached(Renderer renderer, int part, TexelRect rect)
     {
         ref var s = ref CollectionsMarshal.GetValueRefOrNullRef(_states, new PartKey(renderer, part));
         if (!Unsafe.IsNullRef(ref s) && !s.Cached)
         {
             s.Cached = true;
+            s.Rect = rect;
             _cached++;
         }
     }
 
-    /// <summary>Forgets the cache's contents: every still part is drawn into it again before the next use.</summary>
+    /// <summary>Forgets the cache's contents: every still part is drawn into it again now.</summary>
     public void BeginRebuild()
     {
         foreach (var key in _states.Keys)
@@ -80,7 +118,8 @@ internal sealed class StaticCasters
             CollectionsMarshal.GetValueRefOrNullRef(_states, key).Cached = false;
         }
         _cached = 0;
-        _dirty = false;
+        _full = false;
+        _repair = default;
     }
 
     /// <summary>Drops the parts not seen lately (every few hundred frames), so gone renderers are not kept alive.</summary>
@@ -90,19 +129,26 @@ internal sealed class StaticCasters
         {
             return;
         }
-        foreach (var (key, state) in _states)
+        foreach (var key in _states.Keys)
         {
-            if (state.Seen < frame - 1)
+            ref var s = ref CollectionsMarshal.GetValueRefOrNullRef(_states, key);
+            if (s.Seen < frame - 1)
             {
+                if (s.Cached)
+                {
+                    Uncache(ref s);
+                }
                 // removing while enumerating a dictionary is allowed and allocates nothing
                 _states.Remove(key);
-                if (state.Cached)
-                {
-                    _cached--;
-                    _dirty = true;
-                }
             }
         }
+    }
+
+    private void Uncache(ref State s)
+    {
+        s.Cached = false;
+        _cached--;
+        _repair = _repair.Union(s.Rect);
     }
 
     private readonly record struct PartKey(Renderer Renderer, int Part)
@@ -120,5 +166,7 @@ internal sealed class StaticCasters
         public int Still;
         public int Seen;
         public bool Cached;
+        // where the part's shadow lies in the cache
+        public TexelRect Rect;
     }
 }

@@ -19,7 +19,13 @@ internal sealed class TextTextureCache : IDisposable
     private const int Shadow = 2;
     private const int Border = 1; // a clear pixel round the text so bilinear sampling does not bleed at the quad's edge
 
+    /// <summary>Changed texts rendered in one frame at most.</summary>
+    public const int ChangesPerFrame = 2;
+
     private readonly GpuResourceCache<object, Entry> _entries = new();
+    private int _frame = int.MinValue;
+    private int _changesThisFrame;
+    private bool _warm;
 
     /// <summary>The typeface texts are drawn in; null: raylib's built-in font.</summary>
     public GameFont? Font { get; set; }
@@ -30,7 +36,13 @@ internal sealed class TextTextureCache : IDisposable
     /// <summary>The texture showing <paramref name="text"/> for <paramref name="owner"/>, rendered now if the text changed.</summary>
     public TextTexture Get(object owner, string text, int frame)
     {
-        var slots = _entries.Use(owner, frame).Slots;
+        if (frame != _frame)
+        {
+            _frame = frame;
+            _changesThisFrame = 0;
+        }
+        var entry = _entries.Use(owner, frame);
+        var slots = entry.Slots;
         Slot? shown = null;
         for (int i = 0; i < slots.Length; i++)
         {
@@ -48,9 +60,20 @@ internal sealed class TextTextureCache : IDisposable
         }
         if (!shown!.Rendered || !string.Equals(shown.Text, text, StringComparison.Ordinal))
         {
+            if (entry.Shown is { } previous && _changesThisFrame >= ChangesPerFrame)
+            {
+                // over this frame's budget: the label shows its last text until a later frame renders the new one
+                previous.LastUsed = frame;
+                return new TextTexture(previous.Target.Texture, previous.Width, previous.Height);
+            }
+            if (entry.Shown is not null)
+            {
+                _changesThisFrame++;
+            }
             Render(shown, text);
         }
         shown.LastUsed = frame;
+        entry.Shown = shown;
         return new TextTexture(shown.Target.Texture, shown.Width, shown.Height);
     }
 
@@ -59,6 +82,23 @@ internal sealed class TextTextureCache : IDisposable
 
     /// <inheritdoc />
     public void Dispose() => _entries.Dispose();
+
+    /// <summary>
+    /// Renders a sample of the typeface's characters once into a scratch texture: the first text drawn into a texture
+    /// costs a software GL several milliseconds more than later ones, better spent while the scene loads.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (_warm)
+        {
+            return;
+        }
+        _warm = true;
+        var scratch = new Slot();
+        Render(scratch, "0123456789 +-/%\nABCDEFGHIJKLMNOPQRSTUVWXYZ\nabcdefghijklmnopqrstuvwxyz");
+        scratch.Release();
+        Renders--;
+    }
 
     private void Render(Slot e, string text)
     {
@@ -97,9 +137,12 @@ internal sealed class TextTextureCache : IDisposable
     private sealed class Entry : GpuResourceCache<object, Entry>.Entry
     {
         public readonly Slot[] Slots = [new(), new(), new(), new(), new(), new()];
+        // the slot drawn last time
+        public Slot? Shown;
 
         public override void Release()
         {
+            Shown = null;
             foreach (var slot in Slots)
             {
                 slot.Release();

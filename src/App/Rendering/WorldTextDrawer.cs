@@ -26,8 +26,16 @@ internal sealed class WorldTextDrawer : IDisposable
 
     private readonly TextTextureCache _textures = new();
 
-    /// <summary>The typeface texts are drawn in; null: raylib's built-in font.</summary>
-    public GameFont? Font { get => _textures.Font; set => _textures.Font = value; }
+    /// <summary>The typeface texts are drawn in; null: raylib's built-in font. Setting it renders a sample text once (outside drawing).</summary>
+    public GameFont? Font
+    {
+        get => _textures.Font;
+        set
+        {
+            _textures.Font = value;
+            _textures.WarmUp();
+        }
+    }
     private readonly List<Quad> _quads = new();
 
     /// <summary>Texts drawn into textures so far.</summary>
