@@ -172,12 +172,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         rb.SyncedParent = rb.Transform.Parent;
         _bodies.Add(rb);
         _bodiesSorted = false;
-        ReservePairs();
         if (_bodies.Count > _reservedBodies)
         {
-            // a quarter more than there are, so a scene being built reserves a few times, not at every body
-            _reservedBodies = Math.Max(16, _bodies.Count * 5 / 4);
-            JitterReserve.ForPairs(_world, 2 * _reservedBodies, _reservedBodies);
+            // half as many again as there are, so a scene being built reserves a few times, not at every body
+            ReserveFor(Math.Max(16, _bodies.Count * 3 / 2));
         }
         // colliders below the new body that now belong to it (nearest body wins)
         rb.SceneObject.GetComponentsInChildren(_bodyColliders);
@@ -202,6 +200,37 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         JointsChanged();
     }
+
+    /// <summary>
+    /// Sizes the simulation's book-keeping for <paramref name="bodies"/> bodies live at once, with the contacts and
+    /// islands they can make, so a scene that knows its pool (switched-off enemies, fragments to come) reserves here
+    /// at its build instead of at each new peak of a run. Reserving less than before does nothing.
+    /// </summary>
+    /// <remarks>The simulation is the same with or without it: only the capacity of lists and pools changes.</remarks>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="bodies"/> is negative.</exception>
+    public void Reserve(int bodies)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bodies);
+        if (bodies > _reservedBodies)
+        {
+            ReserveFor(bodies);
+        }
+    }
+
+    /// <summary>The bodies the book-keeping has room for (at least the bodies in the world).</summary>
+    public int ReservedBodies => _reservedBodies;
+
+    private void ReserveFor(int bodies)
+    {
+        _reservedBodies = bodies;
+        ReservePairs(bodies);
+        // every simulation body has an island of its own until it touches another: the kept bodies of switched-off
+        // objects and the static pieces of a room count too, so the pool has room for a room's worth more
+        JitterReserve.ForPairs(_world, 2 * bodies, bodies + StaticIslandRoom);
+    }
+
+    // static colliders of a room (walls, floor, furniture, a wall's crack pieces) get an island each as well
+    private const int StaticIslandRoom = 64;
 
     internal void RemoveBody(Rigidbody rb)
     {
