@@ -33,7 +33,7 @@ public abstract class Collider : Component
     internal Transform? SyncedParent;
     internal Vector3 PoseInBody;
     internal Quaternion RotationInBody = Quaternion.Identity;
-    // a switched-off trigger on a body: its shapes stay on the body, unmapped, until it is switched on again
+    // a switched-off trigger on a body, or any collider on a kinematic one: its shapes stay on the body, unmapped, until it is switched on again
     internal bool Parked;
     // counts the changes of size or flags, so kept shapes of an older form are not handed out again
     internal int ShapeVersion;

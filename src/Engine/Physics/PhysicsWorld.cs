@@ -399,7 +399,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             foreach (var c in rb.Colliders)
             {
                 BuildShapes(c, position, inverse, Vector3.Zero);
-                if (c.IsTrigger)
+                if (!Weighs(c))
                 {
                     continue;
                 }
@@ -436,13 +436,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 {
                     _colliderByShape[s.ShapeId] = c;
                 }
-                if (!c.IsTrigger && TryMass(s, out var I, out _, out float m))
+                if (Weighs(c) && TryMass(s, out var I, out _, out float m))
                 {
                     inertia = JitterMath.Add(inertia, I);
                     solidMass += m;
                 }
             }
-            if (!c.IsTrigger)
+            if (Weighs(c))
             {
                 friction = any ? MathF.Max(friction, c.Friction) : c.Friction;
                 bounce = any ? MathF.Max(bounce, c.Bounciness) : c.Bounciness;
@@ -473,6 +473,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         body.Restitution = any ? bounce : 0f;
         rb.SyncedVersion = t.Version;
     }
+
+    // a switched-off solid collider parked on its body keeps its shapes there, but not its share of mass or friction
+    private static bool Weighs(Collider c) => !c.IsTrigger && !c.Parked;
 
     // shape by shape: Jitter's ClearShapes copies the shape list and AddShapes boxes the list's enumerator, and
     // bodies are reshaped whenever a collider comes or goes (a pooled shot every time it flies)
@@ -575,7 +578,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             return;
         }
-        if (c.IsTrigger && c.Body is not null)
+        if (c.Body is { } rb && CanPark(c, rb))
         {
             Park(c);
             return;
@@ -613,9 +616,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         WakeTouching(c.StaticBody ?? c.Body?.JBody);
     }
 
-    // Body-area triggers are switched off and on every beat. Taking the shapes off a body rebuilds all of its
-    // shapes, so a trigger on a body that is switched off keeps its shapes there, unmapped: queries, contacts and
-    // trigger overlaps pass over a shape with no collider, and its pairs end in the next step as for any removal.
+    // Body-area triggers are switched off and on every beat, the player's head collider at every guard. Taking the
+    // shapes off a body rebuilds all of its shapes, so a trigger, or any collider on a kinematic body (whose mass
+    // does not matter), that is switched off keeps its shapes there, unmapped: queries, contacts and trigger overlaps
+    // pass over a shape with no collider, and its pairs end in the next step as for any removal.
 
     private void Park(Collider c)
     {
@@ -626,13 +630,21 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         _triggers.Remove(c);
         c.Parked = true;
+        if (!c.IsTrigger)
+        {
+            // the filter only keeps new contacts from forming: the ones the solid shapes have now are dropped
+            ResetContacts(c);
+        }
     }
 
-    /// <summary>Switches a parked trigger on again where its shapes still fit; false after dropping it when they do not.</summary>
+    /// <summary>Whether a switched-off collider can wait on its body with its shapes.</summary>
+    private static bool CanPark(Collider c, Rigidbody rb) => c.IsTrigger || rb.IsKinematic;
+
+    /// <summary>Switches a parked collider on again where its shapes still fit; false after dropping it when they do not.</summary>
     private bool TryUnpark(Collider c)
     {
         var rb = c.Body;
-        if (c.World != this || rb is null || rb.World != this || !c.IsTrigger || !ReferenceEquals(c.Transform.Parent, c.SyncedParent)
+        if (c.World != this || rb is null || rb.World != this || !CanPark(c, rb) || !ReferenceEquals(c.Transform.Parent, c.SyncedParent)
             || !ReferenceEquals(FindBody(c), rb) || MovedInBody(c, rb))
         {
             DropParked(c);
@@ -651,7 +663,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         return true;
     }
 
-    /// <summary>Takes a parked trigger's shapes off its body for good (it was destroyed, reshaped or moved).</summary>
+    /// <summary>Takes a parked collider's shapes off its body for good (it was destroyed, reshaped or moved).</summary>
     internal void DropParked(Collider c)
     {
         if (!c.Parked || c.World != this)

@@ -134,4 +134,70 @@ public class SwitchOnAgainTests
         scene.Run(1);
         Assert.Equal(empty, world.JitterWorld.RigidBodies.Count);
     }
+
+    [Theory]
+    [InlineData(Solid, true)]
+    [InlineData(Ghost, false)]
+    public void ASolidColliderOnAKinematicBodySwitchedOffAndOnLetsThingsThroughThenCollidesByItsLayer(int layerWhenBack, bool catchesTheBall)
+    {
+        // the player's head: a solid collider on a kinematic body, switched off while the guard is up
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        world.IgnoreLayerCollision(Ghost, Solid);
+        var shelf = scene.CreateObject("Shelf");
+        shelf.Layer = Solid;
+        var plate = shelf.AddComponent(new BoxCollider { Size = new Vector3(2f, 0.2f, 2f) });
+        shelf.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var ball = Box(scene, new Vector3(0f, 0.6f, 0f), size: new Vector3(0.3f, 0.3f, 0.3f), layer: Solid);
+        var touches = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        scene.RunSeconds(0.5f);
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 1);
+        Assert.Equal(1, touches.Begins);
+
+        // off: rays and the resting ball pass through it, and the touch ends
+        plate.Enabled = false;
+        Assert.False(world.Raycast(new Vector3(1f, 1f, 0.5f), -Vector3.UnitY, out _, 2f));
+        scene.RunSeconds(0.5f);
+        Assert.True(ball.Transform.Position.Y < -0.3f, $"y = {ball.Transform.Position.Y}");
+        Assert.Equal(1, touches.Ends);
+
+        // on again above the ball's new place, perhaps on a layer the ball passes through
+        ball.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        ball.Velocity = Vector3.Zero;
+        shelf.Layer = layerWhenBack;
+        plate.Enabled = true;
+        scene.RunSeconds(0.5f);
+        Assert.True(catchesTheBall == ball.Transform.Position.Y > 0f, $"y = {ball.Transform.Position.Y}");
+        Assert.Equal(catchesTheBall ? 2 : 1, touches.Begins);
+        // rays go by their mask, not the layer matrix: they find it on either layer
+        Assert.True(world.Raycast(new Vector3(1f, 1f, 0.5f), -Vector3.UnitY, out var hit, 2f, ~0));
+        Assert.Same(plate, hit.Collider);
+    }
+
+    [Fact]
+    public void ADynamicBodyWithASolidColliderSwitchedOffLosesItsWeight()
+    {
+        using var scene = NewScene();
+        var o = scene.CreateObject("Dumbbell");
+        o.AddComponent(new SphereCollider { Radius = 0.2f });
+        var weight = scene.CreateObject("Weight", o.Transform);
+        weight.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var end = weight.AddComponent(new SphereCollider { Radius = 0.2f });
+        var rb = o.AddComponent(new Rigidbody { UseGravity = false });
+        scene.Run(1);
+        Assert.Equal(0.5f, rb.WorldCenterOfMass.X, 3);
+        end.Enabled = false;
+        scene.Run(1);
+        Assert.Equal(0f, rb.WorldCenterOfMass.X, 3);
+        // kinematic while it is off, then dynamic again: the weight it had is not counted from its parked shapes
+        rb.IsKinematic = true;
+        end.Enabled = true;
+        end.Enabled = false;
+        rb.IsKinematic = false;
+        scene.Run(1);
+        Assert.Equal(0f, rb.WorldCenterOfMass.X, 3);
+        end.Enabled = true;
+        scene.Run(1);
+        Assert.Equal(0.5f, rb.WorldCenterOfMass.X, 3);
+    }
 }
