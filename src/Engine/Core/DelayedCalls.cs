@@ -22,6 +22,16 @@ public sealed class DelayedCalls
 
     internal DelayedCalls(Scene scene) => _scene = scene;
 
+    /// <summary>Makes room for <paramref name="count"/> calls pending at once, so a busy moment of a scene built for it makes none.</summary>
+    public void Reserve(int count)
+    {
+        _entries.EnsureCapacity(count);
+        while (_free.Count + _entries.Count < count)
+        {
+            _free.Push(new Entry());
+        }
+    }
+
     internal void Schedule(Component owner, string name, Action action, float delay, float repeat)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -208,7 +208,7 @@ public sealed class Fracture : Component
             }
             fragment.Layer = container.Layer;
             fragment.Transform.LocalPosition = centre * scale;
-            var fragmentMesh = FragmentMesh(cell, centre, scale, outside, InsideColor, $"{mesh.Name} Fragment {i}");
+            var fragmentMesh = FragmentMesh(cell, centre, scale, outside, InsideColor, $"{mesh.Name} Fragment {i}", made?.Mesh, out int vertexCount, out int indexCount);
             (made?.Filter ?? fragment.AddComponent<MeshFilter>()).Mesh = fragmentMesh;
             (made?.Renderer ?? fragment.AddComponent<MeshRenderer>()).SharedMaterial = material;
             // the fragment is built about its centre of volume: that is its centre of mass, no need to work it out
@@ -226,7 +226,7 @@ public sealed class Fracture : Component
             }
             var collider = made?.Collider ?? new MeshCollider { Convex = true };
             // the fragment's own closed convex faces make its collider's hull
-            collider.SetMesh(fragmentMesh.Vertices, fragmentMesh.Triangles);
+            collider.SetMesh(fragmentMesh.Vertices.AsSpan(0, vertexCount), fragmentMesh.Triangles.AsSpan(0, indexCount));
             if (made is null)
             {
                 fragment.AddComponent(collider);
@@ -260,18 +260,25 @@ public sealed class Fracture : Component
         return Color.FromVector4(sum / colors.Length);
     }
 
-    private static Mesh FragmentMesh(ConvexCell cell, Vector3 centre, Vector3 scale, Color outside, Color inside, string name)
+    /// <summary>
+    /// The cell's mesh about <paramref name="centre"/>: in <paramref name="room"/>'s arrays when they hold it (the
+    /// tail left at the centre, as empty triangles), else in new ones.
+    /// </summary>
+    private static Mesh FragmentMesh(ConvexCell cell, Vector3 centre, Vector3 scale, Color outside, Color inside, string name, Mesh? room, out int vertexCount, out int indexCount)
     {
-        int vertexCount = 0, indexCount = 0;
+        vertexCount = 0;
+        indexCount = 0;
         foreach (var face in cell.Faces)
         {
             vertexCount += face.Points.Count;
             indexCount += (face.Points.Count - 2) * 3;
         }
-        var vertices = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var colors = new Color[vertexCount];
-        var triangles = new int[indexCount];
+        bool fits = room is not null && room.Vertices.Length >= vertexCount && room.Normals.Length == room.Vertices.Length
+            && room.Colors.Length == room.Vertices.Length && room.Triangles.Length >= indexCount;
+        var vertices = fits ? room!.Vertices : new Vector3[vertexCount];
+        var normals = fits ? room!.Normals : new Vector3[vertexCount];
+        var colors = fits ? room!.Colors : new Color[vertexCount];
+        var triangles = fits ? room!.Triangles : new int[indexCount];
         int v = 0, t = 0;
         var inverseScale = new Vector3(1f / scale.X, 1f / scale.Y, 1f / scale.Z);
         foreach (var face in cell.Faces)
@@ -301,8 +308,20 @@ public sealed class Fracture : Component
                 triangles[t++] = first + (reverse ? k : k + 1);
             }
         }
-        var result = new Mesh(name);
-        result.Set(vertices, triangles, normals, null, colors);
-        return result;
+        if (!fits)
+        {
+            var result = new Mesh(name);
+            result.Set(vertices, triangles, normals, null, colors);
+            return result;
+        }
+        // the centre lies inside the cell: the unused tail changes neither its bounds nor its look
+        vertices.AsSpan(v).Clear();
+        normals.AsSpan(v).Fill(Vector3.UnitY);
+        colors.AsSpan(v).Fill(outside);
+        triangles.AsSpan(t).Clear();
+        room!.Name = name;
+        room.RecalculateBounds();
+        room.MarkModified();
+        return room;
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 
@@ -8,10 +10,17 @@ namespace RoomBoxer.Engine.Fracture;
 /// Fragment objects made ahead for a scene's breaks: each one switched off, with its mesh filter, renderer, body and
 /// convex collider already added, so a break fills them in instead of making objects and components in its frame.
 /// </summary>
-/// <remarks>Fill it with <see cref="Fracture.PrepareFragments"/>. Each fragment is handed out once; a break that
+/// <remarks>A stock fragment's mesh has room for <see cref="VertexRoom"/> vertices: a cell that needs fewer leaves the
+/// rest at its centre, as empty triangles that draw nothing. Fill it with <see cref="Fracture.PrepareFragments"/>. Each fragment is handed out once; a break that
 /// needs more than are left makes the rest itself.</remarks>
 public sealed class FragmentStock : SceneSystem
 {
+    /// <summary>Vertices a stock fragment's mesh and collider hold without growing: more than the busiest cell has.</summary>
+    internal const int VertexRoom = 128;
+
+    /// <summary>Triangle indices a stock fragment's mesh holds: a cell's fans have fewer than three per vertex.</summary>
+    internal const int IndexRoom = 3 * VertexRoom;
+
     private readonly Stack<Fragment> _fragments = new();
     private SceneObject? _root;
 
@@ -29,12 +38,18 @@ public sealed class FragmentStock : SceneSystem
         for (int i = _fragments.Count; i < count; i++)
         {
             var obj = Scene.CreateObject("Fragment", _root.Transform);
+            // room for the largest cell: a break fills the mesh and the collider's hull in place
+            var mesh = new Mesh("Fragment");
+            mesh.Set(new Vector3[VertexRoom], new int[IndexRoom], new Vector3[VertexRoom], null, new Color[VertexRoom]);
+            var collider = new MeshCollider { Convex = true };
+            collider.ReserveHull(VertexRoom, IndexRoom);
             made.Add(new Fragment(
                 obj,
                 obj.AddComponent<MeshFilter>(),
                 obj.AddComponent<MeshRenderer>(),
                 obj.AddComponent<Rigidbody>(),
-                obj.AddComponent(new MeshCollider { Convex = true })));
+                obj.AddComponent(collider),
+                mesh));
         }
         // the first made is handed out first
         for (int i = made.Count - 1; i >= 0; i--)
@@ -58,5 +73,5 @@ public sealed class FragmentStock : SceneSystem
     }
 
     /// <summary>One fragment made ahead: its object and the components a fragment carries.</summary>
-    internal sealed record Fragment(SceneObject Object, MeshFilter Filter, MeshRenderer Renderer, Rigidbody Body, MeshCollider Collider);
+    internal sealed record Fragment(SceneObject Object, MeshFilter Filter, MeshRenderer Renderer, Rigidbody Body, MeshCollider Collider, Mesh Mesh);
 }

@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Makes pair book-keeping for as many pairs as there are bodies to come, before any touch: pairs pile up when a
     /// fight ends in ragdolls on the floor, and the peak would otherwise come with allocations in the middle of a run.
+    /// The queries' lists are sized with it.
     /// </summary>
     private void ReservePairs(int want)
     {
@@ -113,6 +114,10 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _contactOrder, 2 * want);
         }
+        // and the queries' lists: an overlap's candidates include the static geometry in its box
+        _overlapScratch.EnsureCapacity(4 * want);
+        _colliderScratch.EnsureCapacity(2 * want);
+        _hitScratch.EnsureCapacity(want);
     }
 
     /// <summary>Starts a new step's contact gathering; runs before the world steps.</summary>

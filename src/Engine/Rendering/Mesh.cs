@@ -140,6 +140,22 @@ public sealed class Mesh
     public static Mesh Merge(IReadOnlyList<MeshPart> parts, string name = "Merged Mesh")
     {
         ArgumentNullException.ThrowIfNull(parts);
+        return MergeInto(new Mesh(name), parts);
+    }
+
+    /// <summary>
+    /// Merges meshes into <paramref name="target"/> as <see cref="Merge"/> does, writing into its arrays when they
+    /// have room (a mesh kept to be refilled, made with <see cref="Reserve"/>) and making new ones otherwise.
+    /// </summary>
+    /// <remarks>
+    /// Arrays with room to spare keep their length: the tail repeats the first merged vertex (with the parts' mean
+    /// colour) and its triangles are empty, so the mesh draws, bounds and averages as the merged parts alone.
+    /// </remarks>
+    /// <returns><paramref name="target"/>.</returns>
+    public static Mesh MergeInto(Mesh target, IReadOnlyList<MeshPart> parts)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(parts);
         int vertexCount = 0, indexCount = 0;
         bool normals = parts.Count > 0, uv = parts.Count > 0, colors = parts.Count > 0;
         foreach (var p in parts)
@@ -150,23 +166,29 @@ public sealed class Mesh
             uv &= p.Mesh.Uv.Length == p.Mesh.VertexCount;
             colors &= p.Mesh.Colors.Length == p.Mesh.VertexCount;
         }
-        var v = new Vector3[vertexCount];
-        var n = normals ? new Vector3[vertexCount] : null;
-        var t = uv ? new Vector2[vertexCount] : null;
-        var c = colors ? new Color[vertexCount] : null;
-        var idx = new int[indexCount];
+        int room = target._vertices.Length;
+        bool fits = vertexCount > 0 && room >= vertexCount && target._triangles.Length >= indexCount
+            && (normals ? target._normals.Length == room : target._normals.Length == 0)
+            && (uv ? target._uv.Length == room : target._uv.Length == 0)
+            && (colors ? target._colors.Length == room : target._colors.Length == 0);
+        var v = fits ? target._vertices : new Vector3[vertexCount];
+        var n = normals ? (fits ? target._normals : new Vector3[vertexCount]) : null;
+        var t = uv ? (fits ? target._uv : new Vector2[vertexCount]) : null;
+        var c = colors ? (fits ? target._colors : new Color[vertexCount]) : null;
+        var idx = fits ? target._triangles : new int[indexCount];
         int vo = 0, io = 0;
         foreach (var p in parts)
         {
             var m = p.Mesh;
             // A mirroring matrix flips the winding; swap two indices to keep the faces outward.
             bool flip = p.Transform.GetDeterminant() < 0f;
+            var normalMatrix = n is not null ? NormalMatrix(p.Transform) : default;
             for (int i = 0; i < m.VertexCount; i++)
             {
                 v[vo + i] = Vector3.Transform(m.Vertices[i], p.Transform);
                 if (n is not null)
                 {
-                    n[vo + i] = Vectors.SafeNormalize(Vector3.TransformNormal(m.Normals[i], NormalMatrix(p.Transform)));
+                    n[vo + i] = Vectors.SafeNormalize(Vector3.TransformNormal(m.Normals[i], normalMatrix));
                 }
                 if (t is not null)
                 {
@@ -185,9 +207,40 @@ public sealed class Mesh
             }
             vo += m.VertexCount;
         }
-        var merged = new Mesh(name);
-        merged.Set(v, idx, n, t, c);
-        return merged;
+        if (!fits)
+        {
+            target.Set(v, idx, n, t, c);
+            return target;
+        }
+        v.AsSpan(vo).Fill(v[0]);
+        n?.AsSpan(vo).Fill(n[0]);
+        t?.AsSpan(vo).Fill(t[0]);
+        if (c is not null)
+        {
+            var sum = Vector4.Zero;
+            for (int i = 0; i < vo; i++)
+            {
+                sum += c[i].ToVector4();
+            }
+            c.AsSpan(vo).Fill(Color.FromVector4(sum / vo));
+        }
+        idx.AsSpan(io).Clear();
+        target._coarse = Array.Empty<int>();
+        target.RecalculateBounds();
+        target.MarkModified();
+        return target;
+    }
+
+    /// <summary>
+    /// Makes this mesh's arrays <paramref name="vertices"/> and <paramref name="indices"/> long (normals, uv and
+    /// colours as asked; all zero), so <see cref="MergeInto"/> can refill it without allocating.
+    /// </summary>
+    public void Reserve(int vertices, int indices, bool normals = true, bool uv = true, bool colors = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertices);
+        ArgumentOutOfRangeException.ThrowIfNegative(indices);
+        Set(new Vector3[vertices], new int[indices - indices % 3], normals ? new Vector3[vertices] : null,
+            uv ? new Vector2[vertices] : null, colors ? new Color[vertices] : null);
     }
 
     private static Matrix4x4 NormalMatrix(Matrix4x4 m) =>

@@ -111,43 +111,17 @@ public sealed class ParticleSystem : Component
     public int ParticleCount => _count;
 
     /// <summary>Starts (or resumes) emission from the start of a cycle if stopped; also every system below when <paramref name="withChildren"/>.</summary>
-    public void Play(bool withChildren = true)
-    {
-        ForEach(withChildren, static p =>
-        {
-            if (!p.IsEmitting)
-            {
-                p.CycleTime = 0f;
-                p._previousCycleTime = -1f;
-                p._emitDebt = 0f;
-            }
-            p.IsPlaying = true;
-            p.IsEmitting = true;
-        });
-    }
+    public void Play(bool withChildren = true) => ForEach(withChildren, Command.Play, default);
 
     /// <summary>Stops emission (and with <see cref="ParticleStopBehavior.StopEmittingAndClear"/> removes the live particles).</summary>
-    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
-    {
-        ForEach(withChildren, p =>
-        {
-            p.IsEmitting = false;
-            if (behavior == ParticleStopBehavior.StopEmittingAndClear)
-            {
-                p._count = 0;
-            }
-            if (p._count == 0)
-            {
-                p.IsPlaying = false;
-            }
-        });
-    }
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting) =>
+        ForEach(withChildren, Command.Stop, behavior);
 
     /// <summary>Makes room now for as many particles as the current settings keep alive at once, so playing them grows nothing.</summary>
     public void Reserve() => EnsureCapacity(Math.Min(ExpectedAlive(), MaxParticles));
 
     /// <summary>Removes every live particle.</summary>
-    public void Clear(bool withChildren = true) => ForEach(withChildren, static p => p._count = 0);
+    public void Clear(bool withChildren = true) => ForEach(withChildren, Command.Clear, default);
 
     /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
     public void Emit(int count)
@@ -432,16 +406,71 @@ public sealed class ParticleSystem : Component
         return float.IsFinite(alive) ? (int)MathF.Min(MathF.Ceiling(alive) + 1f, int.MaxValue / 2) : 0;
     }
 
-    private void ForEach(bool withChildren, Action<ParticleSystem> action)
+    private enum Command
     {
-        if (!withChildren)
+        Play,
+        Stop,
+        Clear,
+    }
+
+    private void Apply(Command command, ParticleStopBehavior behavior)
+    {
+        switch (command)
         {
-            action(this);
-            return;
+            case Command.Play:
+                if (!IsEmitting)
+                {
+                    CycleTime = 0f;
+                    _previousCycleTime = -1f;
+                    _emitDebt = 0f;
+                }
+                IsPlaying = true;
+                IsEmitting = true;
+                break;
+            case Command.Stop:
+                IsEmitting = false;
+                if (behavior == ParticleStopBehavior.StopEmittingAndClear)
+                {
+                    _count = 0;
+                }
+                if (_count == 0)
+                {
+                    IsPlaying = false;
+                }
+                break;
+            case Command.Clear:
+                _count = 0;
+                break;
         }
-        foreach (var p in GetComponentsInChildren<ParticleSystem>(true))
+    }
+
+    private void ForEach(bool withChildren, Command command, ParticleStopBehavior behavior)
+    {
+        if (withChildren)
         {
-            action(p);
+            // walked by index, active or not, so a per-beat play of an effect with children allocates nothing
+            ApplyBelow(SceneObject, command, behavior);
+        }
+        else
+        {
+            Apply(command, behavior);
+        }
+    }
+
+    private static void ApplyBelow(SceneObject o, Command command, ParticleStopBehavior behavior)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem p && !p.IsDestroyed)
+            {
+                p.Apply(command, behavior);
+            }
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            ApplyBelow(t.GetChild(i).SceneObject, command, behavior);
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class PlayspaceTopic : SharedAsset
         if (_anchors.Contains(anchor))
             return;
         _anchors.Add(anchor);
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
             (subscriber as IPlayspaceAnchorSubscriber)?.OnPlayspaceAnchorAdded(anchor);
     }
 
@@ -50,19 +50,19 @@ public sealed class PlayspaceTopic : SharedAsset
     {
         if (anchor is null || !_anchors.Remove(anchor))
             return;
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
             (subscriber as IPlayspaceAnchorSubscriber)?.OnPlayspaceAnchorRemoved(anchor);
     }
 
     public void RaiseMapLoadedSuccessfullyEvent()
     {
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
             (subscriber as IPlayspaceMapSubscriber)?.OnPlayspaceMapLoadedSuccessfully();
     }
 
     public void RaiseMapLoadFailedEvent()
     {
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
             (subscriber as IPlayspaceMapSubscriber)?.OnPlayspaceMapLoadFailed();
     }
 

@@ -43,6 +43,18 @@ public class FractureTests
         return v;
     }
 
+    /// <summary>Triangles with area, as drawn: a mesh made in kept storage ends in empty ones.</summary>
+    private static int DrawnTriangles(Mesh m)
+    {
+        int n = 0;
+        for (int i = 0; i < m.Triangles.Length; i += 3)
+        {
+            var a = m.Vertices[m.Triangles[i]];
+            n += Vector3.Cross(m.Vertices[m.Triangles[i + 1]] - a, m.Vertices[m.Triangles[i + 2]] - a).LengthSquared() > 1e-12f ? 1 : 0;
+        }
+        return n;
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(35f)]
@@ -117,7 +129,7 @@ public class FractureTests
                 var f = container.GetChild(i).SceneObject;
                 var rb = f.GetComponent<Rigidbody>()!;
                 described.Add($"{f.Name} {f.Layer} {f.ActiveInHierarchy} {f.Transform.Position} {f.Transform.Rotation} {rb.Mass} {rb.Velocity} "
-                    + $"{f.GetComponent<MeshFilter>()!.Mesh!.VertexCount} {f.GetComponent<MeshRenderer>()!.SharedMaterial?.Name} {f.GetComponent<MeshCollider>()!.Convex}");
+                    + $"{DrawnTriangles(f.GetComponent<MeshFilter>()!.Mesh!)} {f.GetComponent<MeshRenderer>()!.SharedMaterial?.Name} {f.GetComponent<MeshCollider>()!.Convex}");
             }
             return (described, scene.FindSystem<RoomBoxer.Engine.Fracture.FragmentStock>()?.Count ?? -1);
         }

@@ -184,4 +184,41 @@ public class MaterialAndCameraTests
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3 - centre) > 0f);
         }
     }
+
+    [Fact]
+    public void MergingIntoKeptStorageDrawsBoundsAndAveragesLikeAFreshMerge()
+    {
+        var box = Primitives.Box();
+        var painted = box.Clone();
+        painted.Colors = Enumerable.Range(0, box.VertexCount).Select(i => new Color(i / 24f, 1f - i / 24f, 0.5f)).ToArray();
+        MeshPart[] Parts(int count, float x) => Enumerable.Range(0, count)
+            .Select(i => new MeshPart(painted, Matrix4x4.CreateScale(1f, i % 2 == 0 ? 1f : -1f, 2f) * Matrix4x4.CreateTranslation(x + i, 0.3f, 0f))).ToArray();
+
+        var kept = new Mesh("Kept");
+        kept.Reserve(box.VertexCount * 3, box.Triangles.Length * 3);
+        var storage = kept.Vertices;
+        Mesh.MergeInto(kept, Parts(3, 5f));
+        int version = kept.Version;
+        Mesh.MergeInto(kept, Parts(2, -1f));
+        var fresh = Mesh.Merge(Parts(2, -1f));
+
+        Assert.Same(storage, kept.Vertices);
+        Assert.True(kept.Version > version);
+        int n = fresh.VertexCount, t = fresh.Triangles.Length;
+        Assert.Equal(fresh.Vertices, kept.Vertices[..n]);
+        Assert.Equal(fresh.Normals, kept.Normals[..n]);
+        Assert.Equal(fresh.Uv, kept.Uv[..n]);
+        Assert.Equal(fresh.Colors, kept.Colors[..n]);
+        Assert.Equal(fresh.Triangles, kept.Triangles[..t]);
+        // the rest is empty triangles on a vertex already there: nothing more to draw or bound
+        Assert.All(kept.Triangles[t..], i => Assert.Equal(0, i));
+        Assert.Equal(fresh.Bounds, kept.Bounds);
+        static Vector4 Mean(Mesh m) => m.Colors.Aggregate(Vector4.Zero, (s, c) => s + c.ToVector4()) / m.Colors.Length;
+        Assert.True(Vector4.Distance(Mean(fresh), Mean(kept)) < 1e-5f);
+
+        // a merge larger than the storage makes arrays of its own, as a fresh merge does
+        Mesh.MergeInto(kept, Parts(4, 0f));
+        Assert.Equal(Mesh.Merge(Parts(4, 0f)).Vertices, kept.Vertices);
+        Assert.Equal(box.VertexCount * 4, kept.VertexCount);
+    }
 }

@@ -50,6 +50,35 @@ public class ParticleAndUiTests
     }
 
     [Fact]
+    public void PlayStopAndClearReachEverySystemBelowInactiveOnesTooOnlyWithChildren()
+    {
+        using var scene = new Scene();
+        var root = scene.CreateObject("fx");
+        var child = scene.CreateObject("child", root.Transform);
+        var grandchild = scene.CreateObject("grandchild", child.Transform);
+        child.SetActive(false);
+        var systems = new[] { root, child, grandchild }.Select(o =>
+        {
+            var p = o.AddComponent(new ParticleSystem { PlayOnAwake = false, RateOverTime = 0f });
+            p.Emit(3);
+            return p;
+        }).ToArray();
+
+        systems[0].Play(false);
+        Assert.Equal(new[] { true, false, false }, systems.Select(p => p.IsEmitting));
+        systems[0].Play();
+        Assert.All(systems, p => Assert.True(p.IsEmitting && p.IsPlaying));
+
+        systems[0].Stop();
+        Assert.All(systems, p => Assert.True(!p.IsEmitting && p.IsPlaying && p.ParticleCount == 3));
+        systems[1].Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+        Assert.Equal(new[] { 3, 0, 0 }, systems.Select(p => p.ParticleCount));
+        Assert.Equal(new[] { true, false, false }, systems.Select(p => p.IsPlaying));
+        systems[0].Clear();
+        Assert.All(systems, p => Assert.Equal(0, p.ParticleCount));
+    }
+
+    [Fact]
     public void LiveParticlesCanBeReadAndWrittenBackInWorldOrLocalSpace()
     {
         using var scene = new Scene();

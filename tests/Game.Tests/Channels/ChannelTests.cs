@@ -210,6 +210,53 @@ public class ChannelTests
     }
 
     [Fact]
+    public void ChangesInsideANestedNotificationLeaveTheOuterWalkAsItBeganAndReachTheNextBeat()
+    {
+        var topic = new BeatTopic();
+        var journal = new List<string>();
+        var late = new BeatListener(journal, "late");
+        var gone = new BeatListener(journal, "gone");
+        var swapper = new ActionBeatListener(journal, "swapper", bpm =>
+        {
+            if (bpm == 2)
+            {
+                topic.Deregister(gone);
+                topic.Register(late);
+            }
+        });
+        var republisher = new ActionBeatListener(journal, "outer", bpm =>
+        {
+            if (bpm == 1)
+            {
+                topic.CallOnBeatEvent(2);
+            }
+        });
+        topic.Register(republisher);
+        topic.Register(swapper);
+        topic.Register(gone);
+
+        topic.CallOnBeatEvent(1);
+        Assert.Equal(new[] { "outer:1", "outer:2", "swapper:2", "gone:2", "swapper:1", "gone:1" }, journal);
+
+        // once no notification runs, the list changes in place and the next beat sees every change so far
+        journal.Clear();
+        topic.Deregister(republisher);
+        topic.Register(gone);
+        topic.CallOnBeatEvent(3);
+        Assert.Equal(new[] { "swapper:3", "late:3", "gone:3" }, journal);
+        Assert.Equal(3, topic.SubscriberCount);
+    }
+
+    private sealed class ActionBeatListener(List<string> journal, string name, Action<float> then) : IBeatTopicSubscriber
+    {
+        public void OnBeatTimer(float bpm)
+        {
+            journal.Add($"{name}:{bpm}");
+            then(bpm);
+        }
+    }
+
+    [Fact]
     public void SceneRegistryKeepsTheRegisteredControllerAgainstOthersDeregistering()
     {
         using var scene = new Scene();

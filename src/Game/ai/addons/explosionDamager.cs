@@ -56,6 +56,15 @@ public sealed class explosionDamager : Component
     public int stunIndex;
     public BoundEvent onExplode = new();
 
+    protected internal override void OnCreated()
+    {
+        // made with the damager, so the blast in the middle of a fight makes no buffer
+        if (maxHandleObjects > 0)
+        {
+            _found = new Collider[maxHandleObjects];
+        }
+    }
+
     protected internal override void OnStarted() => center ??= Transform;
 
     /// <summary>Runs the explosion once.</summary>

@@ -20,7 +20,7 @@ public sealed class BeatTopic : SharedAsset
     {
         // the tempo is stored first so that handlers reading the channel see this beat's value
         Bpm = bpm;
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
         {
             subscriber.OnBeatTimer(bpm);
         }

@@ -34,7 +34,7 @@ public sealed class EnemyTopic : SharedAsset
             return;
         }
         _enemies.Add(enemy);
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
         {
             subscriber.OnEnemySpawned(enemy);
         }
@@ -47,7 +47,7 @@ public sealed class EnemyTopic : SharedAsset
         {
             return;
         }
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
         {
             subscriber.OnEnemyDestroyed(enemy);
         }
@@ -61,7 +61,7 @@ public sealed class EnemyTopic : SharedAsset
         }
         // an enemy without full health has nothing left: 0 rather than an infinite or undefined fraction
         float amount = total == 0f ? 0f : actual / total;
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
         {
             subscriber.OnUpdateHealth(enemy, amount);
         }

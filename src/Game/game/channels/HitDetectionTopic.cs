@@ -18,7 +18,7 @@ public sealed class HitDetectionTopic : SharedAsset
 
     public void CallHandHitEvent(float intensity)
     {
-        foreach (var subscriber in _subscribers.Snapshot)
+        foreach (var subscriber in _subscribers)
         {
             // read at each call: a handler may change the multiplier for the ones after it
             subscriber.OnHandHitDetected(Multiplier * intensity);

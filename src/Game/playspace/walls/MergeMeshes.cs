@@ -54,7 +54,8 @@ public sealed class MergeMeshes : Component
                 _combiners.Add(new MeshPart(mesh, placement));
             }
         }
-        var merged = Mesh.Merge(_combiners, "Merged Wall");
+        // the scene's kept storage when it has some: no new arrays at the throw
+        var merged = Scene.FindSystem<MergedWallStorage>()?.Take() is { } kept ? Mesh.MergeInto(kept, _combiners) : Mesh.Merge(_combiners, "Merged Wall");
 
         var target = mergeParent.SceneObject;
         (target.GetComponent<MeshFilter>() ?? target.AddComponent<MeshFilter>()).Mesh = merged;

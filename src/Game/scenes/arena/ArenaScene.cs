@@ -90,7 +90,8 @@ public static class ArenaScene
 
     /// <summary>
     /// Every gun and the player's throw get their shots made now, with their final templates: the first volley of
-    /// each would otherwise build its shots in the middle of the fight. A gun keeps two, as many as fly at once.
+    /// each would otherwise build its shots in the middle of the fight. A gun keeps two, as many as fly at once. The
+    /// scene's delayed calls get their room too.
     /// </summary>
     public static void WarmShots(Scene scene, ArenaParts parts)
     {
@@ -99,6 +100,8 @@ public static class ArenaScene
             gun.warm(2);
         }
         parts.Player.Controller.warmThrows(1);
+        // a dozen delayed calls an agent at the busiest (reloads, stuns, pins, looks), and as many for the rest
+        scene.DelayedCalls.Reserve(16 * (parts.Agents.Count + 4));
     }
 
     private static Material Lit(string name, Color color) => new(ShaderKind.Lit, name) { Color = color };

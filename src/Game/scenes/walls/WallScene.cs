@@ -38,10 +38,29 @@ public static class WallScene
         // the burst's code, meshes and working lists are made at the build, not in the frames the wall breaks
         WallWarmUp.Run();
         FractureComponent.PrepareFragments(scene, WallTemplates.FragmentCount);
+        ReserveMergedWall(scene, builder.BlockSize);
         var backdrop = WallBackdrop.Create(scene);
         backdrop.SetActive(false);
         builder.OutsideBackdrop = backdrop;
         return builder;
+    }
+
+    /// <summary>Wall faces up to this size (metres) merge into storage made at the build; larger ones make their own.</summary>
+    public const float ReservedWallWidth = 7f, ReservedWallHeight = 3.5f;
+
+    // the room is loaded after the build: keep room for a wall larger than a living room's
+    private static void ReserveMergedWall(Scene scene, float blockSize)
+    {
+        int vertices = 0, indices = 0;
+        for (int look = 0; look < CrackPieceMeshes.Looks; look++)
+        {
+            var face = CrackPieceMeshes.Face(look);
+            vertices = Math.Max(vertices, face.VertexCount);
+            indices = Math.Max(indices, face.Triangles.Length);
+        }
+        // a cell is a block, give or take the rounding of the face's size to whole blocks
+        int cells = ((int)MathF.Ceiling(ReservedWallWidth / blockSize) + 1) * ((int)MathF.Ceiling(ReservedWallHeight / blockSize) + 1);
+        scene.GetSystem<MergedWallStorage>().Reserve(cells * vertices, cells * indices);
     }
 
     /// <summary>
