@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private bool _bodiesSorted = true;
     private bool _keepSolidShapes;
     private int _reservedBodies;
+    private readonly Stack<RigidBody> _spareStatics = new();
     private bool _disposed;
 
     /// <summary>Makes an empty world with gravity (0, −9.81, 0).</summary>
@@ -271,12 +272,24 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     }
 
     /// <summary>
-    /// Takes a switched-off body out of the simulation. One with no joints is kept shapeless, weightless and still
-    /// for its next switch-on, so a pooled object that comes back builds no simulation body again.
+    /// Takes a switched-off body out of the simulation. It is kept shapeless, weightless and still for its next
+    /// switch-on, so a pooled object that comes back (a ragdoll's limbs) builds no simulation body again; its joints'
+    /// constraints go now, as they would with the body, and are built again when both ends are back.
     /// </summary>
     private void RetireOrRemove(Rigidbody rb)
     {
         var body = rb.JBody!;
+        if (body.Constraints.Count > 0)
+        {
+            foreach (var joint in _joints)
+            {
+                if (joint.Holds(body))
+                {
+                    joint.Teardown(this);
+                }
+            }
+            JointsChanged();
+        }
         if (body.Constraints.Count > 0)
         {
             _world.Remove(body);
@@ -775,10 +788,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             RebuildBody(rb);
             return;
         }
-        var body = _world.CreateRigidBody();
-        JitterReserve.ForBody(body, 64);
+        var body = TakeStaticBody();
         body.Tag = c;
-        body.MotionType = MotionType.Static;
         var t = c.Transform;
         body.Position = t.Position.ToJitter();
         body.Orientation = t.Rotation.ToJitter();
@@ -811,7 +822,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         if (c.StaticBody is not null)
         {
-            _world.Remove(c.StaticBody);
+            RetireStatic(c.StaticBody);
             c.StaticBody = null;
             _staticColliders.Remove(c);
         }
@@ -826,6 +837,28 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             }
         }
         c.Shapes.Clear();
+    }
+
+    /// <summary>A static simulation body left by a static collider that went, or a new one.</summary>
+    private RigidBody TakeStaticBody()
+    {
+        if (_spareStatics.Count > 0)
+        {
+            return _spareStatics.Pop();
+        }
+        var body = _world.CreateRigidBody();
+        JitterReserve.ForBody(body, 64);
+        body.MotionType = MotionType.Static;
+        return body;
+    }
+
+    // static colliders come and go in a fight (a wall's crack pieces at every throw): their simulation bodies are
+    // kept shapeless for the next one, as switched-off bodies are, instead of being made again each time
+    private void RetireStatic(RigidBody body)
+    {
+        RemoveShapes(body);
+        body.Tag = null;
+        _spareStatics.Push(body);
     }
 
     /// <summary>Moves a static collider's body to its transform, rebuilding the shapes if the scale changed.</summary>

@@ -124,6 +124,12 @@ public class SwitchOnAgainTests
     {
         using var scene = NewScene();
         var world = scene.GetSystem<PhysicsWorld>();
+        // the world keeps a static simulation body for the next static collider once one has gone (the box's collider
+        // stands static for the moment before its body joins): a first box leaves that one behind
+        var first = Box(scene, Vector3.Zero);
+        scene.Run(1);
+        scene.Destroy(first.SceneObject);
+        scene.Run(1);
         int empty = world.JitterWorld.RigidBodies.Count;
         var box = Box(scene, Vector3.Zero);
         scene.Run(1);
@@ -199,5 +205,59 @@ public class SwitchOnAgainTests
         end.Enabled = true;
         scene.Run(1);
         Assert.Equal(0.5f, rb.WorldCenterOfMass.X, 3);
+    }
+
+    [Fact]
+    public void AJointedPairSwitchedOffAndOnIsHeldTogetherAgainOnTheBodiesItHad()
+    {
+        // a pooled ragdoll's limbs: their joints' constraints go with the switch-off and come back with the switch-on
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        Floor(scene);
+        var root = scene.CreateObject("Pooled");
+        var baseBody = Box(scene, new Vector3(0f, 2f, 0f), name: "Base");
+        var attached = Box(scene, new Vector3(1f, 2f, 0f), new Vector3(0.5f), name: "Attached");
+        baseBody.Transform.SetParent(root.Transform, true);
+        attached.Transform.SetParent(root.Transform, true);
+        attached.SceneObject.AddComponent<FixedJoint>().ConnectedBody = baseBody;
+        scene.RunSeconds(1f);
+        var kept = (baseBody.JBody, attached.JBody);
+        int bodies = world.JitterWorld.RigidBodies.Count;
+
+        root.SetActive(false);
+        scene.Run(2);
+        root.Transform.Position = new Vector3(3f, 1f, 0f);
+        root.SetActive(true);
+        Assert.Same(kept.Item1, baseBody.JBody);
+        Assert.Same(kept.Item2, attached.JBody);
+        Assert.Equal(bodies, world.JitterWorld.RigidBodies.Count);
+        attached.AddForce(new Vector3(0f, 0f, 20f), ForceMode.Impulse);
+        scene.RunSeconds(2f);
+        var offset = Vector3.Transform(attached.Position - baseBody.Position, Quaternion.Inverse(baseBody.Rotation));
+        Assert.True(Vector3.Distance(offset, Vector3.UnitX) < 0.03f, $"offset {offset}");
+        Assert.True(attached.Position.Z > 0.1f, "the kick moved the pair");
+    }
+
+    [Fact]
+    public void AStaticColliderSwitchedOffAndOnHoldsABoxAgainOnAKeptSimulationBody()
+    {
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        var floor = Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.5f, 0f), size: new Vector3(0.5f, 0.5f, 0.5f));
+        scene.RunSeconds(0.5f);
+        floor.Enabled = false;
+        scene.RunSeconds(0.5f);
+        Assert.True(box.Transform.Position.Y < -0.3f, $"y = {box.Transform.Position.Y}");
+        int bodies = world.JitterWorld.RigidBodies.Count;
+
+        box.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        box.Velocity = Vector3.Zero;
+        floor.Enabled = true;
+        Assert.Equal(bodies, world.JitterWorld.RigidBodies.Count);
+        scene.RunSeconds(1f);
+        Assert.Equal(0.25f, box.Transform.Position.Y, 1);
+        Assert.True(world.Raycast(new Vector3(3f, 1f, 3f), -Vector3.UnitY, out var hit, 2f));
+        Assert.Same(floor, hit.Collider);
     }
 }
