@@ -39,6 +39,9 @@ public abstract class Collider : Component
     internal int ShapeVersion;
     // null for colliders whose shapes depend on more than their size and placement
     internal ShapeCache? KeptShapes;
+    // a solid collider's shapes of its usual builds, handed back with fresh ids (the kept ones above serve triggers and
+    // motion-type changes, which keep their ids)
+    internal ShapeCache? RenewedShapes;
 
     /// <summary>When true, overlaps are reported through the trigger callbacks and nothing pushes back.</summary>
     public bool IsTrigger

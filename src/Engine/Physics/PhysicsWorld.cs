@@ -541,9 +541,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         c.PoseInBody = offset;
         c.RotationInBody = rotation;
         offset -= com;
-        // triggers get their shapes back, solid ones only when their body changes its motion type: a solid shape's id
-        // orders its contacts in the solver and the callbacks, and solid shapes handed back to bodies rebuilt as their
-        // colliders join would reorder a whole scene's contacts
+        // triggers get their shapes back as they were, solid ones only when their body changes its motion type: a
+        // solid shape's id orders its contacts in the solver and the callbacks, and solid shapes handed back with their
+        // old ids to bodies rebuilt as their colliders join would reorder a whole scene's contacts
         if (c.KeptShapes is { } kept && (c.IsTrigger || _keepSolidShapes))
         {
             if (!kept.TryTake(c.ShapeVersion, scale, offset, rotation, c.Shapes))
@@ -551,6 +551,22 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 c.CreateShapes(scale, offset, rotation, c.Shapes);
                 kept.Keep(c.ShapeVersion, scale, offset, rotation, c.Shapes);
             }
+            return;
+        }
+        // otherwise solid shapes come back with fresh ids, drawn as building them anew would draw them, so the scene
+        // solves as if they had been made again
+        if (c.RenewedShapes is { } solid)
+        {
+            if (solid.TryTake(c.ShapeVersion, scale, offset, rotation, c.Shapes))
+            {
+                foreach (var s in c.Shapes)
+                {
+                    ShapeIds.Renew(s);
+                }
+                return;
+            }
+            c.CreateShapes(scale, offset, rotation, c.Shapes);
+            solid.Keep(c.ShapeVersion, scale, offset, rotation, c.Shapes);
             return;
         }
         c.CreateShapes(scale, offset, rotation, c.Shapes);

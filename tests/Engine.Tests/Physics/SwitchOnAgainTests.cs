@@ -260,4 +260,30 @@ public class SwitchOnAgainTests
         Assert.True(world.Raycast(new Vector3(3f, 1f, 3f), -Vector3.UnitY, out var hit, 2f));
         Assert.Same(floor, hit.Collider);
     }
+
+    [Fact]
+    public void ASolidColliderSwitchedOnAgainGetsItsShapesBackWithIdsNewerThanAnyMadeBefore()
+    {
+        // a solid shape's id orders its contacts: a kept one must order as a new one would, after everything older
+        using var scene = NewScene();
+        Floor(scene);
+        var box = Box(scene, new Vector3(0f, 0.5f, 0f), size: new Vector3(0.5f, 0.5f, 0.5f));
+        var collider = box.GetComponent<BoxCollider>()!;
+        // placed off the centre of mass: the shape is a placed wrapper around the box, two ids to draw
+        box.CenterOfMass = new Vector3(0f, -0.1f, 0f);
+        scene.Run(2);
+        var first = collider.Shapes[0];
+        box.SceneObject.SetActive(false);
+        scene.Run(1);
+        var later = Sphere(scene, new Vector3(3f, 0.5f, 0f)).GetComponent<SphereCollider>()!;
+        scene.Run(1);
+        box.SceneObject.SetActive(true);
+        scene.Run(1);
+        Assert.Same(first, collider.Shapes[0]);
+        Assert.True(collider.Shapes[0].ShapeId > later.Shapes[0].ShapeId);
+        var inner = ((Jitter2.Collision.Shapes.TransformedShape)collider.Shapes[0]).OriginalShape;
+        Assert.Equal(collider.Shapes[0].ShapeId - 1, inner.ShapeId);
+        scene.RunSeconds(1f);
+        Assert.Equal(0.25f, box.Transform.Position.Y, 1);
+    }
 }
