@@ -28,32 +28,34 @@ internal sealed class ConvexCell
     public static ConvexCell Box(Vector3 min, Vector3 max)
     {
         Vector3 P(int x, int y, int z) => new(x == 0 ? min.X : max.X, y == 0 ? min.Y : max.Y, z == 0 ? min.Z : max.Z);
-        var faces = new List<CellFace>(6)
-        {
-            new(new List<Vector3> { P(0, 0, 0), P(0, 0, 1), P(0, 1, 1), P(0, 1, 0) }, -Vector3.UnitX, false),
-            new(new List<Vector3> { P(1, 0, 0), P(1, 1, 0), P(1, 1, 1), P(1, 0, 1) }, Vector3.UnitX, false),
-            new(new List<Vector3> { P(0, 0, 0), P(1, 0, 0), P(1, 0, 1), P(0, 0, 1) }, -Vector3.UnitY, false),
-            new(new List<Vector3> { P(0, 1, 0), P(0, 1, 1), P(1, 1, 1), P(1, 1, 0) }, Vector3.UnitY, false),
-            new(new List<Vector3> { P(0, 0, 0), P(0, 1, 0), P(1, 1, 0), P(1, 0, 0) }, -Vector3.UnitZ, false),
-            new(new List<Vector3> { P(0, 0, 1), P(1, 0, 1), P(1, 1, 1), P(0, 1, 1) }, Vector3.UnitZ, false),
-        };
-        return new ConvexCell(faces);
+        var cell = Cells.Take();
+        var faces = cell._faces;
+        faces.Add(new(PointLists.Of(P(0, 0, 0), P(0, 0, 1), P(0, 1, 1), P(0, 1, 0)), -Vector3.UnitX, false));
+        faces.Add(new(PointLists.Of(P(1, 0, 0), P(1, 1, 0), P(1, 1, 1), P(1, 0, 1)), Vector3.UnitX, false));
+        faces.Add(new(PointLists.Of(P(0, 0, 0), P(1, 0, 0), P(1, 0, 1), P(0, 0, 1)), -Vector3.UnitY, false));
+        faces.Add(new(PointLists.Of(P(0, 1, 0), P(0, 1, 1), P(1, 1, 1), P(1, 1, 0)), Vector3.UnitY, false));
+        faces.Add(new(PointLists.Of(P(0, 0, 0), P(0, 1, 0), P(1, 1, 0), P(1, 0, 0)), -Vector3.UnitZ, false));
+        faces.Add(new(PointLists.Of(P(0, 0, 1), P(1, 0, 1), P(1, 1, 1), P(0, 1, 1)), Vector3.UnitZ, false));
+        return cell;
     }
 
     /// <summary>A copy with faces of its own.</summary>
     public ConvexCell Clone()
     {
-        var faces = new List<CellFace>(_faces.Count);
+        var copy = Cells.Take();
         foreach (var face in _faces)
         {
             var points = PointLists.Rent(face.Points.Count);
             points.AddRange(face.Points);
-            faces.Add(face with { Points = points });
+            copy._faces.Add(face with { Points = points });
         }
-        return new ConvexCell(faces);
+        return copy;
     }
 
-    /// <summary>Hands the faces' point lists back to the pool once the cell has served (its faces are gone afterwards).</summary>
+    /// <summary>
+    /// Hands the faces' point lists, and the cell itself, back to this thread's pools once the cell has served:
+    /// neither it nor its faces may be used afterwards.
+    /// </summary>
     public void Release()
     {
         foreach (var face in _faces)
@@ -62,10 +64,18 @@ internal sealed class ConvexCell
         }
         _faces.Clear();
         _spare?.Clear();
+        Cells.Return(this);
     }
 
-    /// <summary>Fills this thread's pool with at least <paramref name="lists"/> point lists of room for <paramref name="points"/> corners each.</summary>
-    public static void Prepare(int lists, int points) => PointLists.Prepare(lists, points);
+    /// <summary>
+    /// Fills this thread's pools with at least <paramref name="lists"/> point lists of room for <paramref name="points"/>
+    /// corners each and <paramref name="cells"/> cells.
+    /// </summary>
+    public static void Prepare(int lists, int points, int cells = 0)
+    {
+        PointLists.Prepare(lists, points);
+        Cells.Prepare(cells);
+    }
 
     /// <summary>True when <paramref name="point"/> lies inside or on the cell.</summary>
     public bool Contains(Vector3 point)
@@ -108,7 +118,7 @@ internal sealed class ConvexCell
         }
         // a cell owns its faces' point lists (made by Clone, Box or a clip): the ones a clip drops go back to the
         // pool for the next clip, so breaking an object allocates little beyond its fragments
-        var kept = _spare ?? new List<CellFace>(_faces.Count + 1);
+        var kept = _spare ??= new List<CellFace>(_faces.Count + 1);
         kept.Clear();
         var capPoints = PointLists.CapScratch();
         foreach (var face in _faces)
@@ -324,6 +334,37 @@ internal sealed class ConvexCell
         }
     }
 
+    /// <summary>Cells with their two face lists, kept per thread and handed out again once released.</summary>
+    private static class Cells
+    {
+        // the cells of a break of a few dozen fragments and the solid they are cut from
+        private const int Kept = 256;
+
+        [ThreadStatic]
+        private static Stack<ConvexCell>? t_free;
+
+        public static ConvexCell Take()
+            => t_free is { Count: > 0 } free ? free.Pop() : new ConvexCell(new List<CellFace>(16)) { _spare = new List<CellFace>(16) };
+
+        public static void Return(ConvexCell cell)
+        {
+            var free = t_free ??= new Stack<ConvexCell>();
+            if (free.Count < Kept)
+            {
+                free.Push(cell);
+            }
+        }
+
+        public static void Prepare(int cells)
+        {
+            var free = t_free ??= new Stack<ConvexCell>();
+            while (free.Count < Math.Min(cells, Kept))
+            {
+                free.Push(new ConvexCell(new List<CellFace>(16)) { _spare = new List<CellFace>(16) });
+            }
+        }
+    }
+
     /// <summary>Point lists for faces, kept per thread and handed out again once a clip drops them.</summary>
     private static class PointLists
     {
@@ -345,6 +386,16 @@ internal sealed class ConvexCell
                 return list;
             }
             return new List<Vector3>(capacity);
+        }
+
+        public static List<Vector3> Of(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+        {
+            var list = Rent(4);
+            list.Add(a);
+            list.Add(b);
+            list.Add(c);
+            list.Add(d);
+            return list;
         }
 
         public static void Return(List<Vector3> list)

@@ -79,7 +79,13 @@ public sealed class Fracture : Component
     public static Vector3[] SolidCorners(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        return SolidOf(mesh)?.Corners().ToArray() ?? Array.Empty<Vector3>();
+        if (SolidOf(mesh) is not { } solid)
+        {
+            return Array.Empty<Vector3>();
+        }
+        var corners = solid.Corners().ToArray();
+        solid.Release();
+        return corners;
     }
 
     /// <summary>
@@ -91,7 +97,7 @@ public sealed class Fracture : Component
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(fragmentCount, 1);
         // about two dozen faces per cell at their busiest, each with a handful of corners, plus the cells being cut
-        ConvexCell.Prepare(fragmentCount * 24 + 64, 12);
+        ConvexCell.Prepare(fragmentCount * 24 + 64, 24, fragmentCount + 2);
     }
 
     /// <summary>
@@ -176,7 +182,12 @@ public sealed class Fracture : Component
         var solid = SlabShape.Of(mesh.Vertices, mesh.Triangles, bounds.Min, bounds.Max);
         // a flat slab (a quad, or a box of no depth) holds nothing to break, whichever way it is turned
         float span = MathF.Max(bounds.Size.Length(), 1e-3f);
-        return !solid.IsEmpty && solid.Volume() > 1e-6f * span * span * span ? solid : null;
+        if (!solid.IsEmpty && solid.Volume() > 1e-6f * span * span * span)
+        {
+            return solid;
+        }
+        solid.Release();
+        return null;
     }
 
     private void BuildFragments(SceneObject container, Mesh mesh, ConvexCell solid, Vector3 impactPoint)
@@ -208,7 +219,7 @@ public sealed class Fracture : Component
             }
             fragment.Layer = container.Layer;
             fragment.Transform.LocalPosition = centre * scale;
-            var fragmentMesh = FragmentMesh(cell, centre, scale, outside, InsideColor, $"{mesh.Name} Fragment {i}", made?.Mesh, out int vertexCount, out int indexCount);
+            var fragmentMesh = FragmentMesh(cell, centre, scale, outside, InsideColor, FragmentMeshName(mesh.Name, i), made?.Mesh, out int vertexCount, out int indexCount);
             (made?.Filter ?? fragment.AddComponent<MeshFilter>()).Mesh = fragmentMesh;
             (made?.Renderer ?? fragment.AddComponent<MeshRenderer>()).SharedMaterial = material;
             // the fragment is built about its centre of volume: that is its centre of mass, no need to work it out
@@ -243,6 +254,27 @@ public sealed class Fracture : Component
     private static readonly string[] s_fragmentNames = Enumerable.Range(0, 64).Select(i => $"Fragment {i}").ToArray();
 
     private static string FragmentName(int i) => i < s_fragmentNames.Length ? s_fragmentNames[i] : $"Fragment {i}";
+
+    // the fragment meshes' names of the last object broken on this thread: a scene breaks walls of one name
+    [ThreadStatic]
+    private static string? t_meshNamesOf;
+
+    [ThreadStatic]
+    private static string[]? t_meshNames;
+
+    private static string FragmentMeshName(string meshName, int i)
+    {
+        if (t_meshNames is null || t_meshNamesOf != meshName)
+        {
+            t_meshNamesOf = meshName;
+            t_meshNames = new string[s_fragmentNames.Length];
+        }
+        if (i >= t_meshNames.Length)
+        {
+            return $"{meshName} Fragment {i}";
+        }
+        return t_meshNames[i] ??= $"{meshName} Fragment {i}";
+    }
 
     /// <summary>The colour the object's surface shows: its mean vertex colour, or white when it has none.</summary>
     private static Color SurfaceColor(Mesh mesh)

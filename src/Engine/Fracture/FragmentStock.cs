@@ -56,6 +56,13 @@ public sealed class FragmentStock : SceneSystem
         {
             _fragments.Push(made[i]);
         }
+        if (made.Count > 0)
+        {
+            // switched on once, shapeless, the fragments' bodies get their simulation bodies now and keep them, switched
+            // off, for the break: it then finds them made and the world's book-keeping grown for as many bodies
+            _root.SetActive(true);
+            _root.SetActive(false);
+        }
     }
 
     /// <summary>The next unused fragment, or null when none is left (or it went with its scene object).</summary>

@@ -43,8 +43,14 @@ internal static class VoronoiCells
     public static List<ConvexCell> Cells(ConvexCell solid, Vector3[] seeds)
     {
         var cells = new List<ConvexCell>(seeds.Length);
-        var order = new int[seeds.Length];
-        var distances = new float[seeds.Length];
+        // kept per thread: a break sorts its seeds once for every seed
+        if (t_order is null || t_order.Length != seeds.Length)
+        {
+            t_order = new int[seeds.Length];
+            t_distances = new float[seeds.Length];
+        }
+        var order = t_order;
+        var distances = t_distances!;
         for (int i = 0; i < seeds.Length; i++)
         {
             var seed = seeds[i];
@@ -96,6 +102,12 @@ internal static class VoronoiCells
         }
         return cells;
     }
+
+    [ThreadStatic]
+    private static int[]? t_order;
+
+    [ThreadStatic]
+    private static float[]? t_distances;
 
     private static float Reach(ConvexCell cell, Vector3 seed)
     {

@@ -28,6 +28,7 @@ internal static class JitterReserve
 
     private static readonly FieldInfo? s_arbiterPool = typeof(World).GetField("arbiterPool", Private);
     private static readonly FieldInfo? s_islandPool = typeof(World).GetField("islandPool", Private);
+    private static readonly FieldInfo? s_inactivateIslands = typeof(World).GetField("inactivateIslands", Private);
     private static readonly FieldInfo? s_handleToIsland = typeof(World).GetField("handleToIsland", Private);
     private static readonly FieldInfo? s_arbiters = typeof(World).GetField("arbiters", Private);
     private static readonly FieldInfo? s_shards = s_arbiters?.FieldType.GetField("dictionaries", Private);
@@ -38,7 +39,7 @@ internal static class JitterReserve
 
     /// <summary>Whether every member this relies on is there (false after a library change: then nothing is reserved that is missing).</summary>
     internal static bool Complete =>
-        s_worldLists.All(f => f is not null) && s_arbiterPool is not null && s_islandPool is not null && s_handleToIsland is not null
+        s_worldLists.All(f => f is not null) && s_arbiterPool is not null && s_islandPool is not null && s_inactivateIslands is not null && s_handleToIsland is not null
         && s_shards is not null && s_bodyContacts is not null
         && s_bodyConnections is not null && s_bodyConstraints is not null && s_islandBodies is not null;
 
@@ -65,6 +66,7 @@ internal static class JitterReserve
             }
         }
         (s_handleToIsland?.GetValue(world) as Dictionary<int, int>)?.EnsureCapacity(pairs);
+        (s_inactivateIslands?.GetValue(world) as Stack<(Island, bool)>)?.EnsureCapacity(islands);
         if (s_islandPool?.GetValue(world) is Stack<Island> pool)
         {
             while (pool.Count < islands)
@@ -105,6 +107,6 @@ internal static class JitterReserve
         }
     }
 
-    // an awake ragdoll and what it lies on make one island of a dozen bodies
-    private static void ForIsland(Island island) => (s_islandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(40);
+    // an awake ragdoll is an island of a dozen bodies, and a heap of them lying on each other one of five dozen
+    private static void ForIsland(Island island) => (s_islandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(64);
 }

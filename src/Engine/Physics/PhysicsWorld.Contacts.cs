@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld
         }
         // and the queries' lists: an overlap's candidates include the static geometry in its box
         _overlapScratch.EnsureCapacity(4 * want);
+        _characterScratch.EnsureCapacity(4 * want);
         _colliderScratch.EnsureCapacity(2 * want);
         _hitScratch.EnsureCapacity(want);
     }

@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private bool _keepSolidShapes;
     private int _reservedBodies;
     private readonly Stack<RigidBody> _spareStatics = new();
+    // metres across from which a static collider may hold a heap of bodies
+    private const float WideStatic = 2f;
     private bool _disposed;
 
     /// <summary>Makes an empty world with gravity (0, −9.81, 0).</summary>
@@ -228,6 +230,19 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         // every simulation body has an island of its own until it touches another: the kept bodies of switched-off
         // objects and the static pieces of a room count too, so the pool has room for a room's worth more
         JitterReserve.ForPairs(_world, 2 * bodies, bodies + StaticIslandRoom);
+        foreach (var c in _staticColliders)
+        {
+            ReserveGround(c);
+        }
+    }
+
+    /// <summary>Room for a floor's or a wall's contacts: every part of every ragdoll can lie against it.</summary>
+    private void ReserveGround(Collider c)
+    {
+        if (c.StaticBody is { } ground && c.Bounds.Size is { } size && MathF.Max(size.X, size.Z) >= WideStatic)
+        {
+            JitterReserve.ForBody(ground, 2 * _reservedBodies);
+        }
     }
 
     // static colliders of a room (walls, floor, furniture, a wall's crack pieces) get an island each as well
@@ -823,6 +838,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         c.SyncedVersion = t.Version;
         _staticColliders.Add(c);
+        // a room loaded after the scene reserved its bodies
+        ReserveGround(c);
     }
 
     private void Detach(Collider c, bool rebuildBody = true)

@@ -109,6 +109,59 @@ public class FractureTests
     }
 
     [Fact]
+    public void TwoBurstsInARowGiveTheFragmentsOfTwoFreshScenes()
+    {
+        // what a fragment is, whatever storage it was made in: its pose in the slab, mass, drawn faces and hull
+        static List<string> Describe(FractureComponent slab)
+        {
+            var described = new List<string>();
+            var container = slab.Fragments!.Transform;
+            for (int i = 0; i < container.ChildCount; i++)
+            {
+                var f = container.GetChild(i).SceneObject;
+                var mesh = f.GetComponent<MeshFilter>()!.Mesh!;
+                var drawn = new List<Vector3>();
+                for (int t = 0; t < mesh.Triangles.Length; t += 3)
+                {
+                    var a = mesh.Vertices[mesh.Triangles[t]];
+                    var b = mesh.Vertices[mesh.Triangles[t + 1]];
+                    var c = mesh.Vertices[mesh.Triangles[t + 2]];
+                    if (Vector3.Cross(b - a, c - a).LengthSquared() > 1e-12f)
+                    {
+                        drawn.AddRange([a, b, c]);
+                    }
+                }
+                described.Add($"{f.Transform.Position - slab.Transform.Position} {f.GetComponent<Rigidbody>()!.Mass} {string.Join(";", drawn)} | "
+                    + string.Join(";", f.GetComponent<MeshCollider>()!.Vertices));
+            }
+            return described;
+        }
+
+        var impacts = new[] { (Seed: 5, Point: new Vector3(0.3f, 1.2f, 0f)), (Seed: 9, Point: new Vector3(-1f, 0.4f, 0.04f)) };
+        var fresh = impacts.Select(hit =>
+        {
+            using var scene = PhysicsScenes.NewScene();
+            FractureComponent.PrepareFragments(scene, 32);
+            var slab = Slab(scene, hit.Seed);
+            slab.Break(slab.Transform.Position + hit.Point - new Vector3(0f, SlabSize.Y / 2f, 0f));
+            return Describe(slab);
+        }).ToList();
+
+        using var both = PhysicsScenes.NewScene();
+        FractureComponent.PrepareFragments(both, 64);
+        for (int k = 0; k < impacts.Length; k++)
+        {
+            var slab = Slab(both, impacts[k].Seed);
+            slab.Break(slab.Transform.Position + impacts[k].Point - new Vector3(0f, SlabSize.Y / 2f, 0f));
+            Assert.Equal(fresh[k], Describe(slab));
+            both.Run(3, 1f / 90f);
+            // the next slab breaks in the same place
+            both.DestroyImmediate(slab.Fragments!);
+            both.DestroyImmediate(slab.SceneObject);
+        }
+    }
+
+    [Fact]
     public void FragmentsMadeAheadBreakAndMoveAsFreshOnesAndAreEachUsedOnce()
     {
         static (List<string> Fragments, int Left) Burst(int ahead)

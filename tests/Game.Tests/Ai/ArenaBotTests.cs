@@ -46,8 +46,10 @@ public class ArenaBotTests
         var desktop = new DesktopRig();
         var parts = ArenaScene.Build(scene, desktop);
         var bot = ArenaBot.Attach(scene, desktop, parts);
-        // the turret off: only the bot's fists and balls hurt the agents
+        // the turret off: only the bot's fists and balls hurt the agents; and the player hard to beat, so the
+        // 90 s are spent fighting rather than lying down and walking back from the start
         parts.Turret!.SceneObject.SetActive(false);
+        parts.Player.Life.Health!.health = 10_000f;
         scene.Step(1f / 90f);
         var start = parts.Player.Controller.Transform.Position;
         Assert.Equal(parts.Agents.Min(a => Vector3.Distance(a.getBase().Position, start)), Vector3.Distance(bot.Target!.getBase().Position, start), 0.001f);

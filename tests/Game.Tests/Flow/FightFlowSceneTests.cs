@@ -164,7 +164,11 @@ public class FightFlowSceneTests
         var parts = DefaultScene.Build(scene, channels, new DefaultSceneOptions { FightFlow = true, SandboxEnemy = false, SandboxProps = false, CaptureSeconds = 0.05f });
         var flow = parts.Flow!;
         var head = parts.Rig.Head!;
+        // the hidden intro enemy's ragdoll must not stand in the room before the intro shows it
+        var introBodies = flow.IntroEnemy!.GetComponentInChildren<RoomBoxer.Engine.Animation.Ragdoll.PuppetMaster>(true)!.Muscles.Select(m => m.Body).ToArray();
+        Assert.NotEmpty(introBodies);
         Assert.True(scene.RunUntil(() => flow.Spawner.SpawnPoints.Count > 0, 900));
+        Assert.All(introBodies, b => Assert.False(b.IsActiveAndEnabled));
         var centre = channels.Playspace.Manager!.PrimaryFloorRegion!.Position;
         var away = flow.Spawner.Transform.Forward.XZProject();
         MoveHead(head, centre + away * 1.2f + new Vector3(0f, 1.65f, 0f), -away);
@@ -183,6 +187,7 @@ public class FightFlowSceneTests
         var locomotion = intro.GetComponentInChildren<EnemyNavMeshPuppet>(true)!;
         Assert.False(locomotion.Enabled);
         Assert.True(scene.RunUntil(() => locomotion.Enabled, 90 * 5), "the intro enemy never landed");
+        Assert.All(introBodies, b => Assert.True(b.IsActiveAndEnabled));
         Assert.True(Vector3.Distance(intro.Transform.Position.XZProject(), rig.Position.XZProject()) < 0.5f);
 
         // scripted hits beat it, and the final blow takes it out of the fight

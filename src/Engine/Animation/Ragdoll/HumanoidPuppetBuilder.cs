@@ -42,6 +42,11 @@ public static class HumanoidPuppetBuilder
         var scene = rootObject.Scene;
         var container = scene.CreateObject(rootObject.Name + " Ragdoll");
         container.Layer = rootObject.Layer;
+        // the bodies sit outside the character; one built hidden keeps them out of the world until its puppet is switched on
+        if (!rootObject.ActiveInHierarchy)
+        {
+            container.SetActive(false);
+        }
         var puppet = rootObject.AddComponent<PuppetMaster>();
         puppet.RagdollRoot = container;
         puppet.TargetRoot = rig.Root;

@@ -42,8 +42,8 @@ public sealed class PuppetBehaviourController : Component
     /// <summary>Makes the controller; the handlers of its delayed calls are made here, not at their first use in the middle of a fight.</summary>
     public PuppetBehaviourController()
     {
-        _knockDown = knockDown;
-        _getUp = getUp;
+        _knockDown = lostBalance;
+        _getUp = regainedBalance;
         _endUpPin = endUpPin;
     }
     private bool _subscribed;
@@ -66,8 +66,8 @@ public sealed class PuppetBehaviourController : Component
         }
         if (puppetBehaviour != null)
         {
-            puppetBehaviour.OnLoseBalance.AddListener(_knockDown ??= knockDown);
-            puppetBehaviour.OnRegainBalance.AddListener(_getUp ??= getUp);
+            puppetBehaviour.OnLoseBalance.AddListener(_knockDown ??= lostBalance);
+            puppetBehaviour.OnRegainBalance.AddListener(_getUp ??= regainedBalance);
             _subscribed = true;
         }
         healthHandeler?.addToOnDeath(prepereKillPuppet);
@@ -110,6 +110,24 @@ public sealed class PuppetBehaviourController : Component
     }
 
     public bool isKnockedDown() => knockedDown;
+
+    // the puppet's balance events, heard until the agent dies (left subscribed then: taking a listener off an event
+    // makes it a new list)
+    private void lostBalance()
+    {
+        if (_subscribed)
+        {
+            knockDown();
+        }
+    }
+
+    private void regainedBalance()
+    {
+        if (_subscribed)
+        {
+            getUp();
+        }
+    }
 
     public void setupForDamage(float startHealth) => this.startHealth = startHealth;
 
@@ -198,12 +216,7 @@ public sealed class PuppetBehaviourController : Component
 
     public void prepereKillPuppet()
     {
-        if (_subscribed && puppetBehaviour != null)
-        {
-            puppetBehaviour.OnLoseBalance.RemoveListener(_knockDown!);
-            puppetBehaviour.OnRegainBalance.RemoveListener(_getUp!);
-            _subscribed = false;
-        }
+        _subscribed = false;
         if (puppet != null)
         {
             puppet.State = PuppetState.Dead;

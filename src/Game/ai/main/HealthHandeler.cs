@@ -38,6 +38,9 @@ public sealed class HealthHandeler : Component, IHealth
     public BoundEvent onHit = new();
     public BoundEvent onDie = new();
     public bool killed;
+
+    /// <summary>Whether the handler is destroyed with its death; one kept can be brought back with <see cref="revive"/>.</summary>
+    public bool destroyOnDeath = true;
     public bool Immune;
     public voidDel? hit;
     public voidDel? kill;
@@ -153,7 +156,20 @@ public sealed class HealthHandeler : Component, IHealth
             Destroy(obj);
         }
         onDie.Invoke();
-        Destroy(this);
+        if (destroyOnDeath)
+        {
+            Destroy(this);
+        }
+    }
+
+    /// <summary>Brings a beaten handler that stayed (<see cref="destroyOnDeath"/> off) back with <paramref name="startHealth"/>.</summary>
+    public void revive(float startHealth)
+    {
+        killed = false;
+        Immune = false;
+        CancelInvoke(nameof(endImmunity));
+        health = startHealth;
+        showHealth();
     }
 
     /// <summary>Runs every handler; one that throws is logged and the rest still run, so no death is left half done.</summary>

@@ -36,6 +36,13 @@ public sealed class ModularWall : Component
     private bool _calculated;
     private bool _broken;
     private readonly List<SceneObject> _framesOnWall = new();
+    // pieces made ahead by template, hidden under their holder until a build takes them
+    private readonly Dictionary<Template, Stack<SceneObject>> _pieceStock = new(ReferenceEqualityComparer.Instance);
+    private SceneObject? _pieceHolder;
+    // the pieces' marked parts, gathered for the merge: kept, as the build runs in the frame of a throw
+    private readonly List<MeshFilter> _filters = new(128);
+    private readonly List<MeshRenderer> _renderers = new(128);
+    private readonly List<GameIntroMarker> _markers = new(4);
 
     public Template? BreakableFracturePrefab { get => _breakableFracturePrefab; set => _breakableFracturePrefab = value; }
 
@@ -171,7 +178,7 @@ public sealed class ModularWall : Component
                 return;
             }
             var template = list[Rng.Range(0, list.Count)];
-            var piece = Instantiate(template, origin + r * (cellW * i) + u * (cellH * j), orientation, Transform);
+            var piece = TakePiece(template, origin + r * (cellW * i) + u * (cellH * j), orientation);
             piece.Transform.LocalScale = scale;
             _allElements[new Vector2(i, j)] = piece;
         }
@@ -210,11 +217,16 @@ public sealed class ModularWall : Component
         }
         Place(_prefabCorner, cols - 1, rows - 1, r180, s1);
 
-        var filters = new List<MeshFilter>();
-        var renderers = new List<MeshRenderer>();
+        var filters = _filters;
+        var renderers = _renderers;
+        var markers = _markers;
+        filters.Clear();
+        renderers.Clear();
         foreach (var piece in _allElements.Values)
         {
-            foreach (var marker in piece.GetComponentsInChildren<GameIntroMarker>(includeInactive: true))
+            markers.Clear();
+            piece.GetComponentsInChildren(markers, includeInactive: true);
+            foreach (var marker in markers)
             {
                 if (marker.GetComponent<MeshFilter>() is { } filter)
                 {
@@ -251,6 +263,10 @@ public sealed class ModularWall : Component
         {
             merge.RunMerging(_breakableWall.Transform, filters, renderers.Count > 0 ? renderers[0] : null);
         }
+        // the merged parts go at the frame's end: hold none of them
+        filters.Clear();
+        renderers.Clear();
+        markers.Clear();
         _rb = _breakableWall.GetComponent<Rigidbody>();
         if (_delayEnabling)
         {
@@ -271,6 +287,71 @@ public sealed class ModularWall : Component
             }
             _breakableWall.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// Makes pieces ahead, hidden, for a build in a later frame: for each of the templates, as many as a wall of
+    /// <paramref name="width"/> × <paramref name="height"/> metres is likely to take of it, so the build (in the
+    /// frame of a throw) moves pieces into place instead of making them. A build that runs out makes the rest.
+    /// </summary>
+    public void PreparePieces(float width, float height)
+    {
+        int cols = Math.Max(MinimumCells, (int)MathF.Ceiling(width / _blockSize));
+        int rows = Math.Max(MinimumCells, (int)MathF.Ceiling(height / _blockSize));
+        // the kinds' cells of such a wall, shared among their looks, with room for a run of one look
+        int borders = 2 * (cols - 2) + 2 * (rows - 2);
+        int middles = (cols - 2) * (rows - 2);
+        Stock(_prefabCorner, 4);
+        Stock(_prefabBorder, borders + (_lowerRow ? 0 : cols));
+        Stock(_prefabMiddle, middles + (_lowerRow ? 0 : cols));
+
+        void Stock(List<Template> templates, int cells)
+        {
+            if (templates.Count == 0)
+            {
+                return;
+            }
+            int each = Math.Min(cells, cells * 3 / (2 * templates.Count) + 2);
+            _pieceHolder ??= CreatePieceHolder();
+            foreach (var template in templates)
+            {
+                if (!_pieceStock.TryGetValue(template, out var stack))
+                {
+                    _pieceStock[template] = stack = new Stack<SceneObject>(each);
+                }
+                while (stack.Count < each)
+                {
+                    stack.Push(Instantiate(template, null, null, _pieceHolder.Transform));
+                }
+            }
+        }
+    }
+
+    private SceneObject CreatePieceHolder()
+    {
+        var holder = Scene.CreateObject("Wall Piece Stock");
+        holder.SetActive(false);
+        return holder;
+    }
+
+    /// <summary>A piece of <paramref name="template"/> under this builder at the pose: one made ahead, else a new one.</summary>
+    private SceneObject TakePiece(Template template, Vector3 position, Quaternion rotation)
+    {
+        if (_pieceStock.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var piece = stack.Pop();
+                if (piece.IsDestroyed)
+                {
+                    continue;
+                }
+                piece.Transform.SetParent(Transform, false);
+                piece.Transform.SetPositionAndRotation(position, rotation);
+                return piece;
+            }
+        }
+        return Instantiate(template, position, rotation, Transform);
     }
 
     /// <inheritdoc />

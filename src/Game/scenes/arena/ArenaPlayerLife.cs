@@ -25,7 +25,7 @@ public sealed class ArenaPlayerLife : Component
     public UiSlider? HealthBar;
     public Vector3 Start;
 
-    /// <summary>The player's current health (a fresh one after each respawn: a beaten one is gone).</summary>
+    /// <summary>The player's health, brought back at each respawn.</summary>
     public HealthHandeler? Health { get; private set; }
 
     /// <summary>Times the player was beaten.</summary>
@@ -34,11 +34,19 @@ public sealed class ArenaPlayerLife : Component
     /// <summary>True from the defeat to the respawn.</summary>
     public bool IsDown { get; private set; }
 
-    /// <summary>Gives the player a full health and wires it to the damage taker.</summary>
+    /// <summary>Gives the player a full health and wires it to the damage taker; the one handler of the first start serves every life after it.</summary>
     public void Revive()
     {
-        var health = SceneObject.AddComponent(new HealthHandeler { health = FullHealth, helthSlider = HealthBar });
-        health.onDie.AddListener(OnBeaten);
+        var health = Health;
+        if (health is null || health.IsDestroyed)
+        {
+            health = SceneObject.AddComponent(new HealthHandeler { health = FullHealth, helthSlider = HealthBar, destroyOnDeath = false });
+            health.onDie.AddListener(OnBeaten);
+        }
+        else
+        {
+            health.revive(FullHealth);
+        }
         Taker?.setHandeler(health);
         Health = health;
         IsDown = false;

@@ -1,3 +1,4 @@
+using RoomBoxer.Engine.Animation.Ragdoll;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Game.Content.Sounds;
@@ -45,7 +46,19 @@ public static class GameScene
         // the game builds its enemies now and reuses them: a spawn in the fight never waits for a build, and the
         // fight makes no garbage of them
         flow.Spawner.PoolSize = EnemiesAtOnce;
+        // the hidden intro enemy's ragdoll stands in the physics world while the pool is warmed, so the world makes
+        // room for as many bodies as the fight brings together, and the ragdoll's first entry is made, before the fight
+        var introRagdoll = flow.IntroEnemy?.GetComponentInChildren<PuppetMaster>(true)?.RagdollRoot;
+        bool hidden = introRagdoll is { ActiveSelf: false };
+        if (hidden)
+        {
+            introRagdoll!.SetActive(true);
+        }
         flow.Spawner.FillPool();
+        if (hidden)
+        {
+            introRagdoll!.SetActive(false);
+        }
         // an enemy knocked out of the room (through a broken wall's hole) is brought back, or the fight would stall
         var rescue = scene.CreateObject("Fallen Enemy Rescue").AddComponent(new FallenEnemyRescue { EnemyTopic = channels.Enemy, PlayspaceTopic = channels.Playspace });
         // the simulation is sized for every body the scene holds, its switched-off pool and fragments included, and a

@@ -39,13 +39,17 @@ public static class WallScene
         WallWarmUp.Run();
         FractureComponent.PrepareFragments(scene, WallTemplates.FragmentCount);
         ReserveMergedWall(scene, builder.BlockSize);
+        builder.PreparePieces(ReservedWallWidth, ReservedWallHeight);
         var backdrop = WallBackdrop.Create(scene);
         backdrop.SetActive(false);
         builder.OutsideBackdrop = backdrop;
         return builder;
     }
 
-    /// <summary>Wall faces up to this size (metres) merge into storage made at the build; larger ones make their own.</summary>
+    /// <summary>
+    /// Wall faces up to this size (metres) merge into storage made at the build, and most of their pieces are made
+    /// then too; larger ones make the rest at the throw.
+    /// </summary>
     public const float ReservedWallWidth = 7f, ReservedWallHeight = 3.5f;
 
     // the room is loaded after the build: keep room for a wall larger than a living room's

@@ -58,4 +58,25 @@ public class ArenaPlayerTests
         Assert.Equal(70f, level.Parts.Life.Health!.health);
         Assert.Equal(70f, level.Parts.HealthBar.Value);
     }
+
+    [Fact]
+    public void AHitWhileDownLeavesTheRespawnedPlayerToBeBeatenAgain()
+    {
+        using var level = new PlayerLevel();
+        level.Parts.Guard.Damage(150f, level.Position + Vector3.UnitZ, null);
+        level.Seconds(1f);
+        // a late punch on the beaten player: it must not cut the damage off from the lives after
+        level.Parts.Guard.Damage(10f, level.Position + Vector3.UnitZ, null);
+        level.Seconds(2.5f);
+        Assert.False(level.Parts.Life.IsDown);
+        Assert.Equal(100f, level.Parts.Life.Health!.health);
+
+        level.Parts.Guard.Damage(40f, level.Position + Vector3.UnitZ, null);
+        Assert.Equal(60f, level.Parts.Life.Health!.health);
+        level.Parts.Guard.Damage(150f, level.Position + Vector3.UnitZ, null);
+        Assert.True(level.Parts.Life.IsDown);
+        level.Seconds(3.1f);
+        Assert.Equal(2, level.Parts.Life.Deaths);
+        Assert.Equal(100f, level.Parts.Life.Health!.health);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Fracture;
+using RoomBoxer.Engine.Mathematics;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Walls;
@@ -26,6 +27,40 @@ public class ModularWallTests
         var local = Quaternion.Inverse(face.Rotation) * piece.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, local);
         return ((int)MathF.Round(MathF.Atan2(right.Y, right.X) * 180f / MathF.PI) + 360) % 360;
+    }
+
+    [Theory]
+    [InlineData(3f, 2.5f)]
+    // wider than the pieces made ahead cover: the build makes the rest
+    [InlineData(9f, 3f)]
+    public void PiecesMadeAheadAreLaidOutAndMergedAsPiecesMadeAtTheThrow(float width, float height)
+    {
+        static (List<string> Pieces, Vector3[] Merged, int Children) BuildWith(bool ahead, float width, float height)
+        {
+            using var rig = new WallRig();
+            if (!ahead)
+            {
+                // the same looks under templates of their own: none was made ahead
+                static List<Template> Fresh(List<Template> list) => list.Select(t => new Template(t.Name, t.Build) { StartsActive = t.StartsActive }).ToList();
+                rig.Builder.PrefabCorner = Fresh(rig.Builder.PrefabCorner);
+                rig.Builder.PrefabBorder = Fresh(rig.Builder.PrefabBorder);
+                rig.Builder.PrefabMiddle = Fresh(rig.Builder.PrefabMiddle);
+            }
+            var anchor = rig.WallAhead(width: width, height: height);
+            Rng.Seed(11);
+            Build(rig, anchor);
+            rig.Step(1);
+            var pieces = rig.Builder.AllElements.Select(kv =>
+                $"{kv.Key} {kv.Value.Name} {kv.Value.ActiveSelf} {kv.Value.Transform.Position} {kv.Value.Transform.Rotation} {kv.Value.Transform.LocalScale} {kv.Value.Transform.ChildCount}").ToList();
+            var merged = rig.Builder.BreakableWall!.GetComponent<MeshFilter>()!.Mesh!;
+            return (pieces, merged.Vertices.Take(merged.Triangles.Max() + 1).ToArray(), rig.Builder.Transform.ChildCount);
+        }
+
+        var fresh = BuildWith(false, width, height);
+        var ahead = BuildWith(true, width, height);
+        Assert.Equal(fresh.Pieces, ahead.Pieces);
+        Assert.Equal(fresh.Merged, ahead.Merged);
+        Assert.Equal(fresh.Children, ahead.Children);
     }
 
     [Theory]
