@@ -703,7 +703,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             _colliderByShape[s.ShapeId] = c;
         }
-        _triggers.Add(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
         return true;
     }
 

@@ -175,6 +175,8 @@ public class SwitchOnAgainTests
         scene.RunSeconds(0.5f);
         Assert.True(catchesTheBall == ball.Transform.Position.Y > 0f, $"y = {ball.Transform.Position.Y}");
         Assert.Equal(catchesTheBall ? 2 : 1, touches.Begins);
+        // solid again, not a trigger
+        Assert.Equal(0, touches.Enters);
         // rays go by their mask, not the layer matrix: they find it on either layer
         Assert.True(world.Raycast(new Vector3(1f, 1f, 0.5f), -Vector3.UnitY, out var hit, 2f, ~0));
         Assert.Same(plate, hit.Collider);
