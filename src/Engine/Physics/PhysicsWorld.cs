@@ -699,6 +699,20 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         // a fresh id, as a collider switched on again always gets
         c.Id = _nextColliderId++;
         c.CachedLayer = c.SceneObject.Layer;
+        if (!c.IsTrigger)
+        {
+            // a solid shape's id orders its contacts: it comes back with the ids the switch-on's rebuild would draw
+            // (one set to find the centre of mass, then the placed one), exactly so on a body with no other solid
+            // collider (the player's head), and the scene solves as if it had never been parked
+            foreach (var s in c.Shapes)
+            {
+                if (!rb.HasExplicitCenterOfMass)
+                {
+                    ShapeIds.Draw(s);
+                }
+                ShapeIds.Renew(s);
+            }
+        }
         foreach (var s in c.Shapes)
         {
             _colliderByShape[s.ShapeId] = c;

@@ -20,6 +20,16 @@ internal static class ShapeIds
         IdOf(shape) = Jitter2.World.RequestId();
     }
 
+    /// <summary>Draws the ids a shape like <paramref name="shape"/> would take, without giving them to it (a set built and dropped).</summary>
+    public static void Draw(RigidBodyShape shape)
+    {
+        if (shape is TransformedShape)
+        {
+            Jitter2.World.RequestId();
+        }
+        Jitter2.World.RequestId();
+    }
+
     // the library sets the id once, in the constructor
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
     private static extern ref ulong IdOf(Shape shape);
