@@ -836,7 +836,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             RebuildBody(rb);
             return;
         }
-        var body = TakeStaticBody();
+        var body = TakeStaticBody(out bool made);
         body.Tag = c;
         var t = c.Transform;
         body.Position = t.Position.ToJitter();
@@ -855,8 +855,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         c.SyncedVersion = t.Version;
         _staticColliders.Add(c);
-        // a room loaded after the scene reserved its bodies
-        ReserveGround(c);
+        if (made)
+        {
+            // a room loaded after the scene reserved its bodies (a kept body is not grown again: the wall's merged
+            // collider comes back at every throw)
+            ReserveGround(c);
+        }
     }
 
     private void Detach(Collider c, bool rebuildBody = true)
@@ -890,9 +894,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     }
 
     /// <summary>A static simulation body left by a static collider that went, or a new one.</summary>
-    private RigidBody TakeStaticBody()
+    private RigidBody TakeStaticBody(out bool made)
     {
-        if (_spareStatics.Count > 0)
+        made = _spareStatics.Count == 0;
+        if (!made)
         {
             return _spareStatics.Pop();
         }
