@@ -15,6 +15,9 @@ namespace RoomBoxer.Engine.Physics;
 /// </remarks>
 internal sealed class RefillableHullShape : RigidBodyShape
 {
+    // corners nearer than this (squared, m²) are one: a hundredth of a millimetre
+    private const float SameCorner = 1e-10f;
+
     private JVector[] _points;
     private int _count;
     private JVector _centre;
@@ -25,7 +28,7 @@ internal sealed class RefillableHullShape : RigidBodyShape
     /// <summary>Makes an empty hull with room for <paramref name="capacity"/> corners.</summary>
     public RefillableHullShape(int capacity) => _points = new JVector[Math.Max(capacity, 4)];
 
-    /// <summary>Number of corners now held.</summary>
+    /// <summary>Number of distinct corners now held.</summary>
     public int Count => _count;
 
     /// <summary>Room for corners before a refill has to grow the buffer.</summary>
@@ -46,15 +49,28 @@ internal sealed class RefillableHullShape : RigidBodyShape
         {
             _points = new JVector[points.Length];
         }
-        points.CopyTo(_points);
-        _count = points.Length;
+        // a mesh repeats each corner once for every face it joins: the support map walks each corner once
+        _count = 0;
         var sum = JVector.Zero;
         foreach (var p in points)
         {
-            sum += p;
+            bool known = false;
+            for (int i = 0; i < _count; i++)
+            {
+                if ((_points[i] - p).LengthSquared() < SameCorner)
+                {
+                    known = true;
+                    break;
+                }
+            }
+            if (!known)
+            {
+                _points[_count++] = p;
+                sum += p;
+            }
         }
         // any point strictly inside serves the collision's start: the mean of the corners is
-        _centre = sum * (1f / points.Length);
+        _centre = sum * (1f / _count);
         _inertia = inertia;
         _massCentre = massCentre;
         _volume = volume;
