@@ -19,7 +19,9 @@ namespace RoomBoxer.Engine.Rendering;
 /// </remarks>
 public sealed class ParticleSystem : Component
 {
-    private Particle[] _particles = new Particle[16];
+    // no storage until the first emission or Reserve, which size it from the emission settings set by then: a buffer
+    // made here would be thrown away at the first burst bigger than it
+    private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _emitDebt;
     private float _previousCycleTime;

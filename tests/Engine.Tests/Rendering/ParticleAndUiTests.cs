@@ -31,6 +31,20 @@ public class ParticleAndUiTests
     }
 
     [Fact]
+    public void AFreshSystemWithNoEmissionSetHoldsWhatIsEmittedByHand()
+    {
+        // a new system keeps no storage until it needs some, and its settings promise no particles here
+        using var scene = new Scene();
+        var ps = scene.CreateObject("fx").AddComponent(new ParticleSystem { PlayOnAwake = false, RateOverTime = 0f, StartLifetime = 5f });
+        Assert.Equal(0, ps.GetParticles(new Particle[4]));
+        ps.SetParticles(Array.Empty<Particle>(), 0);
+        ps.Emit(40);
+        Assert.Equal(40, ps.ParticleCount);
+        Assert.Equal(40, ps.Live.Length);
+        Assert.All(ps.Live.ToArray(), p => Assert.Equal(5f, p.RemainingLifetime));
+    }
+
+    [Fact]
     public void RateEmitsPerSecondAndStopKeepsLiveParticlesUnlessCleared()
     {
         using var scene = new Scene();

@@ -40,6 +40,8 @@ public sealed class MergeMeshes : Component
         ArgumentNullException.ThrowIfNull(meshFilters);
         _mat = meshRenderer?.SharedMaterial;
         var origin = mergeParent.Position;
+        // once to its size, not by doublings that leave the smaller arrays behind
+        _combiners.EnsureCapacity(_combiners.Count + meshFilters.Count);
         foreach (var filter in meshFilters)
         {
             if (filter is null || filter.IsDestroyed)
