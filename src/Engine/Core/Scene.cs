@@ -114,8 +114,10 @@ public sealed partial class Scene : IDisposable
     /// <summary>The first active object named <paramref name="name"/>, in hierarchy order; null when absent.</summary>
     public SceneObject? Find(string name)
     {
-        foreach (var o in AllObjects(false))
+        using var walk = new HierarchyWalk(this, false);
+        while (walk.MoveNext())
         {
+            var o = walk.Current;
             if (o.Name == name)
             {
                 return o;
@@ -127,8 +129,10 @@ public sealed partial class Scene : IDisposable
     /// <summary>The first active object with the given tag, in hierarchy order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in AllObjects(false))
+        using var walk = new HierarchyWalk(this, false);
+        while (walk.MoveNext())
         {
+            var o = walk.Current;
             if (o.Tag == tag)
             {
                 return o;
@@ -148,9 +152,10 @@ public sealed partial class Scene : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
+        using var walk = new HierarchyWalk(this, includeInactive);
+        while (walk.MoveNext())
         {
-            o.GetComponents(result);
+            walk.Current.GetComponents(result);
         }
         return result;
     }
@@ -158,9 +163,10 @@ public sealed partial class Scene : IDisposable
     /// <summary>The first component of type <typeparamref name="T"/> in hierarchy order, or null.</summary>
     public T? FindFirstObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
+        using var walk = new HierarchyWalk(this, includeInactive);
+        while (walk.MoveNext())
         {
-            var c = o.GetComponent<T>();
+            var c = walk.Current.GetComponent<T>();
             if (c is not null)
             {
                 return c;
@@ -172,23 +178,74 @@ public sealed partial class Scene : IDisposable
     /// <summary>Every object in hierarchy order (active ones only unless <paramref name="includeInactive"/>).</summary>
     public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
     {
-        var stack = new Stack<Transform>();
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        using var walk = new HierarchyWalk(this, includeInactive);
+        while (walk.MoveNext())
         {
-            stack.Push(_roots[i].Transform);
+            yield return walk.Current;
         }
-        while (stack.Count > 0)
+    }
+
+    // one kept stack for the walks of the finders, which run at any frame: a walk inside a walk makes its own
+    private Stack<Transform>? _spareWalkStack;
+
+    /// <summary>
+    /// The objects in hierarchy order, depth first: an object's children are taken when the walk moves past it, so
+    /// children added to the current object are walked too. Disposing it gives its stack back to the scene.
+    /// </summary>
+    private struct HierarchyWalk : IDisposable
+    {
+        private readonly Scene _scene;
+        private readonly bool _includeInactive;
+        private Stack<Transform>? _stack;
+        private Transform? _current;
+
+        public HierarchyWalk(Scene scene, bool includeInactive)
         {
-            var t = stack.Pop();
-            var o = t.SceneObject;
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveSelf))
+            _scene = scene;
+            _includeInactive = includeInactive;
+            _stack = scene._spareWalkStack ?? new Stack<Transform>();
+            scene._spareWalkStack = null;
+            _current = null;
+            for (int i = scene._roots.Count - 1; i >= 0; i--)
             {
-                continue;
+                _stack.Push(scene._roots[i].Transform);
             }
-            yield return o;
-            for (int i = t.ChildCount - 1; i >= 0; i--)
+        }
+
+        public readonly SceneObject Current => _current!.SceneObject;
+
+        public bool MoveNext()
+        {
+            var stack = _stack!;
+            if (_current is { } done)
             {
-                stack.Push(t.GetChild(i));
+                for (int i = done.ChildCount - 1; i >= 0; i--)
+                {
+                    stack.Push(done.GetChild(i));
+                }
+                _current = null;
+            }
+            while (stack.Count > 0)
+            {
+                var t = stack.Pop();
+                var o = t.SceneObject;
+                if (o.IsDestroyed || (!_includeInactive && !o.ActiveSelf))
+                {
+                    continue;
+                }
+                _current = t;
+                return true;
+            }
+            return false;
+        }
+
+        public void Dispose()
+        {
+            if (_stack is { } stack)
+            {
+                stack.Clear();
+                _scene._spareWalkStack = stack;
+                _stack = null;
             }
         }
     }

@@ -255,4 +255,26 @@ public class ReentrancyTests
         Assert.Empty(log.Of(LogLevel.Error));
         Assert.Equal(1, scene.FindSystem<LateSystem>()!.Simulated);
     }
+
+    [Fact]
+    public void FindersCalledInsideAWalkOfTheHierarchyLeaveItWhole()
+    {
+        // the finders share a kept stack: a find in the middle of a walk must not take the walk's
+        using var scene = new Scene();
+        var a = scene.CreateObject("a");
+        scene.CreateObject("a1", a.Transform).AddComponent<Host>();
+        var b = scene.CreateObject("b");
+        var walked = new List<string>();
+        foreach (var o in scene.AllObjects())
+        {
+            walked.Add(o.Name);
+            Assert.Same(b, scene.Find("b"));
+            if (o.Name == "b" && walked.Count < 4)
+            {
+                scene.CreateObject("b1", b.Transform).AddComponent<Host>(); // children of the current object are walked too
+            }
+        }
+        Assert.Equal(new[] { "a", "a1", "b", "b1" }, walked);
+        Assert.Equal(new[] { "a1", "b1" }, scene.FindObjectsOfType<Host>().Select(h => h.Name));
+    }
 }
