@@ -477,11 +477,13 @@ public sealed partial class Scene
 
     private static bool HasLiveComponents(List<SceneObject> objects)
     {
+        // by index: the components are read through an interface, whose enumerator would be boxed at every destroy
         foreach (var x in objects)
         {
-            foreach (var c in x.Components)
+            var components = x.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!c.IsDestroyed)
+                if (!components[i].IsDestroyed)
                 {
                     return true;
                 }

@@ -8,7 +8,11 @@ public abstract class CenteredCollider : Collider
     private Vector3 _center;
 
     /// <summary>Makes the collider; a primitive's shapes depend only on its size and placement, so it keeps them for its next build.</summary>
-    protected CenteredCollider() => KeptShapes = new ShapeCache();
+    protected CenteredCollider()
+    {
+        KeptShapes = new ShapeCache();
+        RenewedShapes = new ShapeCache();
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     /// <exception cref="ArgumentException">Not finite.</exception>

@@ -33,12 +33,15 @@ public abstract class Collider : Component
     internal Transform? SyncedParent;
     internal Vector3 PoseInBody;
     internal Quaternion RotationInBody = Quaternion.Identity;
-    // a switched-off trigger on a body: its shapes stay on the body, unmapped, until it is switched on again
+    // a switched-off trigger on a body, or any collider on a kinematic one: its shapes stay on the body, unmapped, until it is switched on again
     internal bool Parked;
     // counts the changes of size or flags, so kept shapes of an older form are not handed out again
     internal int ShapeVersion;
     // null for colliders whose shapes depend on more than their size and placement
     internal ShapeCache? KeptShapes;
+    // a solid collider's shapes of its usual builds, handed back with fresh ids (the kept ones above serve triggers and
+    // motion-type changes, which keep their ids)
+    internal ShapeCache? RenewedShapes;
 
     /// <summary>When true, overlaps are reported through the trigger callbacks and nothing pushes back.</summary>
     public bool IsTrigger

@@ -212,6 +212,9 @@ public abstract class Joint : Component
         }
     }
 
+    /// <summary>Whether the built constraints hold <paramref name="body"/> at either end.</summary>
+    internal bool Holds(RigidBody body) => ReferenceEquals(_builtA, body) || ReferenceEquals(_builtB, body);
+
     internal void Teardown(PhysicsWorld w)
     {
         foreach (var c in Built)

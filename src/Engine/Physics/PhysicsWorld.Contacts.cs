@@ -91,13 +91,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes pair book-keeping for as many pairs as there are bodies, before any touch: pairs pile up when a fight
-    /// ends in ragdolls on the floor, and the peak would otherwise come with allocations in the middle of a run. The
-    /// queries' lists are sized with it.
+    /// Makes pair book-keeping for as many pairs as there are bodies to come, before any touch: pairs pile up when a
+    /// fight ends in ragdolls on the floor, and the peak would otherwise come with allocations in the middle of a run.
+    /// The queries' lists are sized with it.
     /// </summary>
-    private void ReservePairs()
+    private void ReservePairs(int want)
     {
-        int want = _bodies.Count;
         if (_pairsMade >= want)
         {
             return;

@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerMatrix = CreateFullMatrix();
     private readonly HashSet<(Collider, Collider)> _ignoredColliderPairs = new();
     private readonly HashSet<(ulong, ulong)> _ignoredBodyPairs = new();
+    private readonly List<(Collider, Collider)> _forgottenPairs = new();
     private int _seenLayerChanges = -1;
 
     /// <summary>Makes layers <paramref name="layerA"/> and <paramref name="layerB"/> pass through each other (or collide again).</summary>
@@ -63,10 +64,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops the ignored pairs of a collider that is gone, so the set does not keep every destroyed ragdoll alive.</summary>
     internal void ForgetIgnoredPairs(Collider c)
     {
-        if (_ignoredColliderPairs.Count > 0)
+        if (_ignoredColliderPairs.Count == 0)
         {
-            _ignoredColliderPairs.RemoveWhere(pair => ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c));
+            return;
         }
+        // a filter would capture the collider in a new closure at every destroy
+        foreach (var pair in _ignoredColliderPairs)
+        {
+            if (ReferenceEquals(pair.Item1, c) || ReferenceEquals(pair.Item2, c))
+            {
+                _forgottenPairs.Add(pair);
+            }
+        }
+        foreach (var pair in _forgottenPairs)
+        {
+            _ignoredColliderPairs.Remove(pair);
+        }
+        _forgottenPairs.Clear();
     }
 
     /// <summary>True when <see cref="IgnoreCollision"/> keeps the two colliders apart.</summary>

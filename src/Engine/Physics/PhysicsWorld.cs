@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private bool _bodiesSorted = true;
     private bool _keepSolidShapes;
     private int _reservedBodies;
+    private readonly Stack<RigidBody> _spareStatics = new();
     // metres across from which a static collider may hold a heap of bodies
     private const float WideStatic = 2f;
     private bool _disposed;
@@ -174,21 +175,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         rb.SyncedParent = rb.Transform.Parent;
         _bodies.Add(rb);
         _bodiesSorted = false;
-        ReservePairs();
         if (_bodies.Count > _reservedBodies)
         {
-            // a quarter more than there are, so a scene being built reserves a few times, not at every body
-            _reservedBodies = Math.Max(16, _bodies.Count * 5 / 4);
-            // jointed bodies share an island: half as many islands as bodies is room to spare
-            JitterReserve.ForPairs(_world, 2 * _reservedBodies, _reservedBodies / 2);
-            foreach (var c in _staticColliders)
-            {
-                // a floor or a wall can have every part of every ragdoll lying against it
-                if (c.StaticBody is { } ground && c.Bounds.Size is { } size && MathF.Max(size.X, size.Z) >= WideStatic)
-                {
-                    JitterReserve.ForBody(ground, 2 * _reservedBodies);
-                }
-            }
+            // half as many again as there are, so a scene being built reserves a few times, not at every body
+            ReserveFor(Math.Max(16, _bodies.Count * 3 / 2));
         }
         // colliders below the new body that now belong to it (nearest body wins)
         rb.SceneObject.GetComponentsInChildren(_bodyColliders);
@@ -213,6 +203,50 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         JointsChanged();
     }
+
+    /// <summary>
+    /// Sizes the simulation's book-keeping for <paramref name="bodies"/> bodies live at once, with the contacts and
+    /// islands they can make, so a scene that knows its pool (switched-off enemies, fragments to come) reserves here
+    /// at its build instead of at each new peak of a run. Reserving less than before does nothing.
+    /// </summary>
+    /// <remarks>The simulation is the same with or without it: only the capacity of lists and pools changes.</remarks>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="bodies"/> is negative.</exception>
+    public void Reserve(int bodies)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bodies);
+        if (bodies > _reservedBodies)
+        {
+            ReserveFor(bodies);
+        }
+    }
+
+    /// <summary>The bodies the book-keeping has room for (at least the bodies in the world).</summary>
+    public int ReservedBodies => _reservedBodies;
+
+    private void ReserveFor(int bodies)
+    {
+        _reservedBodies = bodies;
+        ReservePairs(bodies);
+        // every simulation body has an island of its own until it touches another: the kept bodies of switched-off
+        // objects and the static pieces of a room count too, so the pool has room for a room's worth more
+        JitterReserve.ForPairs(_world, 2 * bodies, bodies + StaticIslandRoom);
+        foreach (var c in _staticColliders)
+        {
+            ReserveGround(c);
+        }
+    }
+
+    /// <summary>Room for a floor's or a wall's contacts: every part of every ragdoll can lie against it.</summary>
+    private void ReserveGround(Collider c)
+    {
+        if (c.StaticBody is { } ground && c.Bounds.Size is { } size && MathF.Max(size.X, size.Z) >= WideStatic)
+        {
+            JitterReserve.ForBody(ground, 2 * _reservedBodies);
+        }
+    }
+
+    // static colliders of a room (walls, floor, furniture, a wall's crack pieces) get an island each as well
+    private const int StaticIslandRoom = 64;
 
     internal void RemoveBody(Rigidbody rb)
     {
@@ -253,12 +287,24 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     }
 
     /// <summary>
-    /// Takes a switched-off body out of the simulation. One with no joints is kept shapeless, weightless and still
-    /// for its next switch-on, so a pooled object that comes back builds no simulation body again.
+    /// Takes a switched-off body out of the simulation. It is kept shapeless, weightless and still for its next
+    /// switch-on, so a pooled object that comes back (a ragdoll's limbs) builds no simulation body again; its joints'
+    /// constraints go now, as they would with the body, and are built again when both ends are back.
     /// </summary>
     private void RetireOrRemove(Rigidbody rb)
     {
         var body = rb.JBody!;
+        if (body.Constraints.Count > 0)
+        {
+            foreach (var joint in _joints)
+            {
+                if (joint.Holds(body))
+                {
+                    joint.Teardown(this);
+                }
+            }
+            JointsChanged();
+        }
         if (body.Constraints.Count > 0)
         {
             _world.Remove(body);
@@ -381,7 +427,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             foreach (var c in rb.Colliders)
             {
                 BuildShapes(c, position, inverse, Vector3.Zero);
-                if (c.IsTrigger)
+                if (!Weighs(c))
                 {
                     continue;
                 }
@@ -418,13 +464,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 {
                     _colliderByShape[s.ShapeId] = c;
                 }
-                if (!c.IsTrigger && TryMass(s, out var I, out _, out float m))
+                if (Weighs(c) && TryMass(s, out var I, out _, out float m))
                 {
                     inertia = JitterMath.Add(inertia, I);
                     solidMass += m;
                 }
             }
-            if (!c.IsTrigger)
+            if (Weighs(c))
             {
                 friction = any ? MathF.Max(friction, c.Friction) : c.Friction;
                 bounce = any ? MathF.Max(bounce, c.Bounciness) : c.Bounciness;
@@ -455,6 +501,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         body.Restitution = any ? bounce : 0f;
         rb.SyncedVersion = t.Version;
     }
+
+    // a switched-off solid collider parked on its body keeps its shapes there, but not its share of mass or friction
+    private static bool Weighs(Collider c) => !c.IsTrigger && !c.Parked;
 
     // shape by shape: Jitter's ClearShapes copies the shape list and AddShapes boxes the list's enumerator, and
     // bodies are reshaped whenever a collider comes or goes (a pooled shot every time it flies)
@@ -507,9 +556,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         c.PoseInBody = offset;
         c.RotationInBody = rotation;
         offset -= com;
-        // triggers get their shapes back, solid ones only when their body changes its motion type: a solid shape's id
-        // orders its contacts in the solver and the callbacks, and solid shapes handed back to bodies rebuilt as their
-        // colliders join would reorder a whole scene's contacts
+        // triggers get their shapes back as they were, solid ones only when their body changes its motion type: a
+        // solid shape's id orders its contacts in the solver and the callbacks, and solid shapes handed back with their
+        // old ids to bodies rebuilt as their colliders join would reorder a whole scene's contacts
         if (c.KeptShapes is { } kept && (c.IsTrigger || _keepSolidShapes))
         {
             if (!kept.TryTake(c.ShapeVersion, scale, offset, rotation, c.Shapes))
@@ -517,6 +566,22 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 c.CreateShapes(scale, offset, rotation, c.Shapes);
                 kept.Keep(c.ShapeVersion, scale, offset, rotation, c.Shapes);
             }
+            return;
+        }
+        // otherwise solid shapes come back with fresh ids, drawn as building them anew would draw them, so the scene
+        // solves as if they had been made again
+        if (c.RenewedShapes is { } solid)
+        {
+            if (solid.TryTake(c.ShapeVersion, scale, offset, rotation, c.Shapes))
+            {
+                foreach (var s in c.Shapes)
+                {
+                    ShapeIds.Renew(s);
+                }
+                return;
+            }
+            c.CreateShapes(scale, offset, rotation, c.Shapes);
+            solid.Keep(c.ShapeVersion, scale, offset, rotation, c.Shapes);
             return;
         }
         c.CreateShapes(scale, offset, rotation, c.Shapes);
@@ -557,7 +622,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         {
             return;
         }
-        if (c.IsTrigger && c.Body is not null)
+        if (c.Body is { } rb && CanPark(c, rb))
         {
             Park(c);
             return;
@@ -595,9 +660,10 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         WakeTouching(c.StaticBody ?? c.Body?.JBody);
     }
 
-    // Body-area triggers are switched off and on every beat. Taking the shapes off a body rebuilds all of its
-    // shapes, so a trigger on a body that is switched off keeps its shapes there, unmapped: queries, contacts and
-    // trigger overlaps pass over a shape with no collider, and its pairs end in the next step as for any removal.
+    // Body-area triggers are switched off and on every beat, the player's head collider at every guard. Taking the
+    // shapes off a body rebuilds all of its shapes, so a trigger, or any collider on a kinematic body (whose mass
+    // does not matter), that is switched off keeps its shapes there, unmapped: queries, contacts and trigger overlaps
+    // pass over a shape with no collider, and its pairs end in the next step as for any removal.
 
     private void Park(Collider c)
     {
@@ -608,13 +674,21 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         _triggers.Remove(c);
         c.Parked = true;
+        if (!c.IsTrigger)
+        {
+            // the filter only keeps new contacts from forming: the ones the solid shapes have now are dropped
+            ResetContacts(c);
+        }
     }
 
-    /// <summary>Switches a parked trigger on again where its shapes still fit; false after dropping it when they do not.</summary>
+    /// <summary>Whether a switched-off collider can wait on its body with its shapes.</summary>
+    private static bool CanPark(Collider c, Rigidbody rb) => c.IsTrigger || rb.IsKinematic;
+
+    /// <summary>Switches a parked collider on again where its shapes still fit; false after dropping it when they do not.</summary>
     private bool TryUnpark(Collider c)
     {
         var rb = c.Body;
-        if (c.World != this || rb is null || rb.World != this || !c.IsTrigger || !ReferenceEquals(c.Transform.Parent, c.SyncedParent)
+        if (c.World != this || rb is null || rb.World != this || !CanPark(c, rb) || !ReferenceEquals(c.Transform.Parent, c.SyncedParent)
             || !ReferenceEquals(FindBody(c), rb) || MovedInBody(c, rb))
         {
             DropParked(c);
@@ -625,15 +699,32 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         // a fresh id, as a collider switched on again always gets
         c.Id = _nextColliderId++;
         c.CachedLayer = c.SceneObject.Layer;
+        if (!c.IsTrigger)
+        {
+            // a solid shape's id orders its contacts: it comes back with the ids the switch-on's rebuild would draw
+            // (one set to find the centre of mass, then the placed one), exactly so on a body with no other solid
+            // collider (the player's head), and the scene solves as if it had never been parked
+            foreach (var s in c.Shapes)
+            {
+                if (!rb.HasExplicitCenterOfMass)
+                {
+                    ShapeIds.Draw(s);
+                }
+                ShapeIds.Renew(s);
+            }
+        }
         foreach (var s in c.Shapes)
         {
             _colliderByShape[s.ShapeId] = c;
         }
-        _triggers.Add(c);
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
         return true;
     }
 
-    /// <summary>Takes a parked trigger's shapes off its body for good (it was destroyed, reshaped or moved).</summary>
+    /// <summary>Takes a parked collider's shapes off its body for good (it was destroyed, reshaped or moved).</summary>
     internal void DropParked(Collider c)
     {
         if (!c.Parked || c.World != this)
@@ -745,10 +836,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             RebuildBody(rb);
             return;
         }
-        var body = _world.CreateRigidBody();
-        JitterReserve.ForBody(body, 64);
+        var body = TakeStaticBody(out bool made);
         body.Tag = c;
-        body.MotionType = MotionType.Static;
         var t = c.Transform;
         body.Position = t.Position.ToJitter();
         body.Orientation = t.Rotation.ToJitter();
@@ -766,6 +855,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         c.SyncedVersion = t.Version;
         _staticColliders.Add(c);
+        if (made)
+        {
+            // a room loaded after the scene reserved its bodies (a kept body is not grown again: the wall's merged
+            // collider comes back at every throw)
+            ReserveGround(c);
+        }
     }
 
     private void Detach(Collider c, bool rebuildBody = true)
@@ -781,7 +876,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         }
         if (c.StaticBody is not null)
         {
-            _world.Remove(c.StaticBody);
+            RetireStatic(c.StaticBody);
             c.StaticBody = null;
             _staticColliders.Remove(c);
         }
@@ -796,6 +891,29 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
             }
         }
         c.Shapes.Clear();
+    }
+
+    /// <summary>A static simulation body left by a static collider that went, or a new one.</summary>
+    private RigidBody TakeStaticBody(out bool made)
+    {
+        made = _spareStatics.Count == 0;
+        if (!made)
+        {
+            return _spareStatics.Pop();
+        }
+        var body = _world.CreateRigidBody();
+        JitterReserve.ForBody(body, 64);
+        body.MotionType = MotionType.Static;
+        return body;
+    }
+
+    // static colliders come and go in a fight (a wall's crack pieces at every throw): their simulation bodies are
+    // kept shapeless for the next one, as switched-off bodies are, instead of being made again each time
+    private void RetireStatic(RigidBody body)
+    {
+        RemoveShapes(body);
+        body.Tag = null;
+        _spareStatics.Push(body);
     }
 
     /// <summary>Moves a static collider's body to its transform, rebuilding the shapes if the scale changed.</summary>

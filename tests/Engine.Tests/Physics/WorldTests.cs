@@ -214,9 +214,23 @@ public class WorldTests
         Assert.Equal(RunPile(7), RunPile(7));
     }
 
-    private static ulong RunPile(int seed)
+    [Fact]
+    public void ReservingRoomUpFrontChangesNoPose()
+    {
+        // a scene that knows its pool reserves for it at its build; the pile then never grows the book-keeping
+        Assert.Equal(RunPile(7), RunPile(7, reserve: 400));
+        using var scene = NewScene();
+        var world = scene.GetSystem<PhysicsWorld>();
+        world.Reserve(100);
+        world.Reserve(10);
+        Assert.Equal(100, world.ReservedBodies);
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Reserve(-1));
+    }
+
+    private static ulong RunPile(int seed, int reserve = 0)
     {
         using var scene = NewScene();
+        scene.GetSystem<PhysicsWorld>().Reserve(reserve);
         Floor(scene);
         var random = new System.Random(seed);
         var bodies = new List<Rigidbody>();

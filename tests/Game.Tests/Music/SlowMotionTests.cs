@@ -62,4 +62,37 @@ public class SlowMotionTests
         Assert.Equal(1f, time.TimeScale);
         Assert.Equal(1f, rig.Source.Pitch);
     }
+
+    [Fact]
+    public void An_old_ramp_handle_cannot_stop_a_later_ramp_that_reuses_its_body_and_overlapping_ramps_stop_alone()
+    {
+        var (rig, vfx, _) = Build();
+        using var _rig = rig;
+        var time = rig.Scene.Time;
+
+        var first = vfx.DoSlowMotion(0.2f);
+        rig.Scene.RunSeconds(0.2f, MusicRig.Frame);
+        Assert.False(first.IsRunning);
+
+        // the next ramp runs on the first one's body: the first handle is over and stopping it does nothing
+        var second = vfx.DoSlowMotion(1f);
+        Assert.False(first.IsRunning);
+        first.Stop();
+        Assert.True(second.IsRunning);
+
+        // one started during it runs beside it, and each stops alone
+        var third = vfx.DoSlowMotion(1f);
+        Assert.True(third.IsRunning);
+        second.Stop();
+        Assert.False(second.IsRunning);
+        Assert.True(third.IsRunning);
+        float dipped = time.TimeScale;
+        rig.Scene.Run(10, MusicRig.Frame);
+        Assert.True(time.TimeScale > dipped);
+        rig.Scene.RunSeconds(0.6f, MusicRig.Frame);
+        Assert.False(third.IsRunning);
+        Assert.Equal(1f, time.TimeScale);
+        Assert.Equal(0.01111f, time.FixedDeltaTime);
+        Assert.Equal(3, vfx.SlowMotionRamps);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Music;
@@ -59,35 +58,10 @@ public partial class VfxRefController : Component
 
     /// <summary>Starts a slow-motion ramp as a routine of this controller; ramps that overlap each add their climb.</summary>
     /// <remarks>A negative or non-finite factor acts as 0: the time scale dips and is restored in the same frame.</remarks>
-    public Routine DoSlowMotion(float factor)
+    public SlowMotionRamp DoSlowMotion(float factor)
     {
         SlowMotionRamps++;
-        return StartRoutine(TimeChange(float.IsFinite(factor) && factor > 0f ? factor : 0f));
-    }
-
-    private IEnumerator TimeChange(float factor)
-    {
-        var time = Time;
-        time.TimeScale = _slowMotionScale;
-        SetPhysicsStep(time);
-        float remaining = _slowMotionDuration * factor;
-        while (true)
-        {
-            // measured in real time, so the ramp is not slowed by itself; deadlines within the clock's tolerance count as reached
-            if (remaining <= Time.Tolerance)
-            {
-                time.TimeScale = 1f;
-                time.FixedDeltaTime = _fixedTimeStep;
-                _musicController?.SlowDown(1f);
-                yield break;
-            }
-            float scale = Math.Clamp(time.TimeScale + time.FrameUnscaledDeltaTime / _slowMotionDuration, 0f, 1f);
-            time.TimeScale = scale;
-            SetPhysicsStep(time);
-            _musicController?.SlowDown(scale);
-            yield return null;
-            remaining -= time.FrameUnscaledDeltaTime;
-        }
+        return FreeRamp().Start(float.IsFinite(factor) && factor > 0f ? factor : 0f);
     }
 
     private void SetPhysicsStep(Time time)

@@ -1,6 +1,7 @@
 using RoomBoxer.Engine.Animation.Ragdoll;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Mathematics;
+using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Enemies;
@@ -78,6 +79,10 @@ public static class GameScene
         }
         // an enemy knocked out of the room (through a broken wall's hole) is brought back, or the fight would stall
         var rescue = scene.CreateObject("Fallen Enemy Rescue").AddComponent(new FallenEnemyRescue { EnemyTopic = channels.Enemy, PlayspaceTopic = channels.Playspace });
+        // the simulation is sized for every body the scene holds, its switched-off pool and fragments included, and a
+        // quarter more for what the intro builds (the gloves): the fight's peaks then reserve nothing
+        int bodies = scene.FindObjectsOfType<Rigidbody>(includeInactive: true).Count;
+        scene.GetSystem<PhysicsWorld>().Reserve(bodies * 5 / 4);
         var stats = scene.CreateObject("Fight Stats").AddComponent(new FightStats { EnemyTopic = channels.Enemy, HitTopic = channels.HitDetection, Intro = flow.Intro, Rescue = rescue });
         return new GameSceneParts(parts, flow, walls, stats);
     }
