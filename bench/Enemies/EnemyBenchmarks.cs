@@ -2,8 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Navigation;
-using RoomBoxer.Engine.Physics;
-using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Scenes;
 using RoomBoxer.Game.Scenes.Enemy;
@@ -19,7 +17,7 @@ namespace RoomBoxer.Benchmarks.Enemies;
 [MemoryDiagnoser]
 public class EnemyBenchmarks
 {
-    private const float Frame = 1f / 90f;
+    private const float Frame = EnemyBenchRoom.Frame;
     private Scene _scene = null!;
     private GameChannels _channels = null!;
     private Component[] _components = Array.Empty<Component>();
@@ -28,21 +26,8 @@ public class EnemyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameLayers.Define();
-        _scene = new Scene();
-        _scene.Time.FixedDeltaTime = Frame;
-        GameLayers.ApplyCollisionMatrix(_scene.GetSystem<PhysicsWorld>());
+        _scene = EnemyBenchRoom.Build(out _);
         _channels = new GameChannels();
-        var head = _scene.CreateObject("Head");
-        head.Tag = Tags.MainCamera;
-        head.AddComponent<Camera>();
-        head.Transform.Position = new Vector3(0f, 1.65f, 0f);
-        var surface = _scene.CreateObject("Navigation").AddComponent<NavMeshSurface>();
-        var floor = _scene.CreateObject("Floor", surface.Transform);
-        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(10f, 0.1f, 10f) });
-        surface.BuildNavMesh();
-        surface.AddData();
 
         var settings = BoxerEnemy.Settings(_channels);
         var template = BoxerEnemy.CreateTemplate(settings);

@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Navigation;
-using RoomBoxer.Engine.Physics;
-using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Scenes;
 using RoomBoxer.Game.Scenes.Enemy;
@@ -18,7 +15,7 @@ namespace RoomBoxer.Benchmarks.Enemies;
 [MemoryDiagnoser]
 public class EnemyLifeBenchmark
 {
-    private const float Frame = 1f / 90f;
+    private const float Frame = EnemyBenchRoom.Frame;
     private Scene _scene = null!;
     private GameChannels _channels = null!;
     private EnemySpawnSystem _spawner = null!;
@@ -26,26 +23,13 @@ public class EnemyLifeBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameLayers.Define();
-        _scene = new Scene();
-        _scene.Time.FixedDeltaTime = Frame;
-        GameLayers.ApplyCollisionMatrix(_scene.GetSystem<PhysicsWorld>());
+        _scene = EnemyBenchRoom.Build(out var head);
         _channels = new GameChannels();
-        var head = _scene.CreateObject("Head");
-        head.Tag = Tags.MainCamera;
-        head.AddComponent<Camera>();
-        head.Transform.Position = new Vector3(0f, 1.65f, 0f);
-        var surface = _scene.CreateObject("Navigation").AddComponent<NavMeshSurface>();
-        var floor = _scene.CreateObject("Floor", surface.Transform);
-        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(10f, 0.1f, 10f) });
-        surface.BuildNavMesh();
-        surface.AddData();
 
         var point = _scene.CreateObject("Spawn Point").Transform;
         point.Position = new Vector3(0f, 0f, 1.4f);
         // not on the enemy channel: the benchmark holds and releases the enemy itself
-        _spawner = new EnemySpawnSystem { Head = head.Transform, PoolSize = 1 };
+        _spawner = new EnemySpawnSystem { Head = head, PoolSize = 1 };
         _spawner.SpawnPoints.Add(point);
         _spawner.EnemyPool.Add(new EnemyType(BoxerEnemy.CreateTemplate(BoxerEnemy.Settings(_channels) with { WallThrow = false }), EnemyType.AttackType.boxing));
         _scene.CreateObject("Spawner").AddComponent(_spawner);

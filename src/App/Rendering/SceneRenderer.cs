@@ -297,6 +297,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             CacheRebuilds++;
         }
+        else if (!repair.IsEmpty)
+        {
+            CacheRepairs++;
+        }
         shadows.Begin(lamp);
         foreach (var item in _opaque)
         {
@@ -330,7 +334,6 @@ internal sealed class SceneRenderer : IDisposable
                 shadows.Draw(gpu, ModelMatrix(item.Matrix));
             }
         }
-        CacheRepairs++;
     }
 
     private static TexelRect CoveredBy(ShadowMap shadows, in Matrix4x4 matrix, Bounds uploaded)

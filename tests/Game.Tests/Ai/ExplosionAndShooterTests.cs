@@ -168,12 +168,11 @@ public class ExplosionAndShooterTests
         Assert.NotNull(bullet);
     }
 
-    [Fact]
-    public void AGoneShotFliesAgainFromTheGunAsAFreshOneAndANewBulletStartsAFreshPool()
+    /// <summary>A fast trigger shot that hurts the targets' layer by 10 and is gone after its hit or 3 s.</summary>
+    private static Template Bolt()
     {
-        using var scene = AiFixture.NewScene();
         var targets = LayerMask.FromLayers(AiFixture.TargetLayer);
-        var bolt = new Template("bolt", o =>
+        return new Template("bolt", o =>
         {
             o.AddComponent(new Rigidbody { UseGravity = false });
             o.AddComponent(new SphereCollider { Radius = 0.05f, IsTrigger = true });
@@ -182,6 +181,13 @@ public class ExplosionAndShooterTests
             o.AddComponent(new RayDamageDetector { type = new damageDetection(damager), targetLayer = targets, destroyAfterHit = true });
             o.AddComponent(new DestroyIn { time = 3f });
         });
+    }
+
+    [Fact]
+    public void AGoneShotFliesAgainFromTheGunAsAFreshOneAndANewBulletStartsAFreshPool()
+    {
+        using var scene = AiFixture.NewScene();
+        var bolt = Bolt();
         var first = AiFixture.Target(scene, new Vector3(3f, 0f, 0f));
         var second = AiFixture.Target(scene, new Vector3(3f, 0f, 10f));
         // on the line from where the first shot ended to the gun's second place: a sweep from the old end would hit it
@@ -216,16 +222,7 @@ public class ExplosionAndShooterTests
     public void AWarmedGunFiresItsFirstShotsWithoutBuildingAny()
     {
         using var scene = AiFixture.NewScene();
-        var targets = LayerMask.FromLayers(AiFixture.TargetLayer);
-        var bolt = new Template("bolt", o =>
-        {
-            o.AddComponent(new Rigidbody { UseGravity = false });
-            o.AddComponent(new SphereCollider { Radius = 0.05f, IsTrigger = true });
-            o.AddComponent(new ForcePusher { forceMode = ForceMode.VelocityChange, startForce = 20f });
-            var damager = o.AddComponent(new HitDamager { damage = 10f, destroyAfterHit = true, tryStun = false });
-            o.AddComponent(new RayDamageDetector { type = new damageDetection(damager), targetLayer = targets, destroyAfterHit = true });
-            o.AddComponent(new DestroyIn { time = 3f });
-        });
+        var bolt = Bolt();
         var target = AiFixture.Target(scene, new Vector3(2f, 0f, 0f));
         var (shooter, _) = Shooter(scene, bulletShooter.accuracyM.spawnPointRotation, 0f);
         shooter.bullet = bolt;
