@@ -314,7 +314,8 @@ internal sealed class ConvexCell
         byAngle.Centre = centre;
         byAngle.AxisU = axisU;
         byAngle.AxisV = axisV;
-        unique.Sort(byAngle);
+        // through the kept delegate: List.Sort with a comparer wraps it in a new one at every call
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(unique).Sort(byAngle.Comparison);
         return unique;
     }
 
@@ -325,6 +326,11 @@ internal sealed class ConvexCell
     private sealed class AngleOrder : IComparer<Vector3>
     {
         public Vector3 Centre, AxisU, AxisV;
+
+        public AngleOrder() => Comparison = Compare;
+
+        /// <summary><see cref="Compare"/> as the delegate span sorting takes, made once.</summary>
+        public Comparison<Vector3> Comparison { get; }
 
         public int Compare(Vector3 p, Vector3 q)
         {
