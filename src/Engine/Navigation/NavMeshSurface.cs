@@ -75,7 +75,9 @@ public sealed class NavMeshSurface : Component
     /// <remarks>A build that fails (geometry too large for one build) logs an error and keeps the previous mesh.</remarks>
     public void BuildNavMesh()
     {
-        var geometry = new NavMeshGeometry();
+        // kept between builds: a rebuild that finds the geometry as it was (an agent or a prop gone) makes nothing
+        var geometry = _collected;
+        geometry.Clear();
         CollectGeometry(geometry);
         // the builder's result depends on the geometry and the settings alone: the same again keeps the mesh it made
         if (NavMeshData is not null && ReferenceEquals(_builtSettings, _settings) && SameAsBuilt(geometry))
@@ -104,6 +106,10 @@ public sealed class NavMeshSurface : Component
         }
     }
 
+    private readonly NavMeshGeometry _collected = new();
+    private readonly List<Component> _componentScratch = new();
+    private readonly List<INavGeometrySource> _sourceScratch = new();
+    private bool _collecting;
     private System.Numerics.Vector3[]? _builtVertices;
     private int[]? _builtIndices;
     private NavMeshBuildSettings? _builtSettings;
@@ -135,38 +141,66 @@ public sealed class NavMeshSurface : Component
     public void CollectGeometry(NavMeshGeometry geometry)
     {
         ArgumentNullException.ThrowIfNull(geometry);
-        foreach (var component in GetComponentsInChildren<Component>())
+        // a kept list, unless a source collects through this surface again while it walks its own
+        bool nested = _collecting;
+        var components = nested ? new List<Component>() : _componentScratch;
+        _collecting = true;
+        SceneObject.GetComponentsInChildren(components);
+        try
         {
-            if (!component.Enabled)
+            foreach (var component in components)
             {
-                continue;
+                CollectFrom(component, geometry);
             }
-            // a source is taken at its word for itself and everything under it: a room anchor that gives a
-            // one-sided floor or ceiling quad must not get the thin physics box below it back as a walkable top
-            if (component is INavGeometrySource source)
-            {
-                source.CollectNavGeometry(geometry);
-            }
-            else if (component is Collider collider && !DescribedByASource(collider.Transform))
-            {
-                ColliderNavGeometry.Add(collider, geometry);
-            }
+        }
+        finally
+        {
+            components.Clear();
+            _collecting = nested;
+        }
+    }
+
+    private void CollectFrom(Component component, NavMeshGeometry geometry)
+    {
+        if (!component.Enabled)
+        {
+            return;
+        }
+        // a source is taken at its word for itself and everything under it: a room anchor that gives a
+        // one-sided floor or ceiling quad must not get the thin physics box below it back as a walkable top
+        if (component is INavGeometrySource source)
+        {
+            source.CollectNavGeometry(geometry);
+        }
+        else if (component is Collider collider && !DescribedByASource(collider.Transform))
+        {
+            ColliderNavGeometry.Add(collider, geometry);
         }
     }
 
     private bool DescribedByASource(Transform transform)
     {
-        for (var t = transform; t != null && t != Transform; t = t.Parent)
+        var sources = _sourceScratch;
+        try
         {
-            foreach (var c in t.SceneObject.GetComponents<INavGeometrySource>())
+            for (var t = transform; t != null && t != Transform; t = t.Parent)
             {
-                if (c is Component { Enabled: true })
+                sources.Clear();
+                t.SceneObject.GetComponents(sources);
+                foreach (var c in sources)
                 {
-                    return true;
+                    if (c is Component { Enabled: true })
+                    {
+                        return true;
+                    }
                 }
             }
+            return false;
         }
-        return false;
+        finally
+        {
+            sources.Clear();
+        }
     }
 
     /// <inheritdoc />
