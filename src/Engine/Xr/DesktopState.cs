@@ -30,9 +30,11 @@ public sealed class DesktopState
             _held[i] = input.IsHeld((DesktopKey)i);
             _down[i] = false;
         }
-        foreach (var key in input.Pressed)
+        // by index: a foreach over the read-only list would box its enumerator at every frame with a press
+        var pressed = input.Pressed;
+        for (int i = 0; i < pressed.Count; i++)
         {
-            _down[(int)key] = true;
+            _down[(int)pressed[i]] = true;
         }
         MousePosition = input.MousePosition;
         MouseDelta = input.MouseDelta;
