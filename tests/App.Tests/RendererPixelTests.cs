@@ -15,10 +15,7 @@ public sealed class RendererPixelTests
     [GlFact]
     public void ShadowsDarkenTheFloorUnderTheBoxAndAntiAliasingSoftensEdges()
     {
-        using var session = OffscreenSession.Open(Width, Height, out string? error);
-        Assert.True(session is not null, error);
-        using var scene = ReferenceScene.Build();
-        scene.Step(1f / 90f);
+        using var session = OpenWithScene(out var scene);
 
         var (high, highPoints) = Render(scene, RenderQuality.High);
         var (low, _) = Render(scene, RenderQuality.Low);
@@ -35,24 +32,16 @@ public sealed class RendererPixelTests
     [GlFact]
     public void CachedShadowsOfStillCastersMatchAFreshDrawAndFollowACasterThatMoves()
     {
-        using var session = OffscreenSession.Open(Width, Height, out string? error);
-        Assert.True(session is not null, error);
-        using var scene = ReferenceScene.Build();
-        scene.Step(1f / 90f);
-        using var features = RenderFeatures.Build(RenderQuality.High, out error);
-        Assert.True(features is not null, error);
-        using var renderer = new SceneRenderer(features!) { LampPosition = ReferenceScene.Lamp };
+        using var session = OpenWithScene(out var scene);
+        using var high = new HighRenderer();
+        var renderer = high.Renderer;
 
         // the first frames draw every caster afresh; once they have stood still the cached map stands in for them
         var fresh = Frames(renderer, scene, 2);
         int joins = renderer.CacheJoins;
         var cached = Frames(renderer, scene, StaticCasters.StillFrames + 2);
         Assert.True(renderer.CacheJoins > joins, "the still casters were never drawn into the cache");
-        int worst = 0;
-        for (int i = 0; i < fresh.Length; i++)
-        {
-            worst = Math.Max(worst, Math.Max(Math.Abs(fresh[i].R - cached[i].R), Math.Max(Math.Abs(fresh[i].G - cached[i].G), Math.Abs(fresh[i].B - cached[i].B))));
-        }
+        int worst = Worst(fresh, cached);
         Assert.True(worst <= 2, $"the cached shadows differ from fresh ones by up to {worst} levels");
 
         // the box moves away: the floor it shaded is lit in the very next frame, no stale shadow stays in the cache
@@ -66,13 +55,9 @@ public sealed class RendererPixelTests
     [GlFact]
     public void AMovingCasterLeavesNoShadowBehindOverTheCachedOnes()
     {
-        using var session = OffscreenSession.Open(Width, Height, out string? error);
-        Assert.True(session is not null, error);
-        using var scene = ReferenceScene.Build();
-        scene.Step(1f / 90f);
-        using var features = RenderFeatures.Build(RenderQuality.High, out error);
-        Assert.True(features is not null, error);
-        using var renderer = new SceneRenderer(features!) { LampPosition = ReferenceScene.Lamp };
+        using var session = OpenWithScene(out var scene);
+        using var high = new HighRenderer();
+        var renderer = high.Renderer;
 
         // the box never stands still, so it is drawn over the cached floor and wall every frame
         var box = scene.Find("Box")!.Transform;
@@ -87,14 +72,7 @@ public sealed class RendererPixelTests
         {
             box.Position = to;
             var kept = Frames(renderer, scene, 1);
-            using var freshFeatures = RenderFeatures.Build(RenderQuality.High, out error);
-            using var fresh = new SceneRenderer(freshFeatures!) { LampPosition = ReferenceScene.Lamp };
-            var drawn = Frames(fresh, scene, 2);
-            int worst = 0;
-            for (int i = 0; i < kept.Length; i++)
-            {
-                worst = Math.Max(worst, Math.Max(Math.Abs(kept[i].R - drawn[i].R), Math.Max(Math.Abs(kept[i].G - drawn[i].G), Math.Abs(kept[i].B - drawn[i].B))));
-            }
+            int worst = Worst(kept, FreshDraw(scene));
             Assert.True(worst <= 2, $"with the box moved to {to} the picture differs from a fresh draw by up to {worst} levels");
         }
     }
@@ -102,13 +80,9 @@ public sealed class RendererPixelTests
     [GlFact]
     public void TheCacheMendsOnlyWhatChangedAndStillMatchesAFreshDraw()
     {
-        using var session = OffscreenSession.Open(Width, Height, out string? error);
-        Assert.True(session is not null, error);
-        using var scene = ReferenceScene.Build();
-        scene.Step(1f / 90f);
-        using var features = RenderFeatures.Build(RenderQuality.High, out error);
-        Assert.True(features is not null, error);
-        using var renderer = new SceneRenderer(features!) { LampPosition = ReferenceScene.Lamp };
+        using var session = OpenWithScene(out var scene);
+        using var high = new HighRenderer();
+        var renderer = high.Renderer;
         var box = scene.Find("Box")!.Transform;
         Frames(renderer, scene, StaticCasters.StillFrames + 2);
         int rebuilds = renderer.CacheRebuilds;
@@ -121,9 +95,7 @@ public sealed class RendererPixelTests
             box.Position = to;
             var kept = Frames(renderer, scene, frames);
             Assert.Equal(frames > 1, renderer.CacheJoins > joins);
-            using var freshFeatures = RenderFeatures.Build(RenderQuality.High, out error);
-            using var fresh = new SceneRenderer(freshFeatures!) { LampPosition = ReferenceScene.Lamp };
-            int worst = Worst(kept, Frames(fresh, scene, 2));
+            int worst = Worst(kept, FreshDraw(scene));
             Assert.True(worst <= 2, $"box at {to} after {frames} frames: the picture differs from a fresh draw by up to {worst} levels");
         }
         Assert.Equal(rebuilds, renderer.CacheRebuilds);
@@ -143,10 +115,7 @@ public sealed class RendererPixelTests
     [GlFact]
     public void AMovingCasterCastsFromItsCoarseSurfaceWhenItHasAValidOne()
     {
-        using var session = OffscreenSession.Open(Width, Height, out string? error);
-        Assert.True(session is not null, error);
-        using var scene = ReferenceScene.Build();
-        scene.Step(1f / 90f);
+        using var session = OpenWithScene(out var scene);
         var mesh = scene.Find("Box")!.GetComponent<MeshFilter>()!.Mesh!;
         var full = mesh.Triangles;
         // the whole surface again; a list naming vertices the mesh lacks (ignored: the mesh itself casts); one
@@ -192,20 +161,49 @@ public sealed class RendererPixelTests
         Assert.True(features is not null, error);
         Assert.Equal(quality, features!.Quality);
         using var renderer = new SceneRenderer(features) { LampPosition = ReferenceScene.Lamp };
-        Color[] pixels = Array.Empty<Color>();
         // the second frame is read: the first uploads meshes and textures
-        for (int frame = 0; frame < 2; frame++)
-        {
-            Raylib.BeginDrawing();
-            renderer.Draw(scene, Width, Height);
-            pixels = OffscreenSession.ReadScreen(out _, out _);
-            Raylib.EndDrawing();
-        }
-        var cam = scene.FindSystem<RenderWorld>()!.MainCamera!;
-        var view = new Camera3D(ToRaylib(cam.Transform.Position), ToRaylib(cam.Transform.Position + cam.Transform.Forward), ToRaylib(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
-        Vector2 At(Vector3 world) => Raylib.GetWorldToScreenEx(ToRaylib(world), view, Width, Height);
-        var points = new Points(At(new Vector3(0f, 0f, -0.31f)), At(new Vector3(0.52f, 0f, 0.2f)), At(new Vector3(1.1f, 0.9f, 0.6f)));
+        var pixels = Frames(renderer, scene, 2);
+        var points = new Points(ShadedPoint(scene), ScreenPoint(scene, new Vector3(0.52f, 0f, 0.2f)), ScreenPoint(scene, new Vector3(1.1f, 0.9f, 0.6f)));
         return (pixels, points);
+    }
+
+    /// <summary>The reference scene in a hidden window, one frame stepped.</summary>
+    private static OffscreenSession OpenWithScene(out Scene scene)
+    {
+        var session = OffscreenSession.Open(Width, Height, out string? error);
+        Assert.True(session is not null, error);
+        scene = ReferenceScene.Build();
+        scene.Step(1f / 90f);
+        return session!;
+    }
+
+    /// <summary>A renderer at the high quality with the reference lamp, and the features it draws with.</summary>
+    private sealed class HighRenderer : IDisposable
+    {
+        private readonly RenderFeatures _features;
+
+        public HighRenderer()
+        {
+            var built = RenderFeatures.Build(RenderQuality.High, out string? error);
+            Assert.True(built is not null, error);
+            _features = built!;
+            Renderer = new SceneRenderer(_features) { LampPosition = ReferenceScene.Lamp };
+        }
+
+        public SceneRenderer Renderer { get; }
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            _features.Dispose();
+        }
+    }
+
+    /// <summary>What a renderer that has cached nothing yet draws of <paramref name="scene"/>.</summary>
+    private static Color[] FreshDraw(Scene scene)
+    {
+        using var high = new HighRenderer();
+        return Frames(high.Renderer, scene, 2);
     }
 
     /// <summary>Draws <paramref name="count"/> frames; the pixels of the last.</summary>
@@ -222,11 +220,14 @@ public sealed class RendererPixelTests
         return pixels;
     }
 
-    private static Vector2 ShadedPoint(Scene scene)
+    /// <summary>A floor point the box hides from the lamp, on the screen.</summary>
+    private static Vector2 ShadedPoint(Scene scene) => ScreenPoint(scene, new Vector3(0f, 0f, -0.31f));
+
+    private static Vector2 ScreenPoint(Scene scene, Vector3 world)
     {
         var cam = scene.FindSystem<RenderWorld>()!.MainCamera!;
         var view = new Camera3D(ToRaylib(cam.Transform.Position), ToRaylib(cam.Transform.Position + cam.Transform.Forward), ToRaylib(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
-        return Raylib.GetWorldToScreenEx(ToRaylib(new Vector3(0f, 0f, -0.31f)), view, Width, Height);
+        return Raylib.GetWorldToScreenEx(ToRaylib(world), view, Width, Height);
     }
 
     private readonly record struct Points(Vector2 Shaded, Vector2 Open, Vector2 Edge);
