@@ -25,6 +25,7 @@ internal static class ShaderSources
         uniform mat4 lightVP;
         uniform vec3 eyePos;
         uniform float texTile;
+        uniform vec4 baseColor;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -35,7 +36,8 @@ internal static class ShaderSources
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            // the material colour is the same over a draw: multiplied in here, each pixel saves the product
+            fragColor = baseColor * vertexColor;
             // the texture's coordinates are worked out per vertex: texTile > 0 lays the texture on the plane the
             // surface faces (room slabs are boxes, each face flat, so the projection is exact across it), 0 takes the
             // mesh's uv (textures are stored top row first), below 0 (no texture) passes the uv on as it is
@@ -101,11 +103,11 @@ internal static class ShaderSources
             return sqrt(c);
         }
 
-        // the material colour times the vertex colour times the texture, as sRGB; a material without a texture
+        // the material colour times the vertex colour (both from the vertices) times the texture, as sRGB; a material without a texture
         // samples a white one (a software GL would run a lookup skipped by a uniform branch on every pixel anyway)
         vec4 surface()
         {
-            return baseColor * fragColor * texture(texture0, fragTexCoord);
+            return fragColor * texture(texture0, fragTexCoord);
         }
 
         // The map compares in the sampler: one lookup gives the lit share, hard with nearest filtering, a bilinear
@@ -224,7 +226,7 @@ internal static class ShaderSources
             }
             float pulse = 0.6 + 0.4 * sin(time * 12.566);
             float amount = clamp(side * band * beat, 0.0, 1.0) * pulse * highlight.a;
-            vec4 c = baseColor * fragColor;
+            vec4 c = fragColor;
             finalColor = vec4(mix(toDisplay(lit(toLinear(c.rgb))), highlight.rgb, amount), 1.0);
         }
         """;
