@@ -71,18 +71,14 @@ public sealed class GpuWarmUpTests
         return features!;
     }
 
-    /// <summary>The second frame a new renderer draws of <paramref name="scene"/> (the first uploads).</summary>
+    /// <summary>The first frame a new renderer draws of <paramref name="scene"/>: a state left behind shows in it.</summary>
     private static Color[] Picture(RenderFeatures features, Scene scene)
     {
         using var renderer = new SceneRenderer(features) { LampPosition = ReferenceScene.Lamp };
-        Color[] pixels = [];
-        for (int frame = 0; frame < 2; frame++)
-        {
-            Raylib.BeginDrawing();
-            renderer.Draw(scene, Width, Height);
-            pixels = OffscreenSession.ReadScreen(out _, out _);
-            Raylib.EndDrawing();
-        }
+        Raylib.BeginDrawing();
+        renderer.Draw(scene, Width, Height);
+        var pixels = OffscreenSession.ReadScreen(out _, out _);
+        Raylib.EndDrawing();
         return pixels;
     }
 }
