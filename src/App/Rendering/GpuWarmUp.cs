@@ -17,13 +17,17 @@ namespace RoomBoxer.App.Rendering;
 /// <remarks>
 /// Everything is drawn through the code that draws the real frames (a renderer of its own on the window's
 /// programs, shadow map and smoothing pass; the HUD and the screens), so the states match whatever that code sets.
-/// The warm-up scene is stepped aside from the game's: the game's scene and random numbers are untouched.
+/// The warm-up scene is stepped aside from the game's: the game's scene and random numbers are untouched. A camera
+/// that draws into a target of its own (the sandbox's snap camera) is left cold: below the high level its target's
+/// formats differ from the window's, and warming them would double the warm-up for a developer's tool. The first
+/// run on a machine pays for the builds (4 to 5 s on a busy machine); the GL keeps them on disk, so later runs
+/// take about half a second.
 /// </remarks>
 internal static class GpuWarmUp
 {
     /// <summary>
     /// Frames drawn: the first meets every state once; the next move the figures (the shadow map then restores
-    /// what they covered from its cache), draw through a camera's own target and show the other menu pages.
+    /// what they covered from its cache), mend a patch of the shadow cache and show the other menu pages.
     /// </summary>
     private const int Frames = 3;
 
@@ -64,7 +68,6 @@ internal static class GpuWarmUp
     private static void DrawFrames(Scene scene, RenderFeatures features, GameFont font, ScreenDrawer screens, Stopwatch watch)
     {
         var warm = WarmUpScene.Build(scene);
-        var camera = scene.FindSystem<RenderWorld>()!.MainCamera!;
         using var renderer = new SceneRenderer(features) { Font = font, LampPosition = WarmUpScene.Lamp };
         var hud = new HudDrawer(font);
         var menu = new PauseMenu();
@@ -83,16 +86,6 @@ internal static class GpuWarmUp
         menu.Open();
         for (int frame = 0; frame < Frames; frame++)
         {
-            if (frame == 1)
-            {
-                // a camera with a target texture draws between frames, into a target of its own
-                var target = Raylib.LoadRenderTexture(32, 32);
-                if (Raylib.IsRenderTextureValid(target))
-                {
-                    renderer.Draw(scene, 32, 32, camera, target);
-                    Raylib.UnloadRenderTexture(target);
-                }
-            }
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             double now = watch.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
