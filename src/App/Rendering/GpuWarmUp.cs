@@ -26,10 +26,12 @@ namespace RoomBoxer.App.Rendering;
 internal static class GpuWarmUp
 {
     /// <summary>
-    /// Frames drawn: the first meets every state once; the next move the figures (the shadow map then restores
-    /// what they covered from its cache), mend a patch of the shadow cache and show the other menu pages.
+    /// Frames drawn with the whole scene after one frame for each group of it (each meets a share of the new
+    /// states, so the loading view turns on between them): the first of these meets what the groups did not (a
+    /// kind's objects beside another's); the next move the figures (the shadow map then restores what they covered
+    /// from its cache), mend a patch of the shadow cache and show the other menu pages.
     /// </summary>
-    private const int Frames = 3;
+    private const int WholeFrames = 3;
 
     /// <summary>Text sizes drawn from every atlas of the game's typeface.</summary>
     private static readonly int[] s_textSizes = [10, 13, 16, 19, 24, 30, 36, 44, 56, 72, 96, 120];
@@ -84,8 +86,9 @@ internal static class GpuWarmUp
         };
         var info = new HudInfo { ShowDeveloper = true, WorldLines = ["Warm-up"], WorldControls = ["Warm-up"] };
         menu.Open();
-        for (int frame = 0; frame < Frames; frame++)
+        for (int frame = -warm.Groups; frame < WholeFrames; frame++)
         {
+            warm.ShowOnly(frame < 0 ? frame + warm.Groups : null);
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             double now = watch.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
@@ -105,6 +108,10 @@ internal static class GpuWarmUp
             // over all of it: the player sees only the loading view
             screens.DrawLoading(width, height, now);
             Raylib.EndDrawing();
+            if (frame < 0)
+            {
+                continue;
+            }
             warm.Move(frame);
             // the pause menu's other pages: the music page (a page of text lines), then the help
             if (frame == 1)

@@ -25,6 +25,8 @@ internal sealed class WarmUpScene
     private const float FarDepth = 1.5f;
 
     private readonly List<Transform> _moving = new();
+    // the mesh objects of each shader kind
+    private readonly List<List<SceneObject>> _kinds = new();
 
     private WarmUpScene(Scene scene) => Scene = scene;
 
@@ -32,6 +34,9 @@ internal sealed class WarmUpScene
 
     /// <summary>Meshes drawn by the scene, one per (shader kind, queue, texture, layout, distance) it holds.</summary>
     public int MeshObjects { get; private set; }
+
+    /// <summary>Groups of mesh objects that <see cref="ShowOnly"/> can show one at a time (one per shader kind).</summary>
+    public int Groups => _kinds.Count;
 
     /// <summary>The vertex arrays a mesh may carry beside its positions and normals.</summary>
     [Flags]
@@ -84,6 +89,7 @@ internal sealed class WarmUpScene
 
         var texture = Checker();
         int n = 0;
+        var kind = ShaderKind.Lit;
         foreach (var v in Variants())
         {
             var material = new Material(v.Kind, $"Warm-up {v}") { Color = new EngineColor(0.8f, 0.7f, 0.6f, 0.8f) };
@@ -94,9 +100,14 @@ internal sealed class WarmUpScene
             if (v.Textured)
             {
                 material.MainTexture = texture;
-                material.TextureTile = n % 2 == 0 ? 0f : 0.5f;
             }
             var o = scene.CreateObject($"Warm-up {n}");
+            if (n == 0 || v.Kind != kind)
+            {
+                kind = v.Kind;
+                warm._kinds.Add(new List<SceneObject>());
+            }
+            warm._kinds[^1].Add(o);
             o.Transform.Position = Place(n, v.Near);
             var mesh = Cube(v.Layout, v.Near ? 0.002f : 0.01f);
             // every other opaque far object moves like a figure, and half of those cast from a coarse surface
@@ -132,7 +143,22 @@ internal sealed class WarmUpScene
         return warm;
     }
 
-    /// <summary>Moves the figures a little (their shadows are then restored from the cache next frame) and drops the particles' age.</summary>
+    /// <summary>
+    /// Shows the mesh objects of group <paramref name="group"/> only (the effects, canvases and glove stay), or all
+    /// of them when it is null: a frame that meets fewer new states hands the window back sooner.
+    /// </summary>
+    public void ShowOnly(int? group)
+    {
+        for (int g = 0; g < _kinds.Count; g++)
+        {
+            foreach (var o in _kinds[g])
+            {
+                o.SetActive(group is not int only || only == g);
+            }
+        }
+    }
+
+    /// <summary>Moves the figures a little: the next frame restores from the shadow cache what they covered.</summary>
     public void Move(int frame)
     {
         foreach (var t in _moving)
