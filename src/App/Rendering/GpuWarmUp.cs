@@ -26,18 +26,17 @@ namespace RoomBoxer.App.Rendering;
 internal static class GpuWarmUp
 {
     /// <summary>
-    /// Frames drawn with the whole scene after one frame for each group of it (each meets a share of the new
-    /// states, so the loading view turns on between them): the first of these meets what the groups did not (a
-    /// kind's objects beside another's); the next move the figures (the shadow map then restores what they covered
-    /// from its cache), mend a patch of the shadow cache and show the other menu pages.
+    /// Frames drawn with the whole scene, after one frame for each group of it (each group meets a share of the new
+    /// states, so the loading view turns between them): they move the figures (the shadow map then restores what
+    /// they covered from its cache), mend a patch of the shadow cache and show the pause menu's other pages.
     /// </summary>
     private const int WholeFrames = 3;
 
     /// <summary>Text sizes drawn from every atlas of the game's typeface.</summary>
     private static readonly int[] s_textSizes = [10, 13, 16, 19, 24, 30, 36, 44, 56, 72, 96, 120];
 
-    /// <summary>Runs the warm-up in the open window; returns how long it took in milliseconds.</summary>
-    public static double Run(RenderFeatures features, GameFont font)
+    /// <summary>Runs the warm-up in the open window and logs how long it took.</summary>
+    public static void Run(RenderFeatures features, GameFont font)
     {
         var watch = Stopwatch.StartNew();
         var screens = new ScreenDrawer(font);
@@ -46,9 +45,7 @@ internal static class GpuWarmUp
         screens.DrawLoading(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0);
         Raylib.EndDrawing();
         Scene.RunAside(scene => DrawFrames(scene, features, font, screens, watch));
-        double ms = watch.Elapsed.TotalMilliseconds;
-        Log.InfoFormat("[Renderer] GPU warm-up: {0:0} ms", ms);
-        return ms;
+        Log.InfoFormat("[Renderer] GPU warm-up: {0:0} ms", watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>
