@@ -41,6 +41,9 @@ internal sealed unsafe class MaterialProgram
 
     public Shader Shader { get; }
 
+    /// <summary>The values this program's float and vector uniforms were last set to.</summary>
+    public UniformCache Uniforms { get; } = new();
+
     public Material Material;
 
     /// <summary>The white texture the material starts with (drawn when a material has none).</summary>

@@ -152,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawMesh(item);
         }
-        LampFixture.Draw(lamp);
+        DrawLampFixture(eye, camera.Transform.Forward, ViewConeHalfAngle(camera.FieldOfView, viewport));
         profile?.Mark(PassTimes.Pass.Opaque);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
@@ -441,6 +441,24 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    /// <summary>The lamp's fixture, unlit in its own colours, when the view can see it.</summary>
+    private void DrawLampFixture(Vector3 eye, Vector3 forward, float coneHalfAngle)
+    {
+        var mesh = LampFixture.Mesh;
+        var at = Matrix4x4.CreateTranslation(LampPosition);
+        if (!InViewCone(mesh.Bounds.Transformed(at), eye, forward, coneHalfAngle) || !_meshes.TryGet(mesh, _frame, out var gpu))
+        {
+            return;
+        }
+        var p = _features.Shaders.Distant(ShaderKind.Unlit);
+        SetVec4(p, p.BaseColor, Vector4.One);
+        SetFloat(p, p.NearFade, 1f);
+        p.SetAlbedo(p.DefaultTexture);
+        SetFloat(p, p.TextureTile, -1f);
+        Raylib.DrawMesh(gpu, p.Material, ModelMatrix(at));
+        DrawCalls++;
+    }
+
     private static void DrawParticles(RenderWorld world)
     {
         var systems = world.ParticleSystems;
@@ -621,19 +639,20 @@ internal sealed class SceneRenderer : IDisposable
         return image is UiButton { CanClick: false } ? c * new Engine.Mathematics.Color(0.6f, 0.6f, 0.6f, 1f) : c;
     }
 
+    // unchanged values are not sent again (see UniformCache)
     private static void SetFloat(MaterialProgram p, int loc, float value)
     {
-        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Float);
+        if (p.Uniforms.Changes(loc, new Vector4(value, 0f, 0f, 0f))) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Float);
     }
 
     private static void SetVec3(MaterialProgram p, int loc, Vector3 value)
     {
-        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec3);
+        if (p.Uniforms.Changes(loc, new Vector4(value, 0f))) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec3);
     }
 
     private static void SetVec4(MaterialProgram p, int loc, Vector4 value)
     {
-        if (loc >= 0) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec4);
+        if (p.Uniforms.Changes(loc, value)) Raylib.SetShaderValue(p.Shader, loc, value, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>How far from the eye the near fade reaches (it starts 0.12 m out), with room for a part's bounds to lag a frame.</summary>

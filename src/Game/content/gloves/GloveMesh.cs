@@ -32,9 +32,11 @@ public static class GloveMesh
     /// <summary>The cuff's colour.</summary>
     public static readonly Color CuffColor = new(0.93f, 0.92f, 0.88f);
 
-    private static readonly Lazy<Mesh> s_palm = new(() => Ellipsoid("Glove Palm", new Vector3(0.054f, 0.044f, 0.06f), Vector3.Zero, Leather));
-    private static readonly Lazy<Mesh> s_fingers = new(() => Ellipsoid("Glove Fingers", new Vector3(0.055f, 0.034f, 0.05f), new Vector3(0f, 0f, 0.04f), Leather));
-    private static readonly Lazy<Mesh> s_thumb = new(() => Ellipsoid("Glove Thumb", new Vector3(0.019f, 0.019f, 0.038f), new Vector3(0f, 0f, 0.03f), Leather));
+    // The gloves sit a hand's length from the eye, so each triangle covers many of a software GL's bins: the big
+    // pads keep 18 slices (their outline stays round), the small thumb needs fewer.
+    private static readonly Lazy<Mesh> s_palm = new(() => Ellipsoid("Glove Palm", new Vector3(0.054f, 0.044f, 0.06f), Vector3.Zero, Leather, 18, 12));
+    private static readonly Lazy<Mesh> s_fingers = new(() => Ellipsoid("Glove Fingers", new Vector3(0.055f, 0.034f, 0.05f), new Vector3(0f, 0f, 0.04f), Leather, 18, 12));
+    private static readonly Lazy<Mesh> s_thumb = new(() => Ellipsoid("Glove Thumb", new Vector3(0.019f, 0.019f, 0.038f), new Vector3(0f, 0f, 0.03f), Leather, 16, 8));
     private static readonly Lazy<Mesh> s_cuff = new(() => CuffMesh());
 
     /// <summary>The thumb's pivot relative to the palm, for one side.</summary>
@@ -64,10 +66,16 @@ public static class GloveMesh
         return renderer;
     }
 
-    /// <summary>An ellipsoid of <paramref name="radii"/> centred at <paramref name="centre"/>, with true ellipsoid normals.</summary>
-    private static Mesh Ellipsoid(string name, Vector3 radii, Vector3 centre, Color color)
+    /// <summary>The meshes of one glove's parts (palm, fingers, thumb, cuff), as <see cref="Build"/> attaches them.</summary>
+    public static IReadOnlyList<Mesh> PartMeshes => [s_palm.Value, s_fingers.Value, s_thumb.Value, s_cuff.Value];
+
+    /// <summary>
+    /// An ellipsoid of <paramref name="radii"/> centred at <paramref name="centre"/>, with true ellipsoid normals and a
+    /// coarse surface of every other ring and slice for the shadow map.
+    /// </summary>
+    private static Mesh Ellipsoid(string name, Vector3 radii, Vector3 centre, Color color, int slices, int stacks)
     {
-        var unit = Primitives.Sphere(1f, 20, 14);
+        var unit = Primitives.Sphere(1f, slices, stacks);
         var vertices = unit.Vertices;
         var normals = unit.Normals;
         var scaled = new Vector3[vertices.Length];
@@ -80,7 +88,46 @@ public static class GloveMesh
         }
         var mesh = new Mesh(name);
         mesh.Set(scaled, unit.Triangles, bent, unit.Uv, Fill(vertices.Length, color));
+        mesh.CoarseTriangles = CoarseSphere(scaled, bent, slices, stacks);
         return mesh;
+    }
+
+    /// <summary>
+    /// Triangles over every other ring and slice of a sphere made by <see cref="Primitives.Sphere"/>: its rings run
+    /// pole to pole, <paramref name="slices"/> + 1 vertices each, the equator's ring twice (ring k of the upper half is
+    /// row k, of the lower half row k + 1). Each triangle faces along its corners' normals.
+    /// </summary>
+    private static int[] CoarseSphere(Vector3[] vertices, Vector3[] normals, int slices, int stacks)
+    {
+        int row = slices + 1;
+        int Row(int ring) => ring <= stacks / 2 ? ring : ring + 1;
+        var triangles = new List<int>();
+        void Add(int a, int b, int c)
+        {
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            if (face.LengthSquared() < 1e-14f)
+            {
+                return; // at a pole
+            }
+            if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f)
+            {
+                (b, c) = (c, b);
+            }
+            triangles.AddRange([a, b, c]);
+        }
+        for (int ring = 0; ring < stacks; ring += 2)
+        {
+            int next = Math.Min(ring + 2, stacks);
+            for (int s = 0; s < slices; s += 2)
+            {
+                int s1 = Math.Min(s + 2, slices);
+                int a = Row(ring) * row + s, b = Row(ring) * row + s1;
+                int c = Row(next) * row + s, d = Row(next) * row + s1;
+                Add(a, c, d);
+                Add(a, d, b);
+            }
+        }
+        return triangles.ToArray();
     }
 
     private static Mesh CuffMesh()
