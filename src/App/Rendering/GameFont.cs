@@ -14,6 +14,7 @@ internal sealed class GameFont : IDisposable
     private static readonly int[] s_sizes = { 14, 20, 28, 40, 64, 112 };
     private readonly Font[] _atlases;
     private readonly bool _owned;
+    private (Texture2D Texture, Rectangle Source)? _shapesBefore;
 
     private GameFont(Font[] atlases, bool owned)
     {
@@ -44,7 +45,9 @@ internal sealed class GameFont : IDisposable
             }
             Raylib.SetTextureFilter(atlases[i].Texture, TextureFilter.Bilinear);
         }
-        return new GameFont(atlases, owned: true);
+        var font = new GameFont(atlases, owned: true);
+        font.DrawShapesFromAtlas();
+        return font;
     }
 
     private static GameFont Fallback(string reason)
@@ -74,6 +77,34 @@ internal sealed class GameFont : IDisposable
     public void Draw(string text, Vector2 position, float size, Color color) =>
         Raylib.DrawTextEx(For(size), text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, Spacing(size), color);
 
+    /// <summary>
+    /// Has raylib's flat shapes sample the white corner its atlas builder leaves in the smallest atlas (the HUD's
+    /// labels), so rectangles and the text on them share one texture: each change of texture splits raylib's batch
+    /// into another draw, and a software GL pays for every draw. Without a white corner the shapes keep their own.
+    /// </summary>
+    private void DrawShapesFromAtlas()
+    {
+        var texture = _atlases[0].Texture;
+        var image = Raylib.LoadImageFromTexture(texture);
+        bool white = true;
+        for (int y = image.Height - 3; y < image.Height && white; y++)
+        {
+            for (int x = image.Width - 3; x < image.Width && white; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        }
+        Raylib.UnloadImage(image);
+        if (!white)
+        {
+            return;
+        }
+        _shapesBefore = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+        // the middle texel of the 3 × 3 corner: filtering at its edges blends in only more white
+        Raylib.SetShapesTexture(texture, new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1));
+    }
+
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -86,6 +117,11 @@ internal sealed class GameFont : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        if (_shapesBefore is { } before)
+        {
+            Raylib.SetShapesTexture(before.Texture, before.Source);
+            _shapesBefore = null;
+        }
         if (_owned)
         {
             foreach (var f in _atlases) Raylib.UnloadFont(f);
