@@ -3,6 +3,7 @@ using RoomBoxer.Engine.Core;
 using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
+using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Content.Boxer;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Scenes.Player;
@@ -70,6 +71,10 @@ public static class EnemyLifeWarmUp
         // the game's scene has them
         var body = PlayerBody.Build(head.Transform, channels);
         PlayerSetup.BuildEffects(aside, channels.SceneSystems, channels.HitDetection, null, body.Health);
+        // the player's right glove on its controller, which the life below swings at the enemy
+        var controller = aside.CreateObject("Right Controller").Transform;
+        controller.Position = Guard;
+        GauntletTemplate.Spawn(aside, XrHand.Right, controller, channels.HitDetection);
         var template = BoxerEnemy.CreateTemplate(settings);
         spawner.EnemyPool.Add(new EnemyType(template, EnemyType.AttackType.boxing));
         aside.CreateObject("Spawner").AddComponent(spawner);
@@ -84,11 +89,13 @@ public static class EnemyLifeWarmUp
         enemy.GetComponentInChildren<IMaterializeEffect>(true)?.UpdateValues(0.3f);
         aside.Run(30, Frame);
         hold.Release();
-        // the beat drives its highlights and punches; hits land as the player's would
+        // the beat drives its highlights and punches; the glove punches at its chest on every beat, and hits are
+        // counted as the player's would be
         for (int beat = 0; beat < 8; beat++)
         {
             channels.Beat.CallOnBeatEvent(128f);
-            aside.Run(21, Frame);
+            Punch(aside, controller, enemy.Transform.Position + new Vector3(0f, 1.3f, 0f));
+            aside.Run(5, Frame);
             channels.HitDetection.CallHandHitEvent(4f);
             aside.Run(21, Frame);
         }
@@ -96,5 +103,17 @@ public static class EnemyLifeWarmUp
         bool ended = aside.RunUntil(() => !enemy.ActiveSelf, 900, Frame);
         aside.Step(Frame);
         return ended;
+    }
+
+    private static readonly Vector3 Guard = new(0.2f, 1.4f, 0.25f);
+
+    // out to the target in 8 frames and back to the guard in 8: a fast straight punch, as the desktop throws it
+    private static void Punch(Scene aside, Transform controller, Vector3 target)
+    {
+        for (int i = 1; i <= 16; i++)
+        {
+            controller.Position = Vector3.Lerp(Guard, target, i <= 8 ? i / 8f : (16 - i) / 8f);
+            aside.Step(Frame);
+        }
     }
 }
