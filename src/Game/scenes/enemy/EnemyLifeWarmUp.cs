@@ -85,10 +85,14 @@ public static class EnemyLifeWarmUp
         {
             return false;
         }
-        var hold = EnemyHold.Freeze(enemy);
-        enemy.GetComponentInChildren<IMaterializeEffect>(true)?.UpdateValues(0.3f);
+        // held while it materializes and released as the spawner does it when the enemy channel announces it
+        if (enemy.GetComponentInChildren<EnemyHealth>(true) is not { } health)
+        {
+            return false;
+        }
+        spawner.OnEnemySpawned(health);
         aside.Run(30, Frame);
-        hold.Release();
+        spawner.ActivateNextEnemy();
         // the beat drives its highlights and punches; the glove punches at its chest on every beat, and hits are
         // counted as the player's would be
         for (int beat = 0; beat < 8; beat++)
@@ -99,7 +103,7 @@ public static class EnemyLifeWarmUp
             channels.HitDetection.CallHandHitEvent(4f);
             aside.Run(21, Frame);
         }
-        enemy.GetComponentInChildren<EnemyHealth>(true)?.ChangeHealth(1000);
+        health.ChangeHealth(1000);
         bool ended = aside.RunUntil(() => !enemy.ActiveSelf, 900, Frame);
         aside.Step(Frame);
         return ended;
