@@ -124,6 +124,18 @@ internal sealed class WarmUpScene
             o.AddComponent<MeshRenderer>().SharedMaterial = material;
             n++;
         }
+
+        // a texture with mip levels (the room's weave) is sampled by other program variants than the single-level rest
+        var weave = Checker();
+        weave.FilterMode = FilterMode.Trilinear;
+        foreach (bool near in new[] { true, false })
+        {
+            var o = scene.CreateObject("Warm-up weave");
+            o.Transform.Position = near ? new Vector3(0.08f, -0.05f, NearDepth) : new Vector3(0.35f, -0.2f, FarDepth);
+            o.AddComponent<MeshFilter>().Mesh = Cube(Layout.Uv | Layout.Colors, near ? 0.002f : 0.01f);
+            o.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKind.Lit, "Warm-up weave") { MainTexture = weave, TextureTile = 0.5f };
+            n++;
+        }
         warm.MeshObjects = n;
 
         // the player's own gloves are never faded, however close
@@ -237,7 +249,7 @@ internal sealed class WarmUpScene
         return mesh;
     }
 
-    /// <summary>A small repeating texture with mipmaps, as the room's and the figures' textures are.</summary>
+    /// <summary>A small repeating texture, filtered as the room's textures are (one level, bilinear).</summary>
     private static Texture2D Checker()
     {
         var rgba = new byte[8 * 8 * 4];
