@@ -57,14 +57,20 @@ internal sealed class GameFont : IDisposable
     }
 
     /// <summary>The atlas to draw <paramref name="size"/>-pixel text from.</summary>
-    public Font For(float size)
+    public Font For(float size) => _atlases[AtlasIndex(size)];
+
+    /// <summary>How many atlases the font has (texts of one atlas can be drawn in one batch).</summary>
+    public int AtlasCount => _atlases.Length;
+
+    /// <summary>Which atlas draws text of <paramref name="size"/> pixels.</summary>
+    public int AtlasIndex(float size)
     {
-        if (!_owned) return _atlases[0];
+        if (!_owned) return 0;
         for (int i = 0; i < _atlases.Length; i++)
         {
-            if (s_sizes[i] >= size * 0.95f) return _atlases[i];
+            if (s_sizes[i] >= size * 0.95f) return i;
         }
-        return _atlases[^1];
+        return _atlases.Length - 1;
     }
 
     /// <summary>Letter spacing at <paramref name="size"/>: the built-in pixel font needs a gap, a real face does not.</summary>

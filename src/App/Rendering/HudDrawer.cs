@@ -46,6 +46,7 @@ internal sealed class HudDrawer
     private double _developerUpdated = double.NegativeInfinity;
     private string _musicShown = "";
     private string _musicLine = "";
+    private readonly List<QueuedText> _texts = new();
 
     public HudDrawer(GameFont font) => _font = font;
 
@@ -73,8 +74,10 @@ internal sealed class HudDrawer
         }
         if (model.Status is string status)
         {
+            // the status bar covers what lies under it, texts as well
+            FlushTexts();
             Raylib.DrawRectangle(0, height - 36, width, 36, Panel);
-            _font.Draw(status, new Vector2(20, height - 28), 18, Ink);
+            Text(status, new Vector2(20, height - 28), 18, Ink);
             if (model.Progress is float progress)
             {
                 Raylib.DrawRectangle(0, height - 4, (int)(width * Math.Clamp(progress, 0f, 1f)), 4, new Color(90, 200, 120, 255));
@@ -86,13 +89,40 @@ internal sealed class HudDrawer
         }
         for (int i = 0; i < info.WorldLines.Count; i++)
         {
-            _font.Draw(info.WorldLines[i], new Vector2(26, 88 + i * 22), 18, Ink);
+            Text(info.WorldLines[i], new Vector2(26, 88 + i * 22), 18, Ink);
         }
+        FlushTexts();
         if (info.ShowHelp)
         {
             DrawHelp(width, height, info.WorldControls);
         }
     }
+
+    /// <summary>
+    /// Queues a text of the HUD: the texts are drawn together after the panels under them, each atlas's in turn, so
+    /// raylib's batch is not split into another draw at each change between panel and text or between atlases.
+    /// </summary>
+    private void Text(string text, Vector2 position, float size, Color color) => _texts.Add(new QueuedText(text, position, size, color));
+
+    /// <summary>Draws the queued texts, grouped by atlas and in queue order within one.</summary>
+    private void FlushTexts()
+    {
+        for (int atlas = 0; atlas < _font.AtlasCount && _texts.Count > 0; atlas++)
+        {
+            for (int i = 0; i < _texts.Count; i++)
+            {
+                var t = _texts[i];
+                if (_font.AtlasIndex(t.Size) == atlas)
+                {
+                    _font.Draw(t.Text, t.Position, t.Size, t.Color);
+                }
+            }
+        }
+        _texts.Clear();
+    }
+
+    private readonly record struct QueuedText(string Text, Vector2 Position, float Size, Color Color);
+
 
     /// <summary>The help overlay: the controls in a panel in the middle of the window.</summary>
     public void DrawHelp(int width, int height, IReadOnlyList<string>? extra = null)
@@ -115,28 +145,28 @@ internal sealed class HudDrawer
     private void DrawPlayer(HudModel model)
     {
         Raylib.DrawRectangleRounded(new Rectangle(14, 14, 300, 64), 0.2f, 6, Panel);
-        _font.Draw("HEALTH", new Vector2(26, 20), 14, Dim);
+        Text("HEALTH", new Vector2(26, 20), 14, Dim);
         Bar(26, 40, 220, 16, model.PlayerHealthFraction, Health, HealthBack);
-        _font.Draw(_health.For(MathF.Ceiling(model.PlayerHealth)), new Vector2(254, 36), 22, Ink);
+        Text(_health.For(MathF.Ceiling(model.PlayerHealth)), new Vector2(254, 36), 22, Ink);
         // the shield: a pill lit while the guard is up
         var pill = new Rectangle(118, 19, 64, 16);
         Raylib.DrawRectangleRounded(pill, 1f, 6, model.ShieldOn ? Shield : new Color(60, 64, 76, 200));
-        _font.Draw("SHIELD", new Vector2(124, 19), 13, model.ShieldOn ? Color.White : Dim);
+        Text("SHIELD", new Vector2(124, 19), 13, model.ShieldOn ? Color.White : Dim);
     }
 
     private void DrawEnemy(float fraction, int width)
     {
         int w = 360, x = (width - w) / 2;
         Raylib.DrawRectangleRounded(new Rectangle(x - 12, 14, w + 24, 50), 0.25f, 6, Panel);
-        _font.Draw("ENEMY", new Vector2(x, 19), 14, Dim);
+        Text("ENEMY", new Vector2(x, 19), 14, Dim);
         Bar(x, 38, w, 14, fraction, Enemy, new Color(70, 40, 16, 220));
     }
 
     private void DrawBeaten(int beaten, int width)
     {
         Raylib.DrawRectangleRounded(new Rectangle(width - 134, 14, 120, 64), 0.2f, 6, Panel);
-        _font.Draw("BEATEN", new Vector2(width - 122, 20), 14, Dim);
-        _font.Draw(_beaten.For(beaten), new Vector2(width - 122, 36), 34, Ink);
+        Text("BEATEN", new Vector2(width - 122, 20), 14, Dim);
+        Text(_beaten.For(beaten), new Vector2(width - 122, 36), 34, Ink);
     }
 
     private void DrawBeat(HudModel model, int width, int height)
@@ -175,7 +205,7 @@ internal sealed class HudDrawer
         Raylib.DrawRectangleRounded(new Rectangle(14, y0, 470, 20 + _developer.Length * 22), 0.08f, 6, Panel);
         for (int i = 0; i < _developer.Length; i++)
         {
-            _font.Draw(_developer[i] ?? "", new Vector2(26, y0 + 10 + i * 22), 15, i == 0 ? Accent : Ink);
+            Text(_developer[i] ?? "", new Vector2(26, y0 + 10 + i * 22), 15, i == 0 ? Accent : Ink);
         }
     }
 
@@ -187,7 +217,7 @@ internal sealed class HudDrawer
         {
             Raylib.DrawRectangleRounded(new Rectangle(x - 18, y - 8, m.X + 36, m.Y + 16), 0.3f, 6, Panel);
         }
-        _font.Draw(text, new Vector2(x, y), size, color);
+        Text(text, new Vector2(x, y), size, color);
     }
 
     private static void Bar(int x, int y, int w, int h, float fraction, Color fill, Color back)
