@@ -124,7 +124,6 @@ internal sealed class WindowHostLoop : IFrameStages
     private int _shotsTaken;
     private bool _quit;
     // what the update of the frame to draw next measured and asked for
-    private float _dt;
     private double _now;
     private bool _screenshotNow;
 
@@ -139,7 +138,7 @@ internal sealed class WindowHostLoop : IFrameStages
         _lastFrameStart = now;
         // a replay steps with the frame times it was recorded with, whatever this machine's clock says
         dt = _sandbox?.Replay?.NextFrameSeconds ?? dt;
-        (_dt, _now) = (dt, now);
+        _now = now;
 
         // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
         FollowCursorLock();
@@ -179,6 +178,15 @@ internal sealed class WindowHostLoop : IFrameStages
             _sandbox?.ToggleMenu();
         }
         _world.AfterFrame();
+
+        // the HUD's figures are read from the game here, while the GL still draws the frame before
+        bool loading = _sandbox?.Import is { IsLoading: true };
+        if (_importing && !loading && _sandbox?.Import is { } done)
+        {
+            Show(done.Status, now, 6);
+        }
+        _importing = loading;
+        Fill(dt, loading, now);
         _passes?.Resume();
     }
 
@@ -188,13 +196,8 @@ internal sealed class WindowHostLoop : IFrameStages
         _passes?.BeginFrame();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        bool loading = _sandbox?.Import is { IsLoading: true };
-        if (_importing && !loading && _sandbox?.Import is { } done)
-        {
-            Show(done.Status, now, 6);
-        }
-        _importing = loading;
-        Fill(_dt, loading, now);
+        _info.UpdateMs = _stats.LastUpdateMs;
+        _info.DrawMs = _stats.LastDrawMs;
         if (!RoomLoaded)
         {
             _screens.DrawLoading(width, height, now);
@@ -389,8 +392,6 @@ internal sealed class WindowHostLoop : IFrameStages
             _screens.MusicPage = $"Playing: {_model.Music}\nDrop an audio file (WAV, OGG, MP3) on the window to add it to the playlist";
         }
 
-        _info.UpdateMs = _stats.LastUpdateMs;
-        _info.DrawMs = _stats.LastDrawMs;
         _info.Quality = _renderer.QualityName;
         _info.LogWarnings = _log.Warnings;
         _info.LogErrors = _log.Errors;
