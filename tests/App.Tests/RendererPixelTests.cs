@@ -36,11 +36,11 @@ public sealed class RendererPixelTests
         using var high = new HighRenderer();
         var renderer = high.Renderer;
 
-        // the first frames draw every caster afresh; once they have stood still the cached map stands in for them
-        var fresh = Frames(renderer, scene, 2);
-        int joins = renderer.CacheJoins;
+        // casters no physics moves (this scene has no bodies) go into the cache at first sight, not after a second
+        // of being drawn afresh every frame; the picture then stays as it was drawn from the new cache
+        var fresh = Frames(renderer, scene, 1);
+        Assert.True(renderer.CacheJoins > 0, "the still casters were not drawn into the cache in the first frame");
         var cached = Frames(renderer, scene, StaticCasters.StillFrames + 2);
-        Assert.True(renderer.CacheJoins > joins, "the still casters were never drawn into the cache");
         int worst = Worst(fresh, cached);
         Assert.True(worst <= 2, $"the cached shadows differ from fresh ones by up to {worst} levels");
 
@@ -116,7 +116,10 @@ public sealed class RendererPixelTests
     public void AMovingCasterCastsFromItsCoarseSurfaceWhenItHasAValidOne()
     {
         using var session = OpenWithScene(out var scene);
-        var mesh = scene.Find("Box")!.GetComponent<MeshFilter>()!.Mesh!;
+        var box = scene.Find("Box")!;
+        // on a figure's layer the box is a moving caster in every frame, as the bodies that carry coarse surfaces are
+        box.Layer = RoomBoxer.Game.Scenes.GameLayers.Enemy;
+        var mesh = box.GetComponent<MeshFilter>()!.Mesh!;
         var full = mesh.Triangles;
         // the whole surface again; a list naming vertices the mesh lacks (ignored: the mesh itself casts); one
         // triangle of a side, which hides nothing from the lamp

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using RoomBoxer.Engine.Physics;
 using RoomBoxer.Engine.Rendering;
 using Mesh = RoomBoxer.Engine.Rendering.Mesh;
 
@@ -12,7 +13,8 @@ namespace RoomBoxer.App.Rendering;
 /// to rest is only drawn over the cache (a depth map takes a new caster without a clear); a cached part that moves
 /// or goes away leaves its old shadow behind, so only the texels it covered are cleared and the still casters over
 /// them drawn again. The whole cache is drawn again only when the lamp moves. Redrawing all of it on every such
-/// change cost a frame 5-10 ms on a software GL, and a fight changes it every few seconds.
+/// change cost a frame 5-10 ms on a software GL, and a fight changes it every few seconds. A part on no physics
+/// body is still from the first frame it is seen; a part that moves must stand still a while to join again.
 /// </summary>
 internal sealed class StaticCasters
 {
@@ -54,7 +56,11 @@ internal sealed class StaticCasters
                 _repair = _repair.Union(s.Rect);
                 _cached--;
             }
-            s = new State { Mesh = mesh, Version = mesh.Version, Matrix = matrix };
+            // A part first seen on a body that no physics moves (the room's furniture, a wall standing) is taken as
+            // still at once: waiting its second out would draw the whole room as moving casters for the first
+            // second of every room. A scripted mover caught this way costs one repair when it first moves.
+            bool settled = !existed && renderer.SceneObject.GetComponentInParent<Rigidbody>(includeInactive: true) is null;
+            s = new State { Mesh = mesh, Version = mesh.Version, Matrix = matrix, Still = settled ? StillFrames : 0 };
         }
         else if (s.Still < StillFrames)
         {
