@@ -148,11 +148,19 @@ internal sealed class SceneRenderer : IDisposable
         // Tight clip planes keep depth precision for surfaces a centimetre apart (door frames on walls).
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
-        foreach (var item in _opaque)
+        // A software GL rasterises only what was flushed, while this thread bins what comes next: the opaque pass
+        // goes in chunks, each flushed, so one chunk's pixels are shaded while the next is binned.
+        int chunk = (_opaque.Count + OpaqueChunks - 1) / OpaqueChunks;
+        for (int i = 0; i < _opaque.Count; i++)
         {
-            DrawMesh(item);
+            DrawMesh(_opaque[i]);
+            if ((i + 1) % chunk == 0 && i + 1 < _opaque.Count)
+            {
+                Flush();
+            }
         }
         LampFixture.Draw(lamp);
+        Flush();
         profile?.Mark(PassTimes.Pass.Opaque);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
@@ -170,6 +178,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             _features.AntiAliasing!.End();
         }
+        // the picture is shaded while the overlay, the canvases and the HUD are binned
+        Flush();
         profile?.Mark(PassTimes.Pass.AntiAliasing);
 
         if (target is not null)
@@ -187,6 +197,16 @@ internal sealed class SceneRenderer : IDisposable
         _casters.Sweep(_frame);
         _textures.Sweep(_frame);
         _texts.Sweep(_frame);
+    }
+
+    /// <summary>Parts the opaque pass is flushed in (near to far; the room's shell, the most pixels, comes in the last).</summary>
+    private const int OpaqueChunks = 3;
+
+    /// <summary>Hands what is drawn so far to the GL's raster threads without waiting for them.</summary>
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
     }
 
     /// <summary>
