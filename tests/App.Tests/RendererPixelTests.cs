@@ -30,6 +30,21 @@ public sealed class RendererPixelTests
     }
 
     [GlFact]
+    public void PlaneProjectedTexturesShowTheirPatternAcrossTheFloorAndTheWall()
+    {
+        using var session = OpenWithScene(out var scene);
+        var (pixels, _) = Render(scene, RenderQuality.Low);
+
+        // the boards and the plaster vary both ways across each surface (here about 1.3 and 0.47 levels a pixel at
+        // the least): a texture laid on the wrong plane smears into streaks (0.7 and 0.28), one not sampled is flat (0.2)
+        foreach (var (name, at, least) in new[] { ("floor", new Vector3(-1.2f, 0f, 1.0f), 0.9f), ("wall", new Vector3(-0.8f, 1.0f, 2.45f), 0.36f) })
+        {
+            var (across, down) = Variation(pixels, ScreenPoint(scene, at));
+            Assert.True(across > least && down > least, $"{name}: mean step {across:F2} along rows, {down:F2} along columns");
+        }
+    }
+
+    [GlFact]
     public void CachedShadowsOfStillCastersMatchAFreshDrawAndFollowACasterThatMoves()
     {
         using var session = OpenWithScene(out var scene);
@@ -248,6 +263,24 @@ public sealed class RendererPixelTests
             }
         }
         return sum / 25f;
+    }
+
+    /// <summary>Mean brightness step between neighbours along the rows and along the columns of a 24 × 24 patch round <paramref name="at"/>.</summary>
+    private static (float Across, float Down) Variation(Color[] pixels, Vector2 at)
+    {
+        float across = 0f, down = 0f;
+        for (int y = (int)at.Y - 12; y < (int)at.Y + 12; y++)
+        {
+            for (int x = (int)at.X - 12; x < (int)at.X + 12; x++)
+            {
+                float m = L(pixels[y * Width + x]);
+                across += MathF.Abs(L(pixels[y * Width + x + 1]) - m);
+                down += MathF.Abs(L(pixels[(y + 1) * Width + x]) - m);
+            }
+        }
+        return (across / 576f, down / 576f);
+
+        static float L(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
     }
 
     /// <summary>Pixels in rows round <paramref name="centre"/> whose brightness lies well between both neighbours': steps of an edge's ramp.</summary>

@@ -43,6 +43,7 @@ internal static class WindowHost
                 return ExitCodes.Failed;
             }
             using var font = GameFont.Load(BuiltInFonts.Read(BuiltInFonts.Regular), BuiltInFonts.Regular);
+            GpuWarmUp.Run(features, font);
             using var renderer = new SceneRenderer(features) { Font = font };
             // game cameras with a target texture (a snap camera) draw through the window's renderer
             Engine.Rendering.Camera.RenderService = new CameraSnapService(renderer, world.Scene);

@@ -24,6 +24,8 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform vec3 eyePos;
+        uniform float texTile;
+        uniform vec4 baseColor;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -34,8 +36,14 @@ internal static class ShaderSources
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
+            // the material colour is the same over a draw: multiplied in here, each pixel saves the product
+            fragColor = baseColor * vertexColor;
+            // the texture's coordinates are worked out per vertex: texTile > 0 lays the texture on the plane the
+            // surface faces (room slabs are boxes, each face flat, so the projection is exact across it), 0 takes the
+            // mesh's uv (textures are stored top row first), below 0 (no texture) passes the uv on as it is
+            vec3 a = abs(fragNormal);
+            vec2 planar = (a.y > max(a.x, a.z) ? fragPosition.xz : (a.x > a.z ? fragPosition.zy : fragPosition.xy)) / max(texTile, 1e-6);
+            fragTexCoord = texTile > 0.0 ? planar : (texTile == 0.0 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord);
         #if SHADOW_TAPS > 0
             // the lamp's clip position, pushed out along the normal against acne; clip coordinates are linear in
             // the world, so the interpolated value is exact and each pixel saves a matrix product
@@ -66,7 +74,6 @@ internal static class ShaderSources
         uniform float time;
         uniform float musicEffect;
         uniform sampler2D texture0;
-        uniform float texTile;
         uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform vec3 eyePos;
@@ -96,22 +103,11 @@ internal static class ShaderSources
             return sqrt(c);
         }
 
-        // the material colour times the vertex colour times the texture, as sRGB
+        // the material colour times the vertex colour (both from the vertices) times the texture, as sRGB; a material without a texture
+        // samples a white one (a software GL would run a lookup skipped by a uniform branch on every pixel anyway)
         vec4 surface()
         {
-            vec4 c = baseColor * fragColor;
-            if (texTile >= 0.0)
-            {
-                vec2 uv = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y); // textures are stored top row first
-                if (texTile > 0.0)
-                {
-                    // laid on the plane the surface faces, so room slabs need no uv
-                    vec3 a = abs(fragNormal);
-                    uv = (a.y > max(a.x, a.z) ? fragPosition.xz : (a.x > a.z ? fragPosition.zy : fragPosition.xy)) / texTile;
-                }
-                c *= texture(texture0, uv);
-            }
-            return c;
+            return fragColor * texture(texture0, fragTexCoord);
         }
 
         // The map compares in the sampler: one lookup gives the lit share, hard with nearest filtering, a bilinear
@@ -121,21 +117,22 @@ internal static class ShaderSources
         #if SHADOW_TAPS == 0
             return 1.0;
         #else
+            // what lies outside the lamp's view is lit; chosen at the end, as a software GL runs every branch anyway
             vec4 clip = fragShadow;
-            if (clip.w <= 0.0) return 1.0;
             vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
+            bool outside = clip.w <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0;
             float bias = 0.00004 + 0.00012 * (1.0 - max(dot(n, l), 0.0));
             float ref = p.z - bias;
         #if SHADOW_TAPS <= 4
-            return texture(shadowMap, vec3(p.xy, ref));
+            float share = texture(shadowMap, vec3(p.xy, ref));
         #else
             float sum = 0.0;
             for (int i = -1; i <= 1; i++)
                 for (int j = -1; j <= 1; j++)
                     sum += texture(shadowMap, vec3(p.xy + vec2(i, j) * shadowTexel * 1.5, ref));
-            return sum / 9.0;
+            float share = sum / 9.0;
         #endif
+            return outside ? 1.0 : share;
         #endif
         }
 
@@ -147,8 +144,8 @@ internal static class ShaderSources
             vec3 toLamp = lightPos - fragPosition;
             float d2 = max(dot(toLamp, toLamp), 0.04);
             vec3 l = toLamp * inversesqrt(d2);
-            float lamp = max(dot(n, l), 0.0) / d2;
-            if (lamp > 0.0) lamp *= shadowAt(n, l);
+            // no early out for surfaces turned away: a software GL would run the lookup for them all the same
+            float lamp = max(dot(n, l), 0.0) / d2 * shadowAt(n, l);
             return albedo * (fragAmbient + lamp * lampColor);
         }
 
@@ -229,7 +226,7 @@ internal static class ShaderSources
             }
             float pulse = 0.6 + 0.4 * sin(time * 12.566);
             float amount = clamp(side * band * beat, 0.0, 1.0) * pulse * highlight.a;
-            vec4 c = baseColor * fragColor;
+            vec4 c = fragColor;
             finalColor = vec4(mix(toDisplay(lit(toLinear(c.rgb))), highlight.rgb, amount), 1.0);
         }
         """;

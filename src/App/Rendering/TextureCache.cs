@@ -1,9 +1,15 @@
 using Raylib_cs;
+using FilterMode = RoomBoxer.Engine.Rendering.FilterMode;
 using EngineTexture = RoomBoxer.Engine.Rendering.Texture;
 
 namespace RoomBoxer.App.Rendering;
 
-/// <summary>Uploads engine textures once (repeating, bilinear with mipmaps) and frees those not drawn for a while.</summary>
+/// <summary>
+/// Uploads engine textures once (repeating) and frees those not drawn for a while. A bilinear texture keeps one level:
+/// a software GL then skips working out a level for every 2 × 2 block of pixels, which cost a tenth of the opaque
+/// pass, and the room's low-contrast wood and paint look the same without. A texture whose fine pattern would
+/// shimmer at a distance (a weave) asks for trilinear filtering and gets mip levels, sampled at the nearest level.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly GpuResourceCache<EngineTexture, Entry> _entries = new();
@@ -22,8 +28,12 @@ internal sealed unsafe class TextureCache : IDisposable
             }
             if (e.Gpu.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref e.Gpu);
-                Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
+                if (texture.FilterMode == FilterMode.Trilinear)
+                {
+                    Raylib.GenTextureMipmaps(ref e.Gpu);
+                }
+                // with mip levels raylib's bilinear filter picks the nearest level
+                Raylib.SetTextureFilter(e.Gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(e.Gpu, TextureWrap.Repeat);
             }
         }

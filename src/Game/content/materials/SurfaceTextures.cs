@@ -13,7 +13,8 @@ public static class SurfaceTextures
 
     private static readonly Lazy<Texture2D> s_floor = new(FloorBoards);
     private static readonly Lazy<Texture2D> s_paint = new(Paint);
-    private static readonly Lazy<Texture2D> s_fabric = new(Fabric);
+    // the weave's threads are four texels apart: seen from across the room they would shimmer without mip levels
+    private static readonly Lazy<Texture2D> s_fabric = new(() => Trilinear(Fabric()));
     private static readonly Lazy<Texture2D> s_wood = new(Wood);
     private static readonly Lazy<Texture2D> s_sky = new(Sky);
 
@@ -31,6 +32,12 @@ public static class SurfaceTextures
 
     /// <summary>A window's view: sky, clouds and far hills, framed and crossed by white window bars.</summary>
     public static Texture2D WindowView => s_sky.Value;
+
+    private static Texture2D Trilinear(Texture2D texture)
+    {
+        texture.FilterMode = FilterMode.Trilinear;
+        return texture;
+    }
 
     private static Texture2D FloorBoards() => TexturePainter.Paint("Floor Boards", Size, (u, v) =>
     {

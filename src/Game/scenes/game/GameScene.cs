@@ -6,6 +6,7 @@ using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Content.Sounds;
 using RoomBoxer.Game.Enemies;
 using RoomBoxer.Game.Flow;
+using RoomBoxer.Game.Scenes.Enemy;
 using RoomBoxer.Game.Scenes.Flow;
 using RoomBoxer.Game.Scenes.Walls;
 
@@ -48,6 +49,8 @@ public static class GameScene
         // the game builds its enemies now and reuses them: a spawn in the fight never waits for a build, and the
         // fight makes no garbage of them
         flow.Spawner.PoolSize = EnemiesAtOnce;
+        // an enemy's whole life is lived aside first, so the first fight's frames find its code compiled
+        EnemyLifeWarmUp.Run();
         // the hidden intro enemy's ragdoll stands in the physics world while the pool is warmed, so the world makes
         // room for as many bodies as the fight brings together, and the ragdoll's first entry is made, before the fight
         var introRagdoll = flow.IntroEnemy?.GetComponentInChildren<PuppetMaster>(true)?.RagdollRoot;

@@ -53,7 +53,7 @@ public static class WallScene
     public const float ReservedWallWidth = 7f, ReservedWallHeight = 3.5f;
 
     // the room is loaded after the build: keep room for a wall larger than a living room's
-    private static void ReserveMergedWall(Scene scene, float blockSize)
+    internal static void ReserveMergedWall(Scene scene, float blockSize)
     {
         int vertices = 0, indices = 0;
         for (int look = 0; look < CrackPieceMeshes.Looks; look++)

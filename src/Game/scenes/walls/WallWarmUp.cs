@@ -1,6 +1,7 @@
 using System.Numerics;
 using Playspace;
 using RoomBoxer.Engine.Core;
+using RoomBoxer.Engine.Physics;
 using RoomBoxer.Game.Channels;
 using RoomBoxer.Game.Content.Walls;
 using FractureComponent = RoomBoxer.Engine.Fracture.Fracture;
@@ -43,6 +44,17 @@ public static class WallWarmUp
             PrefabBorder = WallTemplates.CrackPieces(CrackPieceKind.Border, pieces, rim),
             PrefabMiddle = WallTemplates.CrackPieces(CrackPieceKind.Middle, pieces, rim),
         });
+        // as the game's scene: the fragments and the merged wall's storage are kept ready (a burst and a merge
+        // reuse them), and a floor stops the fragments
+        FractureComponent.PrepareFragments(aside, WallTemplates.FragmentCount);
+        WallScene.ReserveMergedWall(aside, builder.BlockSize);
+        GameLayers.ApplyCollisionMatrix(aside.GetSystem<PhysicsWorld>());
+        var floor = aside.CreateObject("Warm-up Floor");
+        floor.Transform.Position = new Vector3(0f, -1.4f, 0f);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(8f, 0.2f, 8f) });
+        var body = aside.CreateObject("Warm-up Body");
+        body.Transform.Position = new Vector3(0f, 0f, -0.4f);
+        var collider = body.AddComponent(new SphereCollider { Radius = 0.3f });
         var anchor = aside.CreateObject("Warm-up Wall");
         var face = aside.CreateObject("Face", anchor.Transform);
         face.Transform.LocalScale = new Vector3(3f, 2.5f, 1f);
@@ -53,8 +65,10 @@ public static class WallWarmUp
         if (wall?.GetComponent<FractureComponent>() is { } fracture)
         {
             fracture.Seed = 1;
-            fracture.Break(wall.Transform.Position);
+            // struck as a thrown body strikes it: the impact point is found on the body's collider
+            fracture.Break(collider.ClosestPoint(wall.Transform.Position), collider);
         }
-        aside.Step(1f / 90f);
+        // until the first pieces land on the floor
+        aside.Run(45, 1f / 90f);
     }
 }
