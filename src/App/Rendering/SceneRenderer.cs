@@ -176,7 +176,8 @@ internal sealed class SceneRenderer : IDisposable
         profile?.Mark(PassTimes.Pass.Blended);
         if (smoothed)
         {
-            _features.AntiAliasing!.End();
+            // the smoothing pass blends the full-view tint in as it writes the picture
+            _features.AntiAliasing!.End(overlay is null ? default : ToRaylib(overlay.Color));
         }
         // the picture is shaded while the overlay, the canvases and the HUD are binned
         Flush();
@@ -188,7 +189,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             return;
         }
-        if (overlay is not null)
+        if (overlay is not null && !smoothed)
         {
             Raylib.DrawRectangle(0, 0, width, height, ToRaylib(overlay.Color));
         }
