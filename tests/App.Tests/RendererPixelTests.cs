@@ -147,6 +147,30 @@ public sealed class RendererPixelTests
         }
     }
 
+    [GlTheory]
+    [InlineData(RenderQuality.High)]   // blended in by the smoothing pass
+    [InlineData(RenderQuality.Medium)] // a rectangle drawn over the picture
+    public void AFullViewTintBlendsEveryPixelTowardsItsColourByItsAlpha(RenderQuality quality)
+    {
+        using var session = OpenWithScene(out var scene);
+        var (plain, points) = Render(scene, quality);
+        var tint = new RoomBoxer.Engine.Mathematics.Color(0.15f, 0.45f, 1f, 0.5f);
+        var holder = scene.CreateObject("Tint");
+        holder.AddComponent<MeshFilter>().Mesh = Primitives.Box();
+        holder.AddComponent<MeshRenderer>().SharedMaterial = new RoomBoxer.Engine.Rendering.Material(ShaderKind.OverlayTint, "Tint") { Color = tint };
+        var (tinted, _) = Render(scene, quality);
+        var want = ToRaylib(tint);
+        foreach (var at in new[] { points.Open, points.Shaded, points.Edge, new Vector2(3, 3) })
+        {
+            var before = plain[(int)at.Y * Width + (int)at.X];
+            var after = tinted[(int)at.Y * Width + (int)at.X];
+            float a = want.A / 255f;
+            int worst = Math.Max(Math.Abs(after.R - (int)MathF.Round(before.R * (1 - a) + want.R * a)),
+                Math.Max(Math.Abs(after.G - (int)MathF.Round(before.G * (1 - a) + want.G * a)), Math.Abs(after.B - (int)MathF.Round(before.B * (1 - a) + want.B * a))));
+            Assert.True(worst <= 2, $"at {at}: {before} tinted to {after}, off by {worst} levels");
+        }
+    }
+
     [GlFact]
     public void AMissingOrDamagedFontFallsBackToTheBuiltInOneWithOneWarning()
     {

@@ -13,9 +13,11 @@ namespace RoomBoxer.App.Hosting;
 /// <summary>
 /// The window's frames: reads the devices into the desktop rig, steps the scene by the real frame time (frozen
 /// while the pause menu is up), draws the loading view until the room is in, then the scene, the HUD and the
-/// start screen or pause menu over it, and saves screenshots.
+/// start screen or pause menu over it, and saves screenshots. <see cref="FramePipeline"/> orders these stages so
+/// the next frame's update runs while the GL still rasterises this one; raylib's EndDrawing is never called (its
+/// own timing, poll and F12 picture would come on top of the loop's).
 /// </summary>
-internal sealed class WindowHostLoop
+internal sealed class WindowHostLoop : IFrameStages
 {
     private readonly RoomBoxer.Engine.Xr.DesktopInput _ignoredInput = new();
     private const float BeatFadePerSecond = 5f;
@@ -40,8 +42,6 @@ internal sealed class WindowHostLoop
     private int _beatsSeen;
     private string? _message;
     private double _messageUntil;
-    private int _raylibShots;
-    private int _raylibShotChecks;
 
     public WindowHostLoop(IHostedWorld world, PlayOptions options, FrameStats stats, LogCounter log, SceneRenderer renderer, GameFont font)
     {
@@ -88,146 +88,184 @@ internal sealed class WindowHostLoop
         _model.IntroStarted = _options.Show is not null;
         _info.ShowHelp = _options.Show == "help";
         _info.ShowDeveloper = _options.Show == "developer";
-        bool pauseWhenLoaded = _options.Show == "pause";
-        var pacer = _options.Unpaced ? null : new Pacer(HeadlessHost.FrameSeconds);
-        var watch = new Stopwatch();
-        int frameLimit = _options.Frames ?? int.MaxValue;
-        var clock = Stopwatch.StartNew();
-        double lastFrameStart = 0;
-        string? shownProblem = null;
-        bool importing = false;
-        bool? shotSaved = null;
-        int shotsTaken = 0;
-        bool quit = false;
+        _pauseWhenLoaded = _options.Show == "pause";
+        _pacer = _options.Unpaced ? null : new Pacer(HeadlessHost.FrameSeconds);
+        _frameLimit = _options.Frames ?? int.MaxValue;
+        _cancel = cancel;
+        _clock.Restart();
 
-        for (int frame = 1; frame <= frameLimit && !quit && !cancel.IsCancellationRequested && !Raylib.WindowShouldClose() && _sandbox?.Replay is not { IsFinished: true }; frame++)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
-            // sound device plays on real time (physics caps its own share of a long frame)
-            float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - lastFrameStart, 0.25);
-            lastFrameStart = now;
-            // a replay steps with the frame times it was recorded with, whatever this machine's clock says
-            dt = _sandbox?.Replay?.NextFrameSeconds ?? dt;
+        new FramePipeline(this).Run();
 
-            // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
-            FollowCursorLock();
-            _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null && !_world.ScriptedInput ? _world.Desktop.Input : _ignoredInput);
-            bool screenshotNow = false;
-            var keys = _input.HostKeys;
-            for (int k = 0; k < keys.Count; k++)
-            {
-                quit |= OnKey(keys[k], ref screenshotNow);
-            }
-            if (_input.FreeClick is { } click)
-            {
-                quit |= OnClick(click);
-            }
-            if (Raylib.IsFileDropped())
-            {
-                Show(WindowHost.ImportDropped(_world), now, 6);
-            }
-            if (!ReferenceEquals(_log.LastProblem, shownProblem) && _log.LastProblem is string problem && frame > 1)
-            {
-                // a dropped file that cannot be read (or any other trouble) shows on the HUD; the game carries on
-                Show(problem, now, 6);
-            }
-            shownProblem = _log.LastProblem;
-
-            if (pauseWhenLoaded && RoomLoaded)
-            {
-                // the room arrives on the game's clock: pausing before it is in would keep the loading view up
-                pauseWhenLoaded = false;
-                Apply(_menu.Back());
-            }
-
-            watch.Restart();
-            _world.Scene.Step(dt);
-            // the controller's start button mutes the music (the game's muter); the gamepad's select opens the menu
-            if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
-            {
-                _sandbox?.ToggleMenu();
-            }
-            double update = watch.Elapsed.TotalMilliseconds;
-            _world.AfterFrame();
-
-            watch.Restart();
-            _passes?.BeginFrame();
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            Raylib.BeginDrawing();
-            bool loading = _sandbox?.Import is { IsLoading: true };
-            if (importing && !loading && _sandbox?.Import is { } done)
-            {
-                Show(done.Status, now, 6);
-            }
-            importing = loading;
-            Fill(dt, loading, now);
-            if (!RoomLoaded)
-            {
-                _screens.DrawLoading(width, height, now);
-            }
-            else
-            {
-                _renderer.LampPosition = _sandbox?.LampPosition ?? _renderer.LampPosition;
-                _renderer.Pointer = _input.Captured ? null : Raylib.GetMousePosition();
-                _renderer.Draw(_world.Scene, width, height);
-                _info.DrawCalls = _renderer.DrawCalls;
-                if (_menu.IsOpen)
-                {
-                    int hovered = _screens.DrawPause(_menu, width, height, Raylib.GetMousePosition(), _hud);
-                    _menu.Hover(hovered);
-                }
-                else
-                {
-                    _hud.Draw(_model, _info, width, height, now);
-                    if (!_model.IntroStarted)
-                    {
-                        _screens.DrawStart(width, height, now, _model.IntroHint);
-                    }
-                }
-            }
-            if (_options.ScreenshotPath is not null && _options.ScreenshotFrames.Contains(frame))
-            {
-                // every asked-for picture must be written for the run to count as a success
-                bool saved = WindowHost.Save(_options.ScreenshotPathOf(frame));
-                shotSaved = shotSaved is null ? saved : shotSaved.Value && saved;
-                shotsTaken++;
-            }
-            if (screenshotNow)
-            {
-                string path = Path.GetFullPath($"roomboxer-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
-                Show(WindowHost.Save(path) ? $"Screenshot saved: {path}" : "Screenshot failed", now, 4);
-                _raylibShotChecks = 3;
-            }
-            _passes?.Mark(PassTimes.Pass.Hud);
-            Raylib.EndDrawing();
-            _passes?.Mark(PassTimes.Pass.Swap);
-            _passes?.EndFrame(_renderer.DrawCalls, _renderer.CacheRebuilds, _renderer.CacheRepairs);
-            _passes?.Note(update, _renderer.TextRenders, _renderer.MeshUploads);
-            RemoveRaylibScreenshot();
-            double draw = watch.Elapsed.TotalMilliseconds;
-            _stats.Add(update, draw, GC.GetAllocatedBytesForCurrentThread());
-
-            if (_options.Seconds is double limit && _world.Scene.Time.UnscaledTimeSinceStart >= limit)
-            {
-                break;
-            }
-            pacer?.Wait();
-        }
         if (_passes is not null)
         {
             stderr.WriteLine(_passes.ToJson());
         }
         // A screenshot that was asked for and not written is a failed run, not a quiet success.
-        if (_options.ScreenshotPath is string wanted && (shotSaved != true || shotsTaken < _options.ScreenshotFrames.Distinct().Count()))
+        if (_options.ScreenshotPath is string wanted && (_shotSaved != true || _shotsTaken < _options.ScreenshotFrames.Distinct().Count()))
         {
-            stderr.WriteLine(shotSaved is null || shotSaved == true
+            stderr.WriteLine(_shotSaved is null || _shotSaved == true
                 ? $"roomboxer: the run ended before frame {_options.ScreenshotFrame}; no screenshot was saved to {wanted}"
                 : $"roomboxer: could not write the screenshot {wanted}");
             return ExitCodes.Failed;
         }
         return ExitCodes.Ok;
     }
+
+    // the run's state between the frame's stages
+    private readonly Stopwatch _clock = new();
+    private Pacer? _pacer;
+    private int _frameLimit;
+    private CancellationToken _cancel;
+    private double _lastFrameStart;
+    private string? _shownProblem;
+    private bool _pauseWhenLoaded;
+    private bool _importing;
+    private bool? _shotSaved;
+    private int _shotsTaken;
+    private bool _quit;
+    // what the update of the frame to draw next measured and asked for
+    private double _now;
+    private bool _screenshotNow;
+
+    void IFrameStages.Update(int frame)
+    {
+        // the next frame's update runs while this frame is still being drawn: its time is no pass of this one
+        _passes?.Pause();
+        double now = _clock.Elapsed.TotalSeconds;
+        // long frames count in full up to a quarter second, so the beat clock keeps to the music, which the
+        // sound device plays on real time (physics caps its own share of a long frame)
+        float dt = frame == 1 || _options.Unpaced ? HeadlessHost.FrameSeconds : (float)Math.Min(now - _lastFrameStart, 0.25);
+        _lastFrameStart = now;
+        // a replay steps with the frame times it was recorded with, whatever this machine's clock says
+        dt = _sandbox?.Replay?.NextFrameSeconds ?? dt;
+        _now = now;
+
+        // with a bot or a replay at the controls the keyboard and mouse only reach the window's own keys
+        FollowCursorLock();
+        _input.Read(_sandbox?.Bot is null && _sandbox?.Replay is null && !_world.ScriptedInput ? _world.Desktop.Input : _ignoredInput);
+        _screenshotNow = false;
+        var keys = _input.HostKeys;
+        for (int k = 0; k < keys.Count; k++)
+        {
+            _quit |= OnKey(keys[k], ref _screenshotNow);
+        }
+        if (_input.FreeClick is { } click)
+        {
+            _quit |= OnClick(click);
+        }
+        if (Raylib.IsFileDropped())
+        {
+            Show(WindowHost.ImportDropped(_world), now, 6);
+        }
+        if (!ReferenceEquals(_log.LastProblem, _shownProblem) && _log.LastProblem is string problem && frame > 1)
+        {
+            // a dropped file that cannot be read (or any other trouble) shows on the HUD; the game carries on
+            Show(problem, now, 6);
+        }
+        _shownProblem = _log.LastProblem;
+
+        if (_pauseWhenLoaded && RoomLoaded)
+        {
+            // the room arrives on the game's clock: pausing before it is in would keep the loading view up
+            _pauseWhenLoaded = false;
+            Apply(_menu.Back());
+        }
+
+        _world.Scene.Step(dt);
+        // the controller's start button mutes the music (the game's muter); the gamepad's select opens the menu
+        if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))
+        {
+            _sandbox?.ToggleMenu();
+        }
+        _world.AfterFrame();
+
+        // the HUD's figures are read from the game here, while the GL still draws the frame before
+        bool loading = _sandbox?.Import is { IsLoading: true };
+        if (_importing && !loading && _sandbox?.Import is { } done)
+        {
+            Show(done.Status, now, 6);
+        }
+        _importing = loading;
+        Fill(dt, loading, now);
+        _passes?.Resume();
+    }
+
+    void IFrameStages.Draw(int frame)
+    {
+        double now = _now;
+        _passes?.BeginFrame();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _info.UpdateMs = _stats.LastUpdateMs;
+        _info.DrawMs = _stats.LastDrawMs;
+        if (!RoomLoaded)
+        {
+            _screens.DrawLoading(width, height, now);
+        }
+        else
+        {
+            _renderer.LampPosition = _sandbox?.LampPosition ?? _renderer.LampPosition;
+            _renderer.Pointer = _input.Captured ? null : Raylib.GetMousePosition();
+            _renderer.Draw(_world.Scene, width, height);
+            _info.DrawCalls = _renderer.DrawCalls;
+            if (_menu.IsOpen)
+            {
+                int hovered = _screens.DrawPause(_menu, width, height, Raylib.GetMousePosition(), _hud);
+                _menu.Hover(hovered);
+            }
+            else
+            {
+                _hud.Draw(_model, _info, width, height, now);
+                if (!_model.IntroStarted)
+                {
+                    _screens.DrawStart(width, height, now, _model.IntroHint);
+                }
+            }
+        }
+        if (_options.ScreenshotPath is not null && _options.ScreenshotFrames.Contains(frame))
+        {
+            // every asked-for picture must be written for the run to count as a success
+            bool saved = WindowHost.Save(_options.ScreenshotPathOf(frame));
+            _shotSaved = _shotSaved is null ? saved : _shotSaved.Value && saved;
+            _shotsTaken++;
+        }
+        if (_screenshotNow)
+        {
+            // raylib's own F12 picture is never taken: it lives in EndDrawing, which this loop does not call
+            string path = Path.GetFullPath($"roomboxer-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
+            Show(WindowHost.Save(path) ? $"Screenshot saved: {path}" : "Screenshot failed", now, 4);
+        }
+        _passes?.Mark(PassTimes.Pass.Hud);
+    }
+
+    void IFrameStages.Submit()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+    }
+
+    bool IFrameStages.GoesOn(int frame) =>
+        frame < _frameLimit && !_quit && !_cancel.IsCancellationRequested && _sandbox?.Replay is not { IsFinished: true }
+        && !(_options.Seconds is double limit && _world.Scene.Time.UnscaledTimeSinceStart >= limit);
+
+    void IFrameStages.Poll() => Raylib.PollInputEvents();
+
+    bool IFrameStages.WindowClosing => Raylib.WindowShouldClose();
+
+    void IFrameStages.Present()
+    {
+        Raylib.SwapScreenBuffer();
+        _passes?.Mark(PassTimes.Pass.Swap);
+    }
+
+    void IFrameStages.Record(int frame, double updateMs, double drawMs)
+    {
+        _passes?.EndFrame(_renderer.DrawCalls, _renderer.CacheRebuilds, _renderer.CacheRepairs);
+        _passes?.Note(updateMs, _renderer.TextRenders, _renderer.MeshUploads);
+        _stats.Add(updateMs, drawMs, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    void IFrameStages.Pace() => _pacer?.Wait();
 
     /// <summary>Acts on a window key; true to quit.</summary>
     private bool OnKey(KeyboardKey key, ref bool screenshot)
@@ -354,8 +392,6 @@ internal sealed class WindowHostLoop
             _screens.MusicPage = $"Playing: {_model.Music}\nDrop an audio file (WAV, OGG, MP3) on the window to add it to the playlist";
         }
 
-        _info.UpdateMs = _stats.LastUpdateMs;
-        _info.DrawMs = _stats.LastDrawMs;
         _info.Quality = _renderer.QualityName;
         _info.LogWarnings = _log.Warnings;
         _info.LogErrors = _log.Errors;
@@ -371,33 +407,4 @@ internal sealed class WindowHostLoop
     private string? _musicPageFor;
 
     private bool RoomLoaded => _sandbox?.RoomLoaded ?? true;
-
-    /// <summary>
-    /// raylib saves a picture of its own on F12 (screenshotNNN.png in the working folder, numbered from 0 each run);
-    /// the game saves its own, so that one is removed: F12 writes exactly one file. Only a file written in the
-    /// last seconds counts, so an older picture of that name is left alone.
-    /// </summary>
-    private void RemoveRaylibScreenshot()
-    {
-        if (_raylibShotChecks == 0)
-        {
-            return;
-        }
-        _raylibShotChecks--;
-        string path = Path.GetFullPath(string.Create(CultureInfo.InvariantCulture, $"screenshot{_raylibShots:000}.png"));
-        try
-        {
-            if (File.Exists(path) && DateTime.Now - File.GetLastWriteTime(path) < TimeSpan.FromSeconds(3))
-            {
-                File.Delete(path);
-                _raylibShots++;
-                _raylibShotChecks = 0;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            RoomBoxer.Engine.Core.Log.WarningFormat("[Screenshot] could not remove raylib's extra picture {0}: {1}", path, e.Message);
-            _raylibShotChecks = 0;
-        }
-    }
 }

@@ -16,6 +16,7 @@ internal sealed class AntiAliasingPass : IDisposable
     private readonly Shader _edges;
     private readonly Shader _smooth;
     private readonly int _texelLoc;
+    private readonly int _edgesTintLoc, _smoothTintLoc;
     private RenderTexture2D _target;
 
     private AntiAliasingPass(Shader edges, Shader smooth)
@@ -23,6 +24,8 @@ internal sealed class AntiAliasingPass : IDisposable
         _edges = edges;
         _smooth = smooth;
         _texelLoc = Raylib.GetShaderLocation(smooth, "texel");
+        _edgesTintLoc = Raylib.GetShaderLocation(edges, "tint");
+        _smoothTintLoc = Raylib.GetShaderLocation(smooth, "tint");
     }
 
     /// <summary>Builds the pass; null with the reason when its shader does not compile.</summary>
@@ -65,12 +68,18 @@ internal sealed class AntiAliasingPass : IDisposable
         return true;
     }
 
-    /// <summary>Ends the off-screen drawing and draws the smoothed picture onto the screen.</summary>
-    public void End()
+    /// <summary>
+    /// Ends the off-screen drawing and draws the smoothed picture onto the screen, blended towards
+    /// <paramref name="tint"/> by its alpha (transparent: no tint), as a rectangle of that colour drawn over it would.
+    /// </summary>
+    public void End(Color tint)
     {
         Raylib.EndTextureMode();
         int w = _target.Texture.Width, h = _target.Texture.Height;
         Raylib.SetShaderValue(_smooth, _texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        var mix = new Vector4(tint.R, tint.G, tint.B, tint.A) / 255f;
+        Raylib.SetShaderValue(_edges, _edgesTintLoc, mix, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_smooth, _smoothTintLoc, mix, ShaderUniformDataType.Vec4);
         // the picture covers the screen: blending it in would only read back pixels it replaces anyway
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();

@@ -26,6 +26,10 @@ internal static partial class GlNative
     [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
     public static partial void DepthFunc(int func);
 
+    /// <summary>Hands the GL everything it was given without waiting: a software GL starts rasterising it on its own threads.</summary>
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    public static partial void Flush();
+
     /// <summary>Waits until the GL has finished everything it was given.</summary>
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     public static partial void Finish();

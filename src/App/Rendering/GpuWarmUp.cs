@@ -35,6 +35,17 @@ internal static class GpuWarmUp
     /// <summary>Text sizes drawn from every atlas of the game's typeface.</summary>
     private static readonly int[] s_textSizes = [10, 13, 16, 19, 24, 30, 36, 44, 56, 72, 96, 120];
 
+    /// <summary>
+    /// Shows the frame and keeps the window answering, as the frame loop does: raylib's EndDrawing would also take
+    /// its own screenshot on F12, which the game never wants.
+    /// </summary>
+    private static void Show()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
+    }
+
     /// <summary>Runs the warm-up in the open window and logs how long it took.</summary>
     public static void Run(RenderFeatures features, GameFont font)
     {
@@ -43,7 +54,7 @@ internal static class GpuWarmUp
         // the loading view first: it stays on screen while the GL builds its programs
         Raylib.BeginDrawing();
         screens.DrawLoading(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0);
-        Raylib.EndDrawing();
+        Show();
         Scene.RunAside(scene => DrawFrames(scene, features, font, screens, watch));
         Log.InfoFormat("[Renderer] GPU warm-up: {0:0} ms", watch.Elapsed.TotalMilliseconds);
     }
@@ -104,7 +115,7 @@ internal static class GpuWarmUp
             }
             // over all of it: the player sees only the loading view
             screens.DrawLoading(width, height, now);
-            Raylib.EndDrawing();
+            Show();
             if (frame < 0)
             {
                 continue;

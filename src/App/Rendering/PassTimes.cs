@@ -33,6 +33,7 @@ internal sealed class PassTimes
     private long _markAlloc;
     private readonly long[] _passAlloc = new long[s_names.Length];
     private long _drawAllocated;
+    private long _pausedAt;
     private int _frames;
     private int _shadowCacheRebuilds;
     private int _shadowCacheRepairs;
@@ -81,6 +82,22 @@ internal sealed class PassTimes
         _frameAllocStart = GC.GetAllocatedBytesForCurrentThread();
         _markAlloc = _frameAllocStart;
         _watch.Restart();
+    }
+
+    /// <summary>Leaves the time and allocations until <see cref="Resume"/> out of every pass (the next frame's update runs inside this frame).</summary>
+    public void Pause()
+    {
+        _watch.Stop();
+        _pausedAt = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Counts time and allocations again after <see cref="Pause"/>.</summary>
+    public void Resume()
+    {
+        long skipped = GC.GetAllocatedBytesForCurrentThread() - _pausedAt;
+        _markAlloc += skipped;
+        _frameAllocStart += skipped;
+        _watch.Start();
     }
 
     /// <summary>Ends <paramref name="pass"/>: waits for the GL and adds the time since the last mark to it.</summary>

@@ -148,11 +148,19 @@ internal sealed class SceneRenderer : IDisposable
         // Tight clip planes keep depth precision for surfaces a centimetre apart (door frames on walls).
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         Raylib.BeginMode3D(view);
-        foreach (var item in _opaque)
+        // A software GL rasterises only what was flushed, while this thread bins what comes next: the opaque pass
+        // goes in chunks, each flushed, so one chunk's pixels are shaded while the next is binned.
+        int chunk = (_opaque.Count + OpaqueChunks - 1) / OpaqueChunks;
+        for (int i = 0; i < _opaque.Count; i++)
         {
-            DrawMesh(item);
+            DrawMesh(_opaque[i]);
+            if ((i + 1) % chunk == 0 && i + 1 < _opaque.Count)
+            {
+                Flush();
+            }
         }
         DrawLampFixture(eye, camera.Transform.Forward, ViewConeHalfAngle(camera.FieldOfView, viewport));
+        Flush();
         profile?.Mark(PassTimes.Pass.Opaque);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
@@ -168,8 +176,11 @@ internal sealed class SceneRenderer : IDisposable
         profile?.Mark(PassTimes.Pass.Blended);
         if (smoothed)
         {
-            _features.AntiAliasing!.End();
+            // the smoothing pass blends the full-view tint in as it writes the picture
+            _features.AntiAliasing!.End(overlay is null ? default : ToRaylib(overlay.Color));
         }
+        // the picture is shaded while the overlay, the canvases and the HUD are binned
+        Flush();
         profile?.Mark(PassTimes.Pass.AntiAliasing);
 
         if (target is not null)
@@ -178,7 +189,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             return;
         }
-        if (overlay is not null)
+        if (overlay is not null && !smoothed)
         {
             Raylib.DrawRectangle(0, 0, width, height, ToRaylib(overlay.Color));
         }
@@ -187,6 +198,16 @@ internal sealed class SceneRenderer : IDisposable
         _casters.Sweep(_frame);
         _textures.Sweep(_frame);
         _texts.Sweep(_frame);
+    }
+
+    /// <summary>Parts the opaque pass is flushed in (near to far; the room's shell, the most pixels, comes in the last).</summary>
+    private const int OpaqueChunks = 3;
+
+    /// <summary>Hands what is drawn so far to the GL's raster threads without waiting for them.</summary>
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
     }
 
     /// <summary>

@@ -310,6 +310,9 @@ internal static class ShaderSources
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        // a full-view tint (the shield's blue, a hit's red) blended in on the way out: a software GL pays for a
+        // screen-sized blended rectangle, and this pass writes every pixel anyway
+        uniform vec4 tint;
         out vec4 finalColor;
         void main()
         {
@@ -327,12 +330,12 @@ internal static class ShaderSources
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             bool plain = hi - lo < max(0.04, hi * 0.125);
         #if EDGES
-            finalColor = vec4(m, 1.0);
+            finalColor = vec4(mix(m, tint.rgb, tint.a), 1.0);
             gl_FragDepth = plain ? 0.0 : 1.0;
         #else
             if (plain)
             {
-                finalColor = vec4(m, 1.0);
+                finalColor = vec4(mix(m, tint.rgb, tint.a), 1.0);
                 return;
             }
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
@@ -342,7 +345,7 @@ internal static class ShaderSources
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = dot(b, toLuma);
-            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+            finalColor = vec4(mix(lb < lo || lb > hi ? a : b, tint.rgb, tint.a), 1.0);
         #endif
         }
         """;
