@@ -1,9 +1,6 @@
-using System.Numerics;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Navigation;
-using RoomBoxer.Engine.Physics;
-using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Game.Scenes;
+using RoomBoxer.Game.Scenes.Enemy;
 
 namespace RoomBoxer.Benchmarks.Enemies;
 
@@ -16,19 +13,9 @@ internal static class EnemyBenchRoom
     {
         GameLayers.Define();
         var scene = new Scene();
-        scene.Time.FixedDeltaTime = Frame;
-        GameLayers.ApplyCollisionMatrix(scene.GetSystem<PhysicsWorld>());
-        var camera = scene.CreateObject("Head");
-        camera.Tag = Tags.MainCamera;
-        camera.AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0f, 1.65f, 0f);
-        var surface = scene.CreateObject("Navigation").AddComponent<NavMeshSurface>();
-        var floor = scene.CreateObject("Floor", surface.Transform);
-        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(10f, 0.1f, 10f) });
+        var surface = EnemyStage.Furnish(scene, Frame, out head);
         surface.BuildNavMesh();
         surface.AddData();
-        head = camera.Transform;
         return scene;
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using RoomBoxer.Engine.Core;
-using RoomBoxer.Engine.Navigation;
 using RoomBoxer.Engine.Physics;
-using RoomBoxer.Engine.Rendering;
 using RoomBoxer.Engine.Xr;
 using RoomBoxer.Game.Content.Boxer;
 using RoomBoxer.Game.Enemies;
@@ -44,16 +42,7 @@ public static class EnemyLifeWarmUp
 
     private static bool Life(Scene aside)
     {
-        aside.Time.FixedDeltaTime = Frame;
-        GameLayers.ApplyCollisionMatrix(aside.GetSystem<PhysicsWorld>());
-        var head = aside.CreateObject("Head");
-        head.Tag = Tags.MainCamera;
-        head.AddComponent<Camera>();
-        head.Transform.Position = new Vector3(0f, 1.65f, 0f);
-        var surface = aside.CreateObject("Navigation").AddComponent<NavMeshSurface>();
-        var floor = aside.CreateObject("Floor", surface.Transform);
-        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(10f, 0.1f, 10f) });
+        var surface = EnemyStage.Furnish(aside, Frame, out var head);
         // a block between the enemy and the player: its way in is a real path search, not one straight step
         var block = aside.CreateObject("Block", surface.Transform);
         block.Transform.Position = new Vector3(0f, 0.5f, 1.8f);
@@ -64,12 +53,12 @@ public static class EnemyLifeWarmUp
         var channels = new GameChannels();
         var point = aside.CreateObject("Spawn Point").Transform;
         point.Position = new Vector3(0f, 0f, 3f);
-        var spawner = new EnemySpawnSystem { Head = head.Transform, PoolSize = 1 };
+        var spawner = new EnemySpawnSystem { Head = head, PoolSize = 1 };
         spawner.SpawnPoints.Add(point);
         var settings = BoxerEnemy.Settings(channels, BoxerAnimatorController.JumpLand) with { WallThrow = false };
         // the player's body and the shared feedback of a landed hit (damage number, sparks, sound, slow motion), as
         // the game's scene has them
-        var body = PlayerBody.Build(head.Transform, channels);
+        var body = PlayerBody.Build(head, channels);
         PlayerSetup.BuildEffects(aside, channels.SceneSystems, channels.HitDetection, null, body.Health);
         // the player's right glove on its controller, which the life below swings at the enemy
         var controller = aside.CreateObject("Right Controller").Transform;
