@@ -10,7 +10,8 @@ namespace RoomBoxer.Engine.Xr;
 public sealed class DesktopInput
 {
     private readonly bool[] _held = new bool[(int)DesktopKey.Count];
-    private readonly List<DesktopKey> _pressed = new();
+    // room for every key at once, so the list never grows in play (its growth would be compiled at the first press)
+    private readonly List<DesktopKey> _pressed = new((int)DesktopKey.Count);
 
     /// <summary>Mouse pointer position in window pixels (x right, y down from the top left).</summary>
     public Vector2 MousePosition { get; set; }
