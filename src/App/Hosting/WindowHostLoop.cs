@@ -238,11 +238,7 @@ internal sealed class WindowHostLoop : IFrameStages
         _passes?.Mark(PassTimes.Pass.Hud);
     }
 
-    void IFrameStages.Submit()
-    {
-        Rlgl.DrawRenderBatchActive();
-        GlNative.Flush();
-    }
+    void IFrameStages.Submit() => SceneRenderer.Flush();
 
     bool IFrameStages.GoesOn(int frame) =>
         frame < _frameLimit && !_quit && !_cancel.IsCancellationRequested && _sandbox?.Replay is not { IsFinished: true }

@@ -204,7 +204,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int OpaqueChunks = 3;
 
     /// <summary>Hands what is drawn so far to the GL's raster threads without waiting for them.</summary>
-    private static void Flush()
+    internal static void Flush()
     {
         Rlgl.DrawRenderBatchActive();
         GlNative.Flush();
